@@ -1,0 +1,85 @@
+using Pastimes.Platform;
+
+namespace Pastimes.Games.NoughtsAndCrosses;
+
+/// <summary>The "Noughts And Crosses" screen: a start pane to pick a mode, and the board with its displays.</summary>
+public static class NoughtsAndCrossesLayout
+{
+    public const string ScreenName = "Noughts And Crosses";
+
+    private const float SquareSize = 170;
+    private const float SquareGap = 14;
+    private const float BoardX = -230;
+    private const float BoardY = -30;
+
+    private static readonly Key[] SquareKeys =
+    [
+        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
+    ];
+
+    public static void Build(Element screen)
+    {
+        screen.Image = new Image(Theme.Background, Shape.Square);
+        var game = screen.Add(new NoughtsAndCrosses());
+
+        Ui.Label(screen, "Title", "Noughts and Crosses", 0, 300, 900, 80, 56, FontFace.Display);
+
+        var startPane = Ui.Group(screen, "StartPane");
+        game.StartPane = startPane;
+        var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
+        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
+            var button = Ui.Button(card, modes[i], modes[i], 0, 90 - (i * 90), 420, 72, look);
+            button.Button!.OnPress(game.StartGame, modes[i]);
+        }
+
+        var gamePane = Ui.Group(screen, "GamePane");
+        game.GamePane = gamePane;
+        BuildBoard(gamePane, game);
+        BuildSidebar(gamePane, game);
+    }
+
+    private static void BuildBoard(Element gamePane, NoughtsAndCrosses game)
+    {
+        var side = (3 * SquareSize) + (4 * SquareGap);
+        var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, side, side, Theme.BackgroundDeep);
+        var squares = new Element[9];
+        for (var row = 1; row <= 3; row++)
+        {
+            for (var cell = 1; cell <= 3; cell++)
+            {
+                var index = ((row - 1) * 3) + (cell - 1);
+                var name = "Row " + row + " Cell " + cell;
+                var x = (cell - 2) * (SquareSize + SquareGap);
+                var y = (2 - row) * (SquareSize + SquareGap);
+                var square = Ui.Button(board, name, "", x, y, SquareSize, SquareSize, ButtonLook.Square, 120);
+                square.Button!.Shortcut = SquareKeys[index];
+                square.Button.OnPress(game.GameSquareClicked, name);
+                square.FindText()!.Font = FontFace.Display;
+                squares[index] = square;
+            }
+        }
+
+        (game.Row1Cell1, game.Row1Cell2, game.Row1Cell3) = (squares[0], squares[1], squares[2]);
+        (game.Row2Cell1, game.Row2Cell2, game.Row2Cell3) = (squares[3], squares[4], squares[5]);
+        (game.Row3Cell1, game.Row3Cell2, game.Row3Cell3) = (squares[6], squares[7], squares[8]);
+        board.Add(new MarkColours(squares));
+    }
+
+    private static void BuildSidebar(Element gamePane, NoughtsAndCrosses game)
+    {
+        var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 554);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
+        Ui.Label(side, "Score Caption", "Player 1   ·   Player 2", 0, 50, 400, 36, 24, FontFace.Regular, Theme.InkSoft);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 400, 90, 72, FontFace.Display);
+
+        var playAgain = Ui.Button(side, "Play Again", "Play again", 0, -120, 340, 70);
+        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        var quit = Ui.Button(side, "Quit", "Quit", 0, -210, 340, 70, ButtonLook.Quiet);
+        quit.Button!.OnPress(game.QuitGameButtonClicked);
+    }
+}

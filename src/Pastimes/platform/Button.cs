@@ -1,0 +1,46 @@
+namespace Pastimes.Platform;
+
+public enum ButtonLook
+{
+    Primary,
+    Secondary,
+    Quiet,
+    Square,
+}
+
+/// <summary>
+/// Something a player presses. Each press runs the bindings in the order they were added; a
+/// binding is an action with the fixed argument the layout gave it.
+/// </summary>
+public sealed class Button
+{
+    private readonly List<Action> _bindings = [];
+
+    public ButtonLook Look { get; set; } = ButtonLook.Primary;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>A key that presses this button through the same path as a click.</summary>
+    public Key Shortcut { get; set; } = Key.None;
+
+    public Button OnPress(Action action)
+    {
+        _bindings.Add(action);
+        return this;
+    }
+
+    public Button OnPress(Action<string> action, string argument)
+    {
+        _bindings.Add(() => action(argument));
+        return this;
+    }
+
+    internal void Press()
+    {
+        // Index loop: a binding may load a screen or add bindings, and a steady frame allocates nothing.
+        for (var i = 0; i < _bindings.Count; i++)
+        {
+            _bindings[i]();
+        }
+    }
+}

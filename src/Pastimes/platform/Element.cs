@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Pastimes.Platform;
+
+/// <summary>
+/// A named node of a screen's tree. Its position is the offset of its centre from its parent's
+/// centre (x right, y up), its size is in canvas units and its scale multiplies its whole subtree.
+/// </summary>
+public sealed class Element(string name)
+{
+    private readonly List<Element> _children = [];
+    private readonly List<Controller> _controllers = [];
+    private AudioSource? _audio;
+
+    public string Name { get; set; } = name;
+
+    /// <summary>The element's own flag; a hidden element hides its subtree and takes no input.</summary>
+    public bool Shown { get; set; } = true;
+
+    public Element? Parent { get; private set; }
+
+    public IReadOnlyList<Element> Children => _children;
+
+    public IReadOnlyList<Controller> Controllers => _controllers;
+
+    public Vector2 Position { get; set; }
+
+    public Vector2 Size { get; set; }
+
+    public float Scale { get; set; } = 1;
+
+    /// <summary>Rotation in degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
+
+    /// <summary>Fades the element and its subtree, 0 to 1.</summary>
+    public float Opacity { get; set; } = 1;
+
+    public Text? Text { get; set; }
+
+    public Image? Image { get; set; }
+
+    public Button? Button { get; set; }
+
+    public Toggle? Toggle { get; set; }
+
+    public Slider? Slider { get; set; }
+
+    public ScrollView? ScrollView { get; set; }
+
+    public Animator? Animator { get; private set; }
+
+    public AudioSource? Audio
+    {
+        get => _audio;
+        set
+        {
+            _audio = value;
+            if (value is not null && Runtime is not null)
+            {
+                value.Device = Runtime.Services.Audio;
+            }
+        }
+    }
+
+    /// <summary>The runtime of the live screen this element belongs to; null before it joins one and after it goes.</summary>
+    public Runtime? Runtime { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Removal asked for at the end of a frame or after a delay.</summary>
+    internal bool IsLeaving { get; set; }
+
+    /// <summary>Shown, and every ancestor shown too.</summary>
+    public bool ShownInTree
+    {
+        get
+        {
+            for (var e = this; e is not null; e = e.Parent)
+            {
+                if (!e.Shown)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public float WorldScale => Parent is null ? Scale : Parent.WorldScale * Scale;
+
+    /// <summary>The element's centre in canvas coordinates.</summary>
+    public Vector2 WorldCentre => Parent is null ? Position : Parent.WorldCentre + (Position * Parent.WorldScale);
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var half = Size * WorldScale / 2;
+        var offset = canvasPoint - WorldCentre;
+        return MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y;
+    }
+
+    /// <summary>Adds a child at the end of the children, moving it from any parent it had.</summary>
+    public Element Add(Element child)
+    {
+        child.Parent?._children.Remove(child);
+        _children.Add(child);
+        child.Parent = this;
+        if (Runtime is not null && child.Runtime is null)
+        {
+            Runtime.Attach(child);
+        }
+
+        return child;
+    }
+
+    public T Add<T>(T controller)
+        where T : Controller
+    {
+        controller.Element = this;
+        _controllers.Add(controller);
+        Runtime?.Register(controller);
+        return controller;
+    }
+
+    public Animator Animate()
+    {
+        if (Animator is null)
+        {
+            Animator = new Animator(this);
+            Runtime?.Track(Animator);
+        }
+
+        return Animator;
+    }
+
+    public void Show() => Shown = true;
+
+    public void Hide() => Shown = false;
+
+    /// <summary>The first element of this subtree, itself included, with the name; hidden ones too.</summary>
+    public Element? Find(string name)
+    {
+        if (string.Equals(Name, name, StringComparison.Ordinal))
+        {
+            return this;
+        }
+
+        foreach (var child in _children)
+        {
+            if (child.Find(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first text on this element or inside it, depth first.</summary>
+    public Text? FindText()
+    {
+        if (Text is not null)
+        {
+            return Text;
+        }
+
+        foreach (var child in _children)
+        {
+            if (child.FindText() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetController<T>()
+        where T : Controller
+    {
+        foreach (var controller in _controllers)
+        {
+            if (controller is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Detach()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Pastimes.Platform;
+
+public enum Key
+{
+    None,
+    Tab,
+    Enter,
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    Back,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+}
+
+/// <summary>
+/// What the player did since the last frame, in canvas coordinates. The host fills it before each
+/// frame; the runtime reads it in the frame's input step and clears the one-frame events after.
+/// </summary>
+public sealed class Input
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _pressed = new bool[KeyCount];
+
+    /// <summary>Pointer position in canvas units (centre-relative, y up); null when outside the canvas.</summary>
+    public Vector2? Pointer { get; set; }
+
+    public bool PointerDown { get; set; }
+
+    /// <summary>The pointer button went down this frame.</summary>
+    public bool PointerPressed { get; set; }
+
+    /// <summary>The pointer button came up this frame.</summary>
+    public bool PointerReleased { get; set; }
+
+    /// <summary>Wheel movement this frame; positive scrolls up.</summary>
+    public float Wheel { get; set; }
+
+    public bool Shift { get; set; }
+
+    /// <summary>Any key or pointer button went down this frame.</summary>
+    public bool AnyPressed { get; set; }
+
+    public bool WasPressed(Key key) => _pressed[(int)key];
+
+    public void Press(Key key)
+    {
+        _pressed[(int)key] = true;
+        AnyPressed = true;
+    }
+
+    /// <summary>The phone's back key: Escape or the mouse's back button on the desktop.</summary>
+    public bool BackPressed => WasPressed(Key.Back);
+
+    internal void EndFrame()
+    {
+        Array.Clear(_pressed);
+        PointerPressed = false;
+        PointerReleased = false;
+        Wheel = 0;
+        AnyPressed = false;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Pastimes.Platform;
+
+/// <summary>Everything the runtime and its controllers reach outside themselves.</summary>
+public sealed class Services
+{
+    public required IStore Store { get; init; }
+
+    public required ITextResources Resources { get; init; }
+
+    public required IRandom Random { get; init; }
+
+    public required IClock Clock { get; init; }
+
+    public required IAdverts Adverts { get; init; }
+
+    public required IDebugLog Log { get; init; }
+
+    public required IApplication App { get; init; }
+
+    public required IAudio Audio { get; init; }
+}
