@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>
+/// The real app in a real window on the test display, driven by real X input through xdotool.
+/// Positions are canvas points (centre-relative, y up), turned into window pixels for a window
+/// the canvas fills exactly.
+/// </summary>
+public sealed class AppWindow : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _errors = new();
+    private readonly string _display;
+    private readonly int _width;
+    private readonly int _height;
+
+    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments)
+    {
+        display.Require();
+        _display = display.Name;
+        _width = width;
+        _height = height;
+        DataDirectory = Directory.CreateTempSubdirectory("pastimes-window-").FullName;
+        var app = Path.Combine(AppContext.BaseDirectory, "Pastimes.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var argument in new[] { app, "--screen", screen, "--data-dir", DataDirectory, "--window", $"{width}x{height}" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (var argument in extraArguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        _process = Process.Start(start)!;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_errors)
+                {
+                    _errors.AppendLine(e.Data);
+                }
+            }
+        };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+
+        var search = Tools.Run("xdotool", "search --sync --onlyvisible --name ^Pastimes$", Env);
+        Assert.True(search.ExitCode == 0, "The Pastimes window did not appear. " + Errors);
+        WindowId = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Tools.Run("xdotool", $"windowfocus --sync {WindowId}", Env);
+    }
+
+    public string DataDirectory { get; }
+
+    public string WindowId { get; }
+
+    public Process Process => _process;
+
+    public string Errors
+    {
+        get
+        {
+            lock (_errors)
+            {
+                return _errors.ToString();
+            }
+        }
+    }
+
+    private Dictionary<string, string> Env => new() { ["DISPLAY"] = _display };
+
+    public static AppWindow Open(VirtualDisplay display, string screen, int width = 1280, int height = 720, string extraArguments = "") =>
+        new(display, screen, width, height, extraArguments);
+
+    public string[] LogLines
+    {
+        get
+        {
+            var path = Path.Combine(DataDirectory, "debug.log");
+            if (!File.Exists(path))
+            {
+                return [];
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+    }
+
+    /// <summary>Waits for a debug-log line; fails the test with the whole log when it doesn't come.</summary>
+    public string WaitForLog(string line, double seconds = 15) => WaitForLog(l => l == line, line, seconds);
+
+    public string WaitForLog(Func<string, bool> match, string what, double seconds = 15)
+    {
+        string? found = null;
+        var came = Tools.WaitUntil(() => (found = Array.Find(LogLines, l => match(l))) is not null, TimeSpan.FromSeconds(seconds));
+        Assert.True(came, $"No log line '{what}' within {seconds} s. Log:\n{string.Join('\n', LogLines)}\nStandard error:\n{Errors}");
+        return found!;
+    }
+
+    public Vector2 ToWindow(Vector2 canvas)
+    {
+        var scale = MathF.Min(_width / 1280f, _height / 720f);
+        return new Vector2((_width / 2f) + (canvas.X * scale), (_height / 2f) - (canvas.Y * scale));
+    }
+
+    public void Click(Vector2 canvas)
+    {
+        var at = ToWindow(canvas);
+        Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
+        Thread.Sleep(60);
+        Xdotool("click 1");
+        Thread.Sleep(60);
+    }
+
+    public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
+
+    /// <summary>Asks the app for a screenshot (F12) and loads it, waiting for the app to say where it went.</summary>
+    public Screenshot Screenshot()
+    {
+        var before = Array.FindAll(LogLines, l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)).Length;
+        Key("F12");
+        string? path = null;
+        var came = Tools.WaitUntil(
+            () =>
+            {
+                var saved = Array.FindAll(LogLines, l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal));
+                path = saved.Length > before ? saved[^1]["Screenshot saved: ".Length..] : null;
+                return path is not null && File.Exists(path);
+            },
+            TimeSpan.FromSeconds(10));
+        Assert.True(came, "No screenshot was saved. " + Errors);
+        return new Screenshot(path!, this);
+    }
+
+    /// <summary>Waits for the process to end by itself; null when it is still running.</summary>
+    public int? WaitForExit(double seconds)
+    {
+        return _process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _process.ExitCode : null;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+    }
+
+    private void Xdotool(string arguments)
+    {
+        var result = Tools.Run("xdotool", arguments, Env);
+        Assert.True(result.ExitCode == 0, "xdotool " + arguments + " failed");
+    }
+}
+
+/// <summary>A screenshot the app saved, read back pixel by pixel at canvas points.</summary>
+public sealed class Screenshot(string path, AppWindow window)
+{
+    public string Path { get; } = path;
+
+    public Color At(Vector2 canvas)
+    {
+        var image = Raylib.LoadImage(Path);
+        try
+        {
+            var at = window.ToWindow(canvas);
+            Assert.True(at.X < image.Width && at.Y < image.Height, $"{canvas} lies outside the {image.Width}x{image.Height} screenshot");
+            return Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
