@@ -63,6 +63,9 @@ public sealed class Input
     /// <summary>The phone's back key: Escape or the mouse's back button on the desktop.</summary>
     public bool BackPressed => WasPressed(Key.Back);
 
+    /// <summary>Takes a key press away from the controllers, for input the runtime has already used.</summary>
+    internal void Consume(Key key) => _pressed[(int)key] = false;
+
     internal void EndFrame()
     {
         Array.Clear(_pressed);

@@ -531,6 +531,11 @@ public sealed class Runtime
         }
 
         HandleKeys(modal);
+        if (modal)
+        {
+            // The overlay takes all input: the screen below must not react to the back key either.
+            input.Consume(Key.Back);
+        }
     }
 
     private void HandleKeys(bool modal)
