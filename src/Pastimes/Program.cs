@@ -1,1 +1,36 @@
-return 0;
+using Pastimes;
+using Pastimes.Desktop;
+using Pastimes.Platform;
+
+var start = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+if (start is null)
+{
+    return exitCode;
+}
+
+if (GraphicalDisplay.Missing() is { } reason)
+{
+    Console.Error.WriteLine(reason);
+    return 1;
+}
+
+var options = start.Host;
+using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null);
+var clock = new SystemClock();
+var audio = new RaylibAudio(log);
+var app = new DesktopApplication();
+var services = new Services
+{
+    Store = new FileStore(options.DataDirectory, log, clock),
+    Resources = new FolderResources(log),
+    Random = new SystemRandom(),
+    Clock = clock,
+    Adverts = new NoAdverts(),
+    Log = log,
+    App = app,
+    Audio = audio,
+};
+
+var runtime = new Runtime(services, Screens.Catalog());
+runtime.LoadScreen(start.Screen);
+return new DesktopHost(runtime, audio, app, options).Run();

@@ -1,0 +1,35 @@
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Desktop;
+
+/// <summary>The real app as built, started as a process.</summary>
+public sealed class BuiltAppTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [LinuxFact("Only Linux finds its display through DISPLAY and WAYLAND_DISPLAY.")]
+    public void Without_a_display_the_app_says_so_in_one_line_and_exits_1()
+    {
+        var start = BuiltProgram.StartInfo("Pastimes", "--data-dir", _data.Path);
+        start.Environment.Remove("DISPLAY");
+        start.Environment["WAYLAND_DISPLAY"] = "";
+
+        var (exitCode, output, error) = BuiltProgram.Run(start);
+
+        Assert.Equal(1, exitCode);
+        Assert.Equal("", output);
+        Assert.Equal(["Pastimes needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_bad_argument_ends_the_app_with_exit_code_2()
+    {
+        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--window", "abc"));
+
+        Assert.Equal(2, exitCode);
+        Assert.Equal("", output);
+        Assert.Contains("1024x600", error);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text;
+using Pastimes.Desktop;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Desktop;
+
+public sealed class FileStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly CapturedLog _log = new();
+    private readonly ManualClock _clock = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Entries_saved_by_one_run_are_there_in_the_next()
+    {
+        var store = OpenStore();
+        store.Set("hangmanRecentPhrases", "CAT&&");
+        store.Set("hangmanSelectedCategory", "Café \"Noir\"\n😀");
+        store.Set("empty", "");
+        store.Flush();
+
+        var next = OpenStore();
+        Assert.Equal("CAT&&", next.Get("hangmanRecentPhrases"));
+        Assert.Equal("Café \"Noir\"\n😀", next.Get("hangmanSelectedCategory"));
+        Assert.True(next.Has("empty"));
+        Assert.Equal("", next.Get("empty"));
+        Assert.False(next.Has("masterVolume"));
+        Assert.Null(next.Get("masterVolume"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_edited_by_hand_in_a_text_editor_still_loads()
+    {
+        var text = "\uFEFF{\r\n  \"hangmanSelectedCategory\": \"Caf\\u00e9\",\r\n  \"hangmanRecentPhrases\": \"CAT&DOG\"\r\n}\r\n";
+        File.WriteAllText(_folder[FileStore.FileName], text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        var store = OpenStore();
+
+        Assert.Equal("Café", store.Get("hangmanSelectedCategory"));
+        Assert.Equal("CAT&DOG", store.Get("hangmanRecentPhrases"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_flush_writes_a_new_file_and_renames_it_over_the_old_one()
+    {
+        var first = OpenStore();
+        first.Set("hangmanSelectedCategory", "Animals");
+        first.Flush();
+        var oldContents = File.ReadAllBytes(first.FilePath);
+
+        // A reader holding the old file keeps seeing all of it: the new contents went to another
+        // file, which then took the old one's name. Writing in place would change what it reads.
+        using var reader = new FileStream(first.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        File.WriteAllText(first.TempPath, "{\"left over from a crash");
+
+        var second = OpenStore();
+        Assert.Equal("Animals", second.Get("hangmanSelectedCategory"));
+        second.Set("hangmanSelectedCategory", new string('F', 10_000));
+        second.Flush();
+
+        Assert.Equal(oldContents, ReadToEnd(reader));
+        Assert.Equal(new string('F', 10_000), OpenStore().Get("hangmanSelectedCategory"));
+        Assert.Equal([FileStore.FileName], _folder.FileNames());
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x9C, 0x01, 0x7B, 0x22] },
+        { "a JSON array", Encoding.UTF8.GetBytes("[\"hangmanSelectedCategory\", \"Animals\"]") },
+        { "a number value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": 7}") },
+        { "a null value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": null}") },
+        { "an object value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": {\"name\": \"Animals\"}}") },
+        { "null", Encoding.UTF8.GetBytes("null") },
+        { "a file cut short", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": \"Anim") },
+        { "an empty file", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string kind, byte[] contents)
+    {
+        File.WriteAllBytes(_folder[FileStore.FileName], contents);
+
+        var store = OpenStore();
+
+        Assert.False(store.Has("hangmanSelectedCategory"), kind);
+        var aside = _folder["store.unreadable-20261222-100000.json"];
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(store.FilePath));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(aside, line);
+
+        store.Set("hangmanSelectedCategory", "Animals");
+        store.Flush();
+        Assert.Equal("Animals", OpenStore().Get("hangmanSelectedCategory"));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_does_not_replace_the_first()
+    {
+        File.WriteAllText(_folder[FileStore.FileName], "first");
+        OpenStore().Has("x");
+        File.WriteAllText(_folder[FileStore.FileName], "second");
+        OpenStore().Has("x");
+
+        Assert.Equal("first", File.ReadAllText(_folder["store.unreadable-20261222-100000.json"]));
+        Assert.Equal("second", File.ReadAllText(_folder["store.unreadable-20261222-100000-2.json"]));
+        Assert.Equal(2, _log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_empty_store_and_nothing_to_report()
+    {
+        var store = new FileStore(_folder["not made yet"], _log, _clock);
+
+        Assert.False(store.Has("hangmanSelectedCategory"));
+        Assert.Null(store.Get("hangmanSelectedCategory"));
+        store.Flush();
+        Assert.False(Directory.Exists(_folder["not made yet"]));
+
+        store.Set("hangmanSelectedCategory", "");
+        store.Flush();
+        Assert.Equal("", new FileStore(_folder["not made yet"], _log, _clock).Get("hangmanSelectedCategory"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_saved_says_so_and_keeps_its_entries()
+    {
+        // The data folder's place is taken by a file, so nothing can be written under it.
+        File.WriteAllText(_folder["blocked"], "");
+        var store = new FileStore(_folder["blocked"], _log, _clock);
+
+        store.Set("hangmanSelectedCategory", "Animals");
+        store.Flush();
+
+        Assert.Equal("Animals", store.Get("hangmanSelectedCategory"));
+        Assert.Contains("could not be saved", Assert.Single(_log.Lines));
+    }
+
+    private FileStore OpenStore() => new(_folder.Path, _log, _clock);
+
+    private static byte[] ReadToEnd(FileStream stream)
+    {
+        stream.Position = 0;
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+}
