@@ -1,6 +1,7 @@
 using Pastimes;
 using Pastimes.Desktop;
 using Pastimes.Platform;
+using Pastimes.Shell;
 
 var start = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
 if (start is null)
@@ -19,18 +20,20 @@ using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Consol
 var clock = new SystemClock();
 var audio = new RaylibAudio(log);
 var app = new DesktopApplication();
+var adverts = new OverlayAdverts();
 var services = new Services
 {
     Store = new FileStore(options.DataDirectory, log, clock),
     Resources = new FolderResources(log),
     Random = new SystemRandom(),
     Clock = clock,
-    Adverts = new NoAdverts(),
+    Adverts = adverts,
     Log = log,
     App = app,
     Audio = audio,
 };
 
 var runtime = new Runtime(services, Screens.Catalog());
+adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
 return new DesktopHost(runtime, audio, app, options).Run();
