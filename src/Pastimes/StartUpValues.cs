@@ -14,5 +14,6 @@ public static class StartUpValues
         GameSettings.ResetToStartUpValues();
         MusicPlayer.ResetToStartUpValues();
         LevelMananger.ResetToStartUpValues();
+        AnimationUI.ResetToStartUpValues();
     }
 }
