@@ -15,5 +15,7 @@ public static class StartUpValues
         MusicPlayer.ResetToStartUpValues();
         LevelMananger.ResetToStartUpValues();
         AnimationUI.ResetToStartUpValues();
+        Camera.ResetToStartUpValues();
+        PurchaseAmounts.ResetToStartUpValues();
     }
 }
