@@ -1,3 +1,6 @@
+using Pastimes.Settings;
+using Pastimes.Shell;
+
 namespace Pastimes;
 
 /// <summary>
@@ -8,5 +11,11 @@ public static class StartUpValues
 {
     public static void Reset()
     {
+        GameSettings.ResetToStartUpValues();
+        MusicPlayer.ResetToStartUpValues();
+        LevelMananger.ResetToStartUpValues();
+        AnimationUI.ResetToStartUpValues();
+        Camera.ResetToStartUpValues();
+        PurchaseAmounts.ResetToStartUpValues();
     }
 }

@@ -270,12 +270,22 @@ public sealed class Runtime
 
         var created = new List<Controller>();
         Enliven(screen, created);
+        var keptBefore = _kept.Children.Count;
         foreach (var controller in created)
         {
             if (!controller.IsDestroyed)
             {
                 controller.OnCreated();
             }
+        }
+
+        // What plays on start begins as the screen joins, before its controllers start (as for an
+        // element attached later), so a started call can pause it. Elements kept across screens
+        // while being created have left the screen's tree and are played from the kept ones.
+        AutoPlay(screen);
+        for (var i = keptBefore; i < _kept.Children.Count; i++)
+        {
+            AutoPlay(_kept.Children[i]);
         }
 
         foreach (var controller in created)
@@ -286,8 +296,6 @@ public sealed class Runtime
                 controller.OnStarted();
             }
         }
-
-        AutoPlay(screen);
     }
 
     private void StartNewControllers()

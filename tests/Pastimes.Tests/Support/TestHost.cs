@@ -1,4 +1,5 @@
 using Pastimes.Platform;
+using Pastimes.Settings;
 
 namespace Pastimes.Tests.Support;
 
@@ -55,6 +56,7 @@ public sealed class TestHost
     {
         StartUpValues.Reset();
         var host = new TestHost(screens);
+        SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
         host.Runtime.LoadScreen(screen);
         host.Frame();

@@ -1,0 +1,54 @@
+using Pastimes.Platform;
+
+namespace Pastimes.Shell;
+
+/// <summary>
+/// Navigation buttons that act only once their button animation has played: a press remembers
+/// the button and fires the animation; the animation's end opens the screen.
+/// </summary>
+public sealed class AnimationUI : Controller
+{
+    public const string StartButtonAnimationTrigger = "StartButtonAnimationTrigger";
+
+    /// <summary>The last button pressed; kept for the whole run and never cleared, so a second animation end repeats it.</summary>
+    public static string levelToLoad = "";
+
+    public Animator? animator;
+
+    public static void ResetToStartUpValues() => levelToLoad = "";
+
+    protected internal override void OnStarted() => animator = Element.Animator;
+
+    public void NavigationButtonClicked(string buttonName)
+    {
+        levelToLoad = buttonName;
+        animator?.SetTrigger(StartButtonAnimationTrigger);
+    }
+
+    /// <summary>Screens opened here are loaded directly: no save and no advert check.</summary>
+    public void navigationButtonAnimationFinished()
+    {
+        switch (levelToLoad)
+        {
+            case "StartMenu":
+                Runtime.LoadScreen(ScreenNames.StartMenu);
+                break;
+            case "Battleships":
+                Runtime.LoadScreen(ScreenNames.Battleships);
+                break;
+            case "ConnectFour":
+                Runtime.LoadScreen(ScreenNames.ConnectFour);
+                break;
+            case "Hangman":
+                Runtime.LoadScreen(ScreenNames.Hangman);
+                break;
+            case "NoughtsAndCrosses":
+                Runtime.LoadScreen(ScreenNames.NoughtsAndCrosses);
+                break;
+            case "PlayHangman":
+                // Starts a new game on the screen's Hangman controller, if it has one. No-op until
+                // the Hangman game exists: finding its controller comes with it.
+                break;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using Pastimes.Platform;
+using Pastimes.Settings;
+
+namespace Pastimes.Shell;
+
+/// <summary>
+/// The shell controller: opens screens by name, answers the Back, Next and Quit buttons and the
+/// back key, and decides when a video advert may be shown. Its static fields keep the advert
+/// switch and the timestamps for the whole run.
+/// </summary>
+public sealed class LevelMananger : Controller
+{
+    public static bool enableAdverts;
+    public static int customisationPoints;
+    public static int customisationPointsGainedPerRewardedAdvert;
+    public static int gameTimeInSeconds;
+    public static DateTime timeOfLastSave;
+    public static int minimumNumberOfMinutesBetweenAdverts;
+    public static DateTime timeOfLastAdvertPlayed;
+
+    static LevelMananger() => ResetToStartUpValues();
+
+    public static void ResetToStartUpValues()
+    {
+        enableAdverts = true;
+        customisationPoints = 0;
+        customisationPointsGainedPerRewardedAdvert = 1000;
+        gameTimeInSeconds = 0;
+        timeOfLastSave = DateTime.MinValue;
+        minimumNumberOfMinutesBetweenAdverts = 5;
+        timeOfLastAdvertPlayed = DateTime.MinValue;
+    }
+
+    /// <summary>The first shell controller of the run sets both timestamps; later ones keep them.</summary>
+    protected internal override void OnCreated()
+    {
+        if (timeOfLastSave == DateTime.MinValue)
+        {
+            timeOfLastSave = Runtime.Services.Clock.Now;
+        }
+
+        if (timeOfLastAdvertPlayed == DateTime.MinValue)
+        {
+            timeOfLastAdvertPlayed = Runtime.Services.Clock.Now;
+        }
+
+        InitialiseAdverts();
+    }
+
+    protected internal override void OnStarted()
+    {
+        Runtime.TimeScale = 1;
+        SaveLoad.LoadData();
+        GameSettings.ApplyMasterVolume(Runtime.Services.Audio);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Runtime.Input.BackPressed)
+        {
+            AndroidBackButtonPressed();
+        }
+    }
+
+    public void InitialiseAdverts()
+    {
+        var gameId = Runtime.Services.App.Platform == AppPlatform.IPhone
+            ? AdvertsConfiguration.GameIdIPhone
+            : AdvertsConfiguration.GameIdOther;
+        Runtime.Services.Adverts.Initialise(gameId, AdvertsConfiguration.TestMode);
+    }
+
+    /// <summary>
+    /// At most one advert every <see cref="minimumNumberOfMinutesBetweenAdverts"/> minutes, counted
+    /// over the whole gap: an hour and three minutes is 63 minutes, not 3.
+    /// </summary>
+    public void showAdverts()
+    {
+        if (!enableAdverts)
+        {
+            return;
+        }
+
+        var adverts = Runtime.Services.Adverts;
+        if (!adverts.IsReady(AdvertsConfiguration.VideoPlacement))
+        {
+            return;
+        }
+
+        var timeSpan = Runtime.Services.Clock.Now - timeOfLastAdvertPlayed;
+        var minutes = (int)timeSpan.TotalMinutes;
+        Log("timeSpan.Minutes = " + minutes);
+        if (minutes < minimumNumberOfMinutesBetweenAdverts)
+        {
+            return;
+        }
+
+        adverts.Show();
+        timeOfLastAdvertPlayed = Runtime.Services.Clock.Now;
+    }
+
+    public void LoadLevel(string name)
+    {
+        SaveLoad.SaveData();
+        if (name == ScreenNames.StartMenu)
+        {
+            showAdverts();
+        }
+
+        Runtime.LoadScreen(name);
+    }
+
+    /// <summary>Saves, then quits on the splash screen and the start menu; elsewhere it only saves.</summary>
+    public void BackButtonPressed()
+    {
+        SaveLoad.SaveData();
+        AndroidBackButtonPressed();
+    }
+
+    public void NextButtonPressed() => SaveLoad.SaveData();
+
+    public void QuitGame() => Runtime.Services.App.Quit();
+
+    /// <summary>The back key never goes back a screen: it quits from the first two screens and does nothing elsewhere.</summary>
+    public void AndroidBackButtonPressed()
+    {
+        if (Runtime.CurrentScreenName is ScreenNames.SplashScreen or ScreenNames.StartMenu)
+        {
+            Runtime.Services.App.Quit();
+        }
+    }
+
+    /// <summary>Restarts the music from the beginning of its track, whatever the music setting.</summary>
+    public void gameMusicEnable() => Runtime.Find(MusicPlayer.ElementName)?.Audio?.Play();
+
+    public void gameMusicDisable() => Runtime.Find(MusicPlayer.ElementName)?.Audio?.Stop();
+}
