@@ -1,6 +1,7 @@
 using Pastimes;
 using Pastimes.Desktop;
 using Pastimes.Platform;
+using Pastimes.Settings;
 using Pastimes.Shell;
 
 var start = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
@@ -33,6 +34,7 @@ var services = new Services
     Audio = audio,
 };
 
+SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
