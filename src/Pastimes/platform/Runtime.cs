@@ -115,7 +115,7 @@ public sealed class Runtime
     /// <summary>One frame, in the runtime's fixed order of steps.</summary>
     public void Frame(double realSeconds)
     {
-        var step = Math.Clamp(realSeconds, 0, MaxStep) * TimeScale;
+        var step = Math.Clamp(realSeconds * TimeScale, 0, MaxStep);
         GameTime += step;
         FrameCount++;
         _active = false;
