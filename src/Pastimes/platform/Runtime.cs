@@ -177,11 +177,11 @@ public sealed class Runtime
 
     /// <summary>
     /// Presses a button or flips a toggle, exactly as a click on it would; returns false when it is
-    /// hidden, not interactable or neither.
+    /// hidden, not interactable, neither, or under the overlay while the overlay shows something.
     /// </summary>
     public bool Press(Element element)
     {
-        if (element.IsDestroyed || !element.ShownInTree)
+        if (element.IsDestroyed || !element.ShownInTree || IsUnderModalOverlay(element))
         {
             return false;
         }
@@ -745,6 +745,25 @@ public sealed class Runtime
         element.Button is { Interactable: true }
         || element.Toggle is { Interactable: true }
         || element.Slider is { Interactable: true };
+
+    /// <summary>A focus or a script can still point below the overlay; a click never could.</summary>
+    private bool IsUnderModalOverlay(Element element)
+    {
+        if (!HasShownChild(Overlay))
+        {
+            return false;
+        }
+
+        for (var e = element; e is not null; e = e.Parent)
+        {
+            if (e == Overlay)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static bool HasShownChild(Element element)
     {
