@@ -17,6 +17,7 @@ public sealed class Runtime
     private readonly List<Controller> _toStart = [];
     private readonly List<Routine> _routines = [];
     private readonly List<Animator> _animators = [];
+    private readonly List<Animator> _stepping = [];
     private readonly List<Element> _leavingAtEndOfFrame = [];
     private readonly List<(Element Element, double At)> _leavingLater = [];
     private readonly List<Element> _focusable = [];
@@ -353,11 +354,12 @@ public sealed class Runtime
 
     private void AdvanceAnimators(double step)
     {
-        var count = _animators.Count;
-        for (var i = 0; i < count; i++)
+        // A copy: an end binding may remove elements, and their animators with them.
+        _stepping.Clear();
+        _stepping.AddRange(_animators);
+        foreach (var animator in _stepping)
         {
-            var animator = _animators[i];
-            if (animator.IsPlaying)
+            if (animator.IsPlaying && !animator.Element.IsDestroyed)
             {
                 _active = true;
                 animator.Advance(step);
