@@ -195,4 +195,17 @@ public sealed class BoardTests
         Assert.Equal(start, game.Log.Lines.Count);
         Assert.Equal(".../.../...", game.Marks());
     }
+
+    [Fact]
+    public void Crosses_and_noughts_show_in_their_own_colours()
+    {
+        var game = TestHost.Open("Noughts And Crosses");
+        game.Press("P1 vs P2");
+
+        game.PressSquares(1, 5);
+        game.Frame();
+
+        Assert.Equal(Theme.Cross, game.Find("Row 1 Cell 1").FindText()!.Colour);
+        Assert.Equal(Theme.Nought, game.Find("Row 2 Cell 2").FindText()!.Colour);
+    }
 }

@@ -33,6 +33,28 @@ public sealed class ComputerTurnTests
     }
 
     [Fact]
+    public void The_nought_arrives_on_the_first_frame_after_two_seconds_of_game_time()
+    {
+        var game = TestHost.Open("Noughts And Crosses");
+        game.Press("P1 vs CPU (Hard)");
+        game.Random.Enqueue(5);
+        game.Press("Row 1 Cell 1");
+        game.Frame();
+        var thinkingFrom = game.Runtime.GameTime;
+
+        var before = thinkingFrom;
+        for (var frame = 0; frame < 600 && game.TextOf("Row 2 Cell 2") == ""; frame++)
+        {
+            before = game.Runtime.GameTime;
+            game.Frame();
+        }
+
+        Assert.Equal("O", game.TextOf("Row 2 Cell 2"));
+        Assert.True(before - thinkingFrom < 2);
+        Assert.True(game.Runtime.GameTime - thinkingFrom >= 2);
+    }
+
+    [Fact]
     public void Each_computer_move_writes_one_line()
     {
         var game = TestHost.Open("Noughts And Crosses");
