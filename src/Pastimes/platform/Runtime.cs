@@ -17,6 +17,7 @@ public sealed class Runtime
     private readonly List<Controller> _toStart = [];
     private readonly List<Routine> _routines = [];
     private readonly List<Animator> _animators = [];
+    private readonly List<Animator> _stepping = [];
     private readonly List<Element> _leavingAtEndOfFrame = [];
     private readonly List<(Element Element, double At)> _leavingLater = [];
     private readonly List<Element> _focusable = [];
@@ -115,7 +116,7 @@ public sealed class Runtime
     /// <summary>One frame, in the runtime's fixed order of steps.</summary>
     public void Frame(double realSeconds)
     {
-        var step = Math.Clamp(realSeconds, 0, MaxStep) * TimeScale;
+        var step = Math.Clamp(realSeconds * TimeScale, 0, MaxStep);
         GameTime += step;
         FrameCount++;
         _active = false;
@@ -177,11 +178,11 @@ public sealed class Runtime
 
     /// <summary>
     /// Presses a button or flips a toggle, exactly as a click on it would; returns false when it is
-    /// hidden, not interactable or neither.
+    /// hidden, not interactable, neither, or under the overlay while the overlay shows something.
     /// </summary>
     public bool Press(Element element)
     {
-        if (element.IsDestroyed || !element.ShownInTree)
+        if (element.IsDestroyed || !element.ShownInTree || IsUnderModalOverlay(element))
         {
             return false;
         }
@@ -361,11 +362,12 @@ public sealed class Runtime
 
     private void AdvanceAnimators(double step)
     {
-        var count = _animators.Count;
-        for (var i = 0; i < count; i++)
+        // A copy: an end binding may remove elements, and their animators with them.
+        _stepping.Clear();
+        _stepping.AddRange(_animators);
+        foreach (var animator in _stepping)
         {
-            var animator = _animators[i];
-            if (animator.IsPlaying)
+            if (animator.IsPlaying && !animator.Element.IsDestroyed)
             {
                 _active = true;
                 animator.Advance(step);
@@ -758,6 +760,25 @@ public sealed class Runtime
         element.Button is { Interactable: true }
         || element.Toggle is { Interactable: true }
         || element.Slider is { Interactable: true };
+
+    /// <summary>A focus or a script can still point below the overlay; a click never could.</summary>
+    private bool IsUnderModalOverlay(Element element)
+    {
+        if (!HasShownChild(Overlay))
+        {
+            return false;
+        }
+
+        for (var e = element; e is not null; e = e.Parent)
+        {
+            if (e == Overlay)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static bool HasShownChild(Element element)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Settings;
 
@@ -103,5 +104,33 @@ public sealed class TestHost
     {
         Runtime.Input.Press(key);
         Frame();
+    }
+
+    /// <summary>The pointer goes down at a canvas point (offset from the centre, y up), then a frame runs.</summary>
+    public void PointerDown(float x, float y)
+    {
+        var input = Runtime.Input;
+        input.Pointer = new Vector2(x, y);
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        input.AnyPressed = true;
+        Frame();
+    }
+
+    /// <summary>The pointer comes up at a canvas point, then a frame runs.</summary>
+    public void PointerUp(float x, float y)
+    {
+        var input = Runtime.Input;
+        input.Pointer = new Vector2(x, y);
+        input.PointerDown = false;
+        input.PointerReleased = true;
+        Frame();
+    }
+
+    /// <summary>Down and up at the same point, a frame each, as a player's click.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        PointerUp(x, y);
     }
 }
