@@ -172,22 +172,43 @@ public sealed class AppWindow : IDisposable
 }
 
 /// <summary>A screenshot the app saved, read back pixel by pixel at canvas points.</summary>
-public sealed class Screenshot(string path, AppWindow window)
+public sealed class Screenshot
 {
-    public string Path { get; } = path;
+    private readonly AppWindow _window;
+    private readonly Color[] _pixels;
+    private readonly int _width;
+    private readonly int _height;
 
-    public Color At(Vector2 canvas)
+    public Screenshot(string path, AppWindow window)
     {
-        var image = Raylib.LoadImage(Path);
+        Path = path;
+        _window = window;
+        var image = Raylib.LoadImage(path);
         try
         {
-            var at = window.ToWindow(canvas);
-            Assert.True(at.X < image.Width && at.Y < image.Height, $"{canvas} lies outside the {image.Width}x{image.Height} screenshot");
-            return Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+            _width = image.Width;
+            _height = image.Height;
+            _pixels = new Color[_width * _height];
+            for (var y = 0; y < _height; y++)
+            {
+                for (var x = 0; x < _width; x++)
+                {
+                    _pixels[(y * _width) + x] = Raylib.GetImageColor(image, x, y);
+                }
+            }
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public string Path { get; }
+
+    public Color At(Vector2 canvas)
+    {
+        var at = _window.ToWindow(canvas);
+        Assert.True(at.X >= 0 && at.Y >= 0 && at.X < _width && at.Y < _height, $"{canvas} lies outside the {_width}x{_height} screenshot");
+        return _pixels[((int)at.Y * _width) + (int)at.X];
     }
 }
