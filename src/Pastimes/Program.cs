@@ -38,4 +38,5 @@ SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
-return new DesktopHost(runtime, audio, app, options).Run();
+var host = new DesktopHost(runtime, audio, app, options);
+return host.Run();

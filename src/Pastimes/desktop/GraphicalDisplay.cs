@@ -1,6 +1,13 @@
+using System.Runtime.InteropServices;
+
 namespace Pastimes.Desktop;
 
-public static class GraphicalDisplay
+/// <summary>
+/// Whether a window can be opened at all. raylib carries on after failing to reach a display and
+/// then crashes inside its window set-up, so the app asks first. On Linux its GLFW speaks only X11:
+/// this opens and closes an X connection the way GLFW would.
+/// </summary>
+public static partial class GraphicalDisplay
 {
     /// <summary>Why the window can't open, as one plain line; null when there is a display to open it on.</summary>
     public static string? Missing()
@@ -10,10 +17,40 @@ public static class GraphicalDisplay
             return null;
         }
 
-        return IsSet("DISPLAY") || IsSet("WAYLAND_DISPLAY")
+        if (!IsSet("DISPLAY") && !IsSet("WAYLAND_DISPLAY"))
+        {
+            return "Pastimes needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set.";
+        }
+
+        return CanReachX()
             ? null
-            : "Pastimes needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set.";
+            : "Pastimes could not reach the graphical display " + Environment.GetEnvironmentVariable("DISPLAY") + ".";
     }
 
     private static bool IsSet(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
+
+    private static bool CanReachX()
+    {
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 }

@@ -5,8 +5,14 @@ public static class Theme
 {
     public static readonly Colour Background = Colour.Hex(0xF5EFE6);
     public static readonly Colour BackgroundDeep = Colour.Hex(0xE8DFD0);
+
+    /// <summary>The bars beside or above the canvas when the window's shape differs from it.</summary>
+    public static readonly Colour Letterbox = Colour.Hex(0xD9CEBC);
     public static readonly Colour Panel = Colour.Hex(0xFFFCF7);
-    public static readonly Colour Shadow = new(43, 45, 66, 40);
+    public static readonly Colour Shadow = new(43, 45, 66, 64);
+
+    /// <summary>Mixed into light buttons for the darker lip they stand on.</summary>
+    public static readonly Colour Edge = Colour.Hex(0x8A7560);
     public static readonly Colour Ink = Colour.Hex(0x2B2D42);
     public static readonly Colour InkSoft = Colour.Hex(0x6B6F80);
     public static readonly Colour OnAccent = Colour.Hex(0xFFFFFF);
@@ -23,8 +29,23 @@ public static class Theme
 
     public static readonly Colour Scrim = new(20, 22, 34, 200);
 
-    /// <summary>Corner radius of rounded shapes, as a fraction of the shorter side.</summary>
+    /// <summary>Corner radius of rounded shapes, in canvas units.</summary>
+    public const float CornerRadius = 22;
+
+    /// <summary>The largest corner radius of a small rounded shape, as a fraction of its shorter side.</summary>
     public const float Roundness = 0.28f;
+
+    /// <summary>How high panels and buttons float above what is behind them; sets their shadows, in canvas units.</summary>
+    public const float PanelElevation = 6;
+    public const float ButtonElevation = 3;
+
+    /// <summary>How far a button's face stands above its lip, in canvas units; a press pushes most of the way down.</summary>
+    public const float ButtonDepth = 6;
+
+    /// <summary>Display text casts a small shadow this far below itself, in canvas units.</summary>
+    public const float DisplayTextDrop = 3;
+
+    public const float OutlineWidth = 3;
 
     /// <summary>Hovered and pressed buttons lighten and darken by these amounts.</summary>
     public const float HoverLighten = 0.12f;

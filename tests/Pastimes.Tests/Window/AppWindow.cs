@@ -122,9 +122,11 @@ public sealed class AppWindow : IDisposable
     {
         var at = ToWindow(canvas);
         Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
-        Thread.Sleep(60);
-        Xdotool("click 1");
-        Thread.Sleep(60);
+        // Held for a few frames: a press and release inside one frame never reach the app.
+        Xdotool("mousedown 1");
+        Thread.Sleep(80);
+        Xdotool("mouseup 1");
+        Thread.Sleep(40);
     }
 
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");

@@ -7,10 +7,10 @@ public static class NoughtsAndCrossesLayout
 {
     public const string ScreenName = "Noughts And Crosses";
 
-    private const float SquareSize = 170;
+    private const float SquareSize = 160;
     private const float SquareGap = 14;
     private const float BoardX = -230;
-    private const float BoardY = -30;
+    private const float BoardY = -45;
 
     private static readonly Key[] SquareKeys =
     [
@@ -71,7 +71,7 @@ public static class NoughtsAndCrossesLayout
 
     private static void BuildSidebar(Element gamePane, NoughtsAndCrosses game)
     {
-        var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 554);
+        var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 536);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
         game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
         Ui.Label(side, "Score Caption", "Player 1   ·   Player 2", 0, 50, 400, 36, 24, FontFace.Regular, Theme.InkSoft);

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pastimes.Platform;
+using Raylib_cs;
+
+namespace Pastimes.Desktop;
+
+/// <summary>
+/// The window around the runtime: each frame reads the mouse and keyboard, runs the runtime's
+/// frame and draws its trees, until the window closes, the app quits or the time is up.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string Title = "Pastimes";
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
+    private readonly Runtime _runtime;
+    private readonly RaylibAudio _audio;
+    private readonly DesktopApplication _app;
+    private readonly HostOptions _options;
+    private readonly IDebugLog _log;
+
+    public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
+    {
+        _runtime = runtime;
+        _audio = audio;
+        _app = app;
+        _options = options;
+        _log = runtime.Services.Log;
+    }
+
+    /// <summary>How long after the process started the first frame was on screen; null until then.</summary>
+    public TimeSpan? FirstFrameAfter { get; private set; }
+
+    /// <summary>How long opening the audio device took, after the first frame.</summary>
+    public TimeSpan? AudioOpenTook { get; private set; }
+
+    /// <summary>Runs until the window closes, the app quits or the time is up; closes the audio device and the window after.</summary>
+    /// <returns>The process exit code: 0, or 1 when the window can't open.</returns>
+    public int Run()
+    {
+        if (!OpenWindow())
+        {
+            Console.Error.WriteLine("Pastimes could not open its window.");
+            return 1;
+        }
+
+        var fonts = new Fonts(_log);
+        var shapes = new Shapes();
+        var renderer = new Renderer(shapes, new TextPainter(fonts));
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
+            {
+                var width = Raylib.GetRenderWidth();
+                var height = Raylib.GetRenderHeight();
+                var box = new Letterbox(width, height);
+                var keys = InputReader.Read(_runtime.Input, box, PixelsPerPoint());
+                if ((keys & HostKeys.FullScreen) != 0)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                _runtime.Frame(Raylib.GetFrameTime());
+                _audio.Update();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(_runtime, box, width, height);
+                if ((keys & HostKeys.Screenshot) != 0)
+                {
+                    SaveScreenshot();
+                }
+
+                Raylib.EndDrawing();
+                fonts.EndFrame();
+                FirstFrameShown();
+            }
+        }
+        finally
+        {
+            _audio.Dispose();
+            shapes.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+
+        // No multisampling: shapes smooth their own edges, and glyphs come antialiased.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        InitWindowElsewhere(_options.WindowWidth, _options.WindowHeight);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        // raylib scales the mouse for high DPI once, at start, and a resize leaves that scale
+        // stale; the host reads it unscaled and converts it itself.
+        Raylib.SetMouseScale(1, 1);
+        var points = OperatingSystem.IsMacOS() ? Vector2.One : Raylib.GetWindowScaleDPI();
+        Raylib.SetWindowMinSize((int)(MinimumWidth * points.X), (int)(MinimumHeight * points.Y));
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        // Vsync paces the frames; the cap only keeps a display without vsync (Xvfb) from spinning.
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh * 2 : 120);
+        return true;
+    }
+
+    /// <summary>
+    /// raylib saves a screenshot of its own on F12 (and a GIF on Ctrl+F12) into the working
+    /// directory it was started in, over any file of the same name, and cannot be told not to. It
+    /// starts in an empty folder that is then removed, so its copies go nowhere; ours are kept.
+    /// </summary>
+    private static void InitWindowElsewhere(int width, int height)
+    {
+        var working = Environment.CurrentDirectory;
+        var empty = Directory.CreateTempSubdirectory("pastimes-");
+        try
+        {
+            Environment.CurrentDirectory = empty.FullName;
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = working;
+            try
+            {
+                empty.Delete();
+            }
+            catch (IOException)
+            {
+                // An empty folder left in the temporary files harms nothing.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Framebuffer pixels per unit of GLFW's window coordinates, which the mouse is reported in
+    /// once raylib's own mouse scaling is off: one on Windows and X11, the backing scale on macOS.
+    /// </summary>
+    private static Vector2 PixelsPerPoint() => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI() : Vector2.One;
+
+    private bool TimeIsUp() => _options.QuitAfterSeconds is { } seconds && _runtime.GameTime >= seconds;
+
+    /// <summary>The audio device opens only once the first frame is up, so the window appears sooner.</summary>
+    private void FirstFrameShown()
+    {
+        if (FirstFrameAfter is not null)
+        {
+            return;
+        }
+
+        FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Write("First frame after " + (int)FirstFrameAfter.Value.TotalMilliseconds + " ms");
+        var opening = Stopwatch.StartNew();
+        _audio.Open();
+        AudioOpenTook = opening.Elapsed;
+    }
+
+    /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
+    private void SaveScreenshot()
+    {
+        var folder = Path.Combine(_options.DataDirectory, "screenshots");
+        var path = Path.Combine(folder, "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("Screenshot not saved: " + e.Message);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        _log.Write(saved ? "Screenshot saved: " + path : "Screenshot not saved: " + path);
+    }
+}

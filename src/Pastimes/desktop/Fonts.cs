@@ -1,0 +1,195 @@
+using Pastimes.Platform;
+using Raylib_cs;
+
+namespace Pastimes.Desktop;
+
+/// <summary>A face ready to draw at <see cref="Pixels"/>, with the metrics text placement needs, in pixels.</summary>
+internal readonly record struct SizedFont(Font Font, float Pixels, float Spacing, float CapTop, float Baseline);
+
+/// <summary>
+/// The app's faces, each rasterised at exactly the pixel size it is drawn at, so that every glyph
+/// lands one texel on one pixel at any window size. Sizes load on first use and go again after a
+/// few seconds unused: a window being resized passes through many of them.
+/// </summary>
+internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
+{
+    /// <summary>Above this a face is drawn scaled up from this size rather than given an ever larger atlas.</summary>
+    private const int LargestRaster = 256;
+
+    private const int KeepFrames = 300;
+    private const int PruneEveryFrames = 120;
+
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private readonly Dictionary<int, Raster> _rasters = [];
+    private readonly List<int> _stale = [];
+    private readonly byte[]?[] _files = new byte[]?[Enum.GetValues<FontFace>().Length];
+    private long _frame;
+
+    /// <summary>The one place that says which file each face is.</summary>
+    public static string FileOf(FontFace face) => face switch
+    {
+        FontFace.Bold => "Quicksand-Bold.ttf",
+        FontFace.Display => "CherryBomb-Regular.otf",
+        _ => "Quicksand-Regular.ttf",
+    };
+
+    public SizedFont Get(FontFace face, float pixels)
+    {
+        var rasterSize = Math.Clamp((int)MathF.Round(pixels), 1, LargestRaster);
+        var key = ((int)face * (LargestRaster + 1)) + rasterSize;
+        if (!_rasters.TryGetValue(key, out var raster))
+        {
+            raster = Load(face, rasterSize);
+            _rasters.Add(key, raster);
+        }
+
+        raster.LastUsed = _frame;
+        var scale = pixels / raster.Font.BaseSize;
+        return new SizedFont(raster.Font, pixels, raster.Spacing * scale, raster.CapTop * scale, raster.Baseline * scale);
+    }
+
+    /// <summary>Called once a frame: lets go of sizes nothing has drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % PruneEveryFrames != 0)
+        {
+            return;
+        }
+
+        foreach (var (key, raster) in _rasters)
+        {
+            if (_frame - raster.LastUsed > KeepFrames)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            Unload(_rasters[key]);
+            _rasters.Remove(key);
+        }
+
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var raster in _rasters.Values)
+        {
+            Unload(raster);
+        }
+
+        _rasters.Clear();
+    }
+
+    private Raster Load(FontFace face, int pixels)
+    {
+        var file = FileBytes(face);
+        if (file.Length > 0)
+        {
+            var type = Path.GetExtension(FileOf(face)) == ".otf" ? ".otf\0"u8 : ".ttf\0"u8;
+            Font font;
+            fixed (byte* data = file)
+            fixed (byte* fileType = type)
+            fixed (int* codepoints = Codepoints)
+            {
+                font = Raylib.LoadFontFromMemory((sbyte*)fileType, data, file.Length, pixels, codepoints, Codepoints.Length);
+            }
+
+            if (font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return new Raster(font, spacing: 0, owned: true);
+            }
+        }
+
+        // raylib's own pixel font: blocky when scaled, but every text still shows.
+        var fallback = Raylib.GetFontDefault();
+        return new Raster(fallback, spacing: fallback.BaseSize / 10f, owned: false);
+    }
+
+    private byte[] FileBytes(FontFace face)
+    {
+        if (_files[(int)face] is { } bytes)
+        {
+            return bytes;
+        }
+
+        var path = Path.Combine(Folder, FileOf(face));
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            log.Write("Font not found, using the default font: " + path);
+            bytes = [];
+        }
+        catch (UnauthorizedAccessException)
+        {
+            log.Write("Font not readable, using the default font: " + path);
+            bytes = [];
+        }
+
+        _files[(int)face] = bytes;
+        return bytes;
+    }
+
+    private static void Unload(Raster raster)
+    {
+        if (raster.Owned)
+        {
+            Raylib.UnloadFont(raster.Font);
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the usual typographic punctuation.</summary>
+    private static int[] MakeCodepoints()
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        for (var c = 160; c <= 255; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        return [.. codepoints];
+    }
+
+    private sealed class Raster
+    {
+        public Raster(Font font, float spacing, bool owned)
+        {
+            Font = font;
+            Spacing = spacing;
+            Owned = owned;
+
+            // Cap height from 'H': centring the caps, not the whole line box with its descender
+            // room, is what looks centred in a button.
+            var index = Raylib.GetGlyphIndex(font, 'H');
+            CapTop = font.Glyphs[index].OffsetY;
+            Baseline = CapTop + font.Recs[index].Height;
+        }
+
+        public Font Font { get; }
+
+        public float Spacing { get; }
+
+        public bool Owned { get; }
+
+        public float CapTop { get; }
+
+        public float Baseline { get; }
+
+        public long LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Pastimes.Platform;
+using Raylib_cs;
+
+namespace Pastimes.Desktop;
+
+/// <summary>The keys the window keeps for itself.</summary>
+[Flags]
+internal enum HostKeys
+{
+    None = 0,
+    FullScreen = 1,
+    Screenshot = 2,
+}
+
+/// <summary>Turns raylib's mouse and keyboard state into the runtime's input for one frame.</summary>
+internal static class InputReader
+{
+    private static readonly KeyboardKey[] Repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+
+    /// <summary>
+    /// Fills <paramref name="input"/> for this frame and says which of the host's own keys were
+    /// pressed. <paramref name="pixelsPerPoint"/> converts the mouse position, in window
+    /// coordinates, to the framebuffer pixels the letterbox is in.
+    /// </summary>
+    public static HostKeys Read(Input input, Letterbox box, Vector2 pixelsPerPoint)
+    {
+        input.Pointer = Raylib.IsCursorOnScreen() ? box.ToCanvas(Raylib.GetMousePosition() * pixelsPerPoint) : null;
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.Wheel = Raylib.GetMouseWheelMove();
+        input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+        for (var button = MouseButton.Left; button <= MouseButton.Back; button++)
+        {
+            input.AnyPressed |= Raylib.IsMouseButtonPressed(button);
+        }
+
+        // GLFW calls the thumb button that goes back "side"; raylib has a "back" too.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        {
+            input.Press(Key.Back);
+        }
+
+        // Presses come from raylib's queue, which keeps a key that went down and up within one
+        // frame; the key state alone would miss it.
+        var host = HostKeys.None;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11)
+            {
+                host |= HostKeys.FullScreen;
+            }
+            else if (key == KeyboardKey.F12)
+            {
+                host |= HostKeys.Screenshot;
+            }
+            else if (Map(key) is var mapped and not Key.None)
+            {
+                input.Press(mapped);
+            }
+            else
+            {
+                input.AnyPressed = true;
+            }
+        }
+
+        // Holding Tab or an arrow repeats it, as everywhere else on a desktop.
+        foreach (var key in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(key))
+            {
+                input.Press(Map(key));
+            }
+        }
+
+        return host;
+    }
+
+    private static Key Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Escape => Key.Back,
+        >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
+        _ => Key.None,
+    };
+}

@@ -1,0 +1,364 @@
+using Pastimes.Platform;
+using Raylib_cs;
+
+namespace Pastimes.Desktop;
+
+/// <summary>
+/// raylib's audio behind the runtime's audio sources. Each source gets a playback of its own so
+/// effects overlap: a one-shot plays an alias of its clip's sound, loaded once per file; a looping
+/// source streams its file as music, which raylib wraps to the start without a gap. The device
+/// opens when the host says so (after the first frame is on screen); until then, and for good if
+/// no device opens, sources keep their state and play silently.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    private readonly IDebugLog _log;
+    private readonly string _assets;
+    private readonly Dictionary<AudioSource, Playback> _playbacks = [];
+    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+
+    /// <summary>Playbacks that are playing: the only ones the per-frame update looks at.</summary>
+    private readonly List<Playback> _playing = [];
+    private Device _device;
+    private float _listenerVolume = 1;
+
+    public RaylibAudio(IDebugLog log, string? assetsFolder = null)
+    {
+        _log = log;
+        _assets = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    private enum Device
+    {
+        NotOpened,
+        Open,
+        Silent,
+    }
+
+    private bool IsOpen => _device == Device.Open;
+
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set
+        {
+            _listenerVolume = Math.Clamp(value, 0, 1);
+            if (IsOpen)
+            {
+                Raylib.SetMasterVolume(_listenerVolume);
+            }
+        }
+    }
+
+    /// <summary>Opens the sound device; sources asked to play before now start playing.</summary>
+    public void Open()
+    {
+        if (_device != Device.NotOpened)
+        {
+            return;
+        }
+
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _device = Device.Silent;
+            _log.Write("No audio device: playing silently");
+            return;
+        }
+
+        _device = Device.Open;
+        Raylib.SetMasterVolume(_listenerVolume);
+        foreach (var playback in _playing)
+        {
+            Start(playback);
+        }
+    }
+
+    public void Play(AudioSource source)
+    {
+        var playback = PlaybackOf(source);
+        if (IsOpen)
+        {
+            Start(playback);
+        }
+
+        Track(playback);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_playbacks.TryGetValue(source, out var playback))
+        {
+            return;
+        }
+
+        if (playback.HasMusic)
+        {
+            Raylib.StopMusicStream(playback.Music);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.StopSound(playback.Sound);
+        }
+
+        _playing.Remove(playback);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (!_playbacks.TryGetValue(source, out var playback))
+        {
+            return;
+        }
+
+        if (playback.HasMusic)
+        {
+            Raylib.PauseMusicStream(playback.Music);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.PauseSound(playback.Sound);
+        }
+
+        _playing.Remove(playback);
+    }
+
+    public void Resume(AudioSource source)
+    {
+        if (!_playbacks.TryGetValue(source, out var playback))
+        {
+            return;
+        }
+
+        if (playback.HasMusic)
+        {
+            Raylib.ResumeMusicStream(playback.Music);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.ResumeSound(playback.Sound);
+        }
+
+        Track(playback);
+    }
+
+    public void VolumeChanged(AudioSource source)
+    {
+        if (_playbacks.TryGetValue(source, out var playback))
+        {
+            ApplyVolume(playback);
+        }
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (!_playbacks.Remove(source, out var playback))
+        {
+            return;
+        }
+
+        _playing.Remove(playback);
+        Unload(playback);
+    }
+
+    /// <summary>Once a frame: keeps the music streams fed and tells one-shots that ran out that they are done.</summary>
+    public void Update()
+    {
+        if (_device == Device.NotOpened)
+        {
+            return;
+        }
+
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var playback = _playing[i];
+            if (playback.HasMusic)
+            {
+                Raylib.UpdateMusicStream(playback.Music);
+            }
+            else if (!playback.Source.Loop && !(playback.HasSound && Raylib.IsSoundPlaying(playback.Sound)))
+            {
+                // Silent one-shots (no device, no file) end at once rather than never.
+                _playing.RemoveAt(i);
+                playback.Source.Finished();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var playback in _playbacks.Values)
+        {
+            Unload(playback);
+        }
+
+        _playbacks.Clear();
+        _playing.Clear();
+        foreach (var sound in _sounds.Values)
+        {
+            Raylib.UnloadSound(sound);
+        }
+
+        _sounds.Clear();
+        if (IsOpen)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        _device = Device.NotOpened;
+    }
+
+    private Playback PlaybackOf(AudioSource source)
+    {
+        if (!_playbacks.TryGetValue(source, out var playback))
+        {
+            playback = new Playback(source);
+            _playbacks.Add(source, playback);
+        }
+
+        return playback;
+    }
+
+    private void Track(Playback playback)
+    {
+        if (!_playing.Contains(playback))
+        {
+            _playing.Add(playback);
+        }
+    }
+
+    /// <summary>Plays the source's clip from its start, loading what it needs first.</summary>
+    private void Start(Playback playback)
+    {
+        var source = playback.Source;
+        if (playback.Clip != source.Clip || playback.Looping != source.Loop)
+        {
+            Unload(playback);
+            Load(playback);
+        }
+
+        ApplyVolume(playback);
+        if (playback.HasMusic)
+        {
+            Raylib.StopMusicStream(playback.Music);
+            Raylib.PlayMusicStream(playback.Music);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.PlaySound(playback.Sound);
+        }
+    }
+
+    private void Load(Playback playback)
+    {
+        var source = playback.Source;
+        playback.Clip = source.Clip;
+        playback.Looping = source.Loop;
+        if (source.Clip is not { } clip || PathOf(clip) is not { } path)
+        {
+            return;
+        }
+
+        if (source.Loop)
+        {
+            var music = Raylib.LoadMusicStream(path);
+            if (Raylib.IsMusicValid(music))
+            {
+                music.Looping = true;
+                playback.Music = music;
+                playback.HasMusic = true;
+            }
+            else
+            {
+                Missing(path, "Sound could not be loaded: ");
+            }
+
+            return;
+        }
+
+        if (!_sounds.TryGetValue(path, out var sound))
+        {
+            sound = Raylib.LoadSound(path);
+            if (!Raylib.IsSoundValid(sound))
+            {
+                Missing(path, "Sound could not be loaded: ");
+                return;
+            }
+
+            _sounds.Add(path, sound);
+        }
+
+        playback.Sound = Raylib.LoadSoundAlias(sound);
+        playback.HasSound = true;
+    }
+
+    private string? PathOf(SoundClip clip)
+    {
+        var path = Path.GetFullPath(Path.Combine(_assets, clip.File));
+        if (File.Exists(path))
+        {
+            return path;
+        }
+
+        Missing(path, "Sound not found: ");
+        return null;
+    }
+
+    private void Missing(string path, string what)
+    {
+        if (_missing.Add(path))
+        {
+            _log.Write(what + path);
+        }
+    }
+
+    private void ApplyVolume(Playback playback)
+    {
+        if (playback.HasMusic)
+        {
+            Raylib.SetMusicVolume(playback.Music, playback.Source.Volume);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.SetSoundVolume(playback.Sound, playback.Source.Volume);
+        }
+    }
+
+    private static void Unload(Playback playback)
+    {
+        if (playback.HasMusic)
+        {
+            Raylib.StopMusicStream(playback.Music);
+            Raylib.UnloadMusicStream(playback.Music);
+        }
+        else if (playback.HasSound)
+        {
+            Raylib.StopSound(playback.Sound);
+            Raylib.UnloadSoundAlias(playback.Sound);
+        }
+
+        playback.HasMusic = false;
+        playback.HasSound = false;
+        playback.Clip = null;
+    }
+
+    /// <summary>What one source is playing with: its own sound alias or its own music stream.</summary>
+    private sealed class Playback(AudioSource source)
+    {
+        public AudioSource Source { get; } = source;
+
+        /// <summary>The clip and loop flag the loaded sound or stream was made for.</summary>
+        public SoundClip? Clip { get; set; }
+
+        public bool Looping { get; set; }
+
+        public Sound Sound { get; set; }
+
+        public bool HasSound { get; set; }
+
+        public Music Music { get; set; }
+
+        public bool HasMusic { get; set; }
+    }
+}

@@ -1,0 +1,405 @@
+using System.Numerics;
+using Pastimes.Platform;
+using Raylib_cs;
+using static Pastimes.Desktop.Shapes;
+using Image = Pastimes.Platform.Image;
+
+namespace Pastimes.Desktop;
+
+/// <summary>
+/// Draws the runtime's trees, the screen, then the kept elements, then the overlay, straight in
+/// window pixels: each element over its parent, placed through the letterbox. A steady frame
+/// allocates nothing.
+/// </summary>
+internal sealed class Renderer(Shapes shapes, TextPainter texts)
+{
+    /// <summary>A disabled control and everything on it fades to this.</summary>
+    private const float DisabledOpacity = 0.5f;
+
+    /// <summary>Gap between a control and its focus ring, in canvas units.</summary>
+    private const float FocusGap = 5;
+
+    private const int MaxClipDepth = 16;
+
+    private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
+    private int _clipDepth;
+    private int _windowHeight;
+    private Runtime _runtime = null!;
+    private Letterbox _box;
+    private Element? _focused;
+    private Rectangle _focusRect;
+    private float _focusRadius;
+    private float _focusUnit;
+
+    /// <summary>Draws one frame into a window of the given size in pixels; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime, Letterbox box, int windowWidth, int windowHeight)
+    {
+        _runtime = runtime;
+        _box = box;
+        _windowHeight = windowHeight;
+        _focused = null;
+        UsePixels(windowWidth, windowHeight);
+
+        Raylib.ClearBackground(Tint(Theme.Letterbox, 1));
+        var canvas = new Rectangle(box.Left, box.Top, box.Width, box.Height);
+        PushClip(canvas);
+        Raylib.DrawRectangleRec(canvas, Tint(Theme.Background, 1));
+        DrawElement(runtime.Screen, Vector2.Zero, 1, 1);
+        DrawElement(runtime.Kept, Vector2.Zero, 1, 1);
+        DrawElement(runtime.Overlay, Vector2.Zero, 1, 1);
+        if (_focused is not null)
+        {
+            DrawFocusRing();
+        }
+
+        PopClip();
+    }
+
+    /// <summary>
+    /// Draws in framebuffer pixels on every platform: raylib's own matrices work in screen units,
+    /// which differ from pixels on high-DPI displays.
+    /// </summary>
+    private static void UsePixels(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void DrawElement(Element element, Vector2 parentCentre, float parentScale, float parentOpacity)
+    {
+        if (!element.Shown)
+        {
+            return;
+        }
+
+        var centre = parentCentre + (element.Position * parentScale);
+        var scale = parentScale * element.Scale;
+        var opacity = parentOpacity * element.Opacity * (IsDisabled(element) ? DisabledOpacity : 1);
+        if (opacity <= 0)
+        {
+            return;
+        }
+
+        var unit = scale * _box.Scale;
+        var rect = RectAt(centre, element.Size * scale);
+        var rotated = element.Rotation != 0;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(rect.Center.X, rect.Center.Y, 0);
+            Rlgl.Rotatef(-element.Rotation, 0, 0, 1);
+            Rlgl.Translatef(-rect.Center.X, -rect.Center.Y, 0);
+        }
+
+        if (element.Button is { } button)
+        {
+            // What is on a pressed button sinks with it.
+            centre.Y -= DrawButton(element, button, ref rect, unit, opacity);
+        }
+        else if (element.Image is { Shape: Shape.Square } backdrop && element.Parent is null)
+        {
+            DrawBackdrop(backdrop, rect, opacity);
+        }
+        else if (element.Image is { } image)
+        {
+            DrawImage(image, rect, unit, opacity);
+        }
+
+        if (element == _runtime.Focused && !rotated)
+        {
+            FocusOn(element, rect, Radius(rect, unit), unit);
+        }
+
+        if (element.Toggle is { } toggle)
+        {
+            DrawToggle(element, toggle, rect, unit, opacity);
+        }
+
+        if (element.Slider is { } slider)
+        {
+            DrawSlider(element, slider, rect, unit, opacity);
+        }
+
+        if (element.Text is { } text)
+        {
+            texts.Draw(text, rect, unit, opacity);
+        }
+
+        var view = element.ScrollView;
+        if (view is not null)
+        {
+            PlaceContent(element, view);
+            PushClip(rect);
+        }
+
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawElement(children[i], centre, scale, opacity);
+        }
+
+        if (view is not null)
+        {
+            PopClip();
+        }
+
+        if (rotated)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static bool IsDisabled(Element element) =>
+        element.Button is { Interactable: false }
+        || element.Toggle is { Interactable: false }
+        || element.Slider is { Interactable: false };
+
+    /// <summary>The rectangle in window pixels of a box with this canvas centre and canvas size.</summary>
+    private Rectangle RectAt(Vector2 centre, Vector2 size)
+    {
+        var pixels = _box.ToPixels(centre);
+        var width = size.X * _box.Scale;
+        var height = size.Y * _box.Scale;
+        return new Rectangle(pixels.X - (width / 2), pixels.Y - (height / 2), width, height);
+    }
+
+    /// <summary>
+    /// Puts the scroll view's content where its vertical position says. Done here, before the
+    /// children are drawn, so the next frame's hit testing finds the content where the player saw it.
+    /// </summary>
+    private static void PlaceContent(Element view, ScrollView scroll)
+    {
+        var content = scroll.Content;
+        var spare = (content.Size.Y * content.Scale) - view.Size.Y;
+        var y = spare > 0 ? spare / 2 * (1 - (2 * scroll.VerticalPosition)) : -spare / 2;
+        content.Position = new Vector2(content.Position.X, y);
+    }
+
+    /// <summary>A screen's own background: its colour, lighter towards the top.</summary>
+    private static void DrawBackdrop(Image image, Rectangle rect, float opacity)
+    {
+        var top = Tint(image.Colour.Mix(Colour.White, 0.45f), opacity);
+        var bottom = Tint(image.Colour, opacity);
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
+    }
+
+    private void DrawImage(Image image, Rectangle rect, float unit, float opacity)
+    {
+        var radius = Radius(rect, unit);
+        if (image.Colour.A == 255 && image.Shape != Shape.Square)
+        {
+            DrawShadow(image.Shape, rect, radius, unit, Theme.PanelElevation, opacity);
+        }
+
+        DrawShape(image.Shape, rect, radius, Tint(image.Colour, opacity));
+        if (image.Outline.A > 0)
+        {
+            shapes.Outline(Bounds(image.Shape, rect), Corner(image.Shape, rect, radius), Theme.OutlineWidth * unit, Tint(image.Outline, opacity));
+        }
+    }
+
+    /// <summary>
+    /// Draws the button for its look and state: a face on a darker lip, which a press pushes the
+    /// face down onto. Returns how far the face sank, in canvas units.
+    /// </summary>
+    private float DrawButton(Element element, Button button, ref Rectangle rect, float unit, float opacity)
+    {
+        var look = button.Look;
+        var shape = element.Image?.Shape ?? Shape.Rounded;
+        var face = element.Image?.Colour ?? LookColour(look);
+        var hovered = button.Interactable && _runtime.Hovered == element;
+        var pressed = hovered && _runtime.Pressed == element;
+        if (!button.Interactable)
+        {
+            face = face.Mix(Theme.Quiet, 0.5f);
+        }
+
+        var lip = look is ButtonLook.Square or ButtonLook.Quiet ? face.Mix(Theme.Edge, 0.35f) : face.Mix(Colour.Black, 0.25f);
+        if (pressed)
+        {
+            face = face.Mix(Colour.Black, Theme.PressDarken);
+        }
+        else if (hovered)
+        {
+            // White squares cannot lighten, so they warm instead.
+            face = look == ButtonLook.Square ? face.Mix(Theme.Gold, 0.16f) : face.Mix(Colour.White, Theme.HoverLighten);
+        }
+
+        var radius = Radius(rect, unit);
+        var depth = Theme.ButtonDepth * unit;
+        var elevation = hovered ? Theme.ButtonElevation * 1.5f : Theme.ButtonElevation;
+        DrawShadow(shape, rect with { Height = rect.Height + depth }, radius, unit, elevation, opacity);
+        DrawShape(shape, rect with { Y = rect.Y + depth }, radius, Tint(lip, opacity));
+        var sink = pressed ? Theme.ButtonDepth * 0.7f : 0;
+        rect.Y += sink * unit;
+        DrawShape(shape, rect, radius, Tint(face, opacity));
+        if (element.Image is { Outline.A: > 0 } image)
+        {
+            shapes.Outline(Bounds(shape, rect), Corner(shape, rect, radius), Theme.OutlineWidth * unit, Tint(image.Outline, opacity));
+        }
+
+        return sink * unit / _box.Scale;
+    }
+
+    private static Colour LookColour(ButtonLook look) => look switch
+    {
+        ButtonLook.Secondary => Theme.Secondary,
+        ButtonLook.Quiet => Theme.Quiet,
+        ButtonLook.Square => Theme.Square,
+        _ => Theme.Primary,
+    };
+
+    /// <summary>A switch at the right of the toggle's box; the label beside it is a child with its own text.</summary>
+    private void DrawToggle(Element element, Toggle toggle, Rectangle rect, float unit, float opacity)
+    {
+        var height = MathF.Min(rect.Height, 36 * unit);
+        var width = height * 1.8f;
+        var x = element.Children.Count > 0 ? rect.X + rect.Width - width : rect.X + ((rect.Width - width) / 2);
+        var track = new Rectangle(x, rect.Y + ((rect.Height - height) / 2), width, height);
+        var colour = toggle.IsOn ? Theme.Primary : Theme.InkSoft.Mix(Theme.Quiet, 0.45f);
+        if (toggle.Interactable && _runtime.Hovered == element)
+        {
+            colour = colour.Mix(Colour.White, Theme.HoverLighten);
+        }
+
+        shapes.Fill(track, height / 2, Tint(colour, opacity));
+        var knobRadius = (height / 2) - (3 * unit);
+        var knob = new Vector2(toggle.IsOn ? track.X + width - (height / 2) : track.X + (height / 2), track.Y + (height / 2));
+        DrawKnob(knob, knobRadius, unit, Colour.White, opacity);
+        if (_focused == element)
+        {
+            FocusOn(element, track, height / 2, unit);
+        }
+    }
+
+    /// <summary>A track across the slider's box, filled up to the knob; the knob's centre runs from edge to edge.</summary>
+    private void DrawSlider(Element element, Slider slider, Rectangle rect, float unit, float opacity)
+    {
+        var thickness = MathF.Min(rect.Height, 10 * unit);
+        var track = new Rectangle(rect.X, rect.Y + ((rect.Height - thickness) / 2), rect.Width, thickness);
+        shapes.Fill(track, thickness / 2, Tint(Theme.BackgroundDeep.Mix(Theme.InkSoft, 0.15f), opacity));
+        var knobX = rect.X + (rect.Width * slider.Fraction);
+        shapes.Fill(track with { Width = knobX - rect.X }, thickness / 2, Tint(Theme.Primary, opacity));
+
+        var held = _runtime.Pressed == element;
+        var radius = MathF.Min(rect.Height / 2, 16 * unit) * (held ? 1.15f : 1);
+        var knob = new Vector2(knobX, rect.Y + (rect.Height / 2));
+        DrawKnob(knob, radius, unit, Theme.Primary, opacity);
+        var inner = _runtime.Hovered == element || held ? 0.35f : 0.55f;
+        shapes.Fill(Square(knob, radius * inner), radius * inner, Tint(Colour.White, opacity));
+        if (_focused == element)
+        {
+            FocusOn(element, Square(knob, radius), radius, unit);
+        }
+    }
+
+    private void DrawKnob(Vector2 centre, float radius, float unit, Colour colour, float opacity)
+    {
+        var knob = Square(centre, radius);
+        shapes.Shadow(knob with { Y = knob.Y + (2 * unit) }, radius, 4 * unit, Tint(Theme.Shadow, opacity * 2));
+        shapes.Fill(knob, radius, Tint(colour, opacity));
+    }
+
+    private static Rectangle Square(Vector2 centre, float radius) => new(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius);
+
+    /// <summary>Remembers where the focus ring goes; it is drawn last, over everything, so no neighbour hides it.</summary>
+    private void FocusOn(Element element, Rectangle rect, float radius, float unit)
+    {
+        _focused = element;
+        _focusRect = rect;
+        _focusRadius = radius;
+        _focusUnit = unit;
+    }
+
+    private void DrawFocusRing()
+    {
+        var gap = FocusGap * _focusUnit;
+        var width = Theme.FocusRingWidth * _focusUnit;
+        var ring = new Rectangle(_focusRect.X - gap - width, _focusRect.Y - gap - width, _focusRect.Width + (2 * (gap + width)), _focusRect.Height + (2 * (gap + width)));
+        shapes.Outline(ring, _focusRadius + gap + width, width, Tint(Theme.Focus, 1));
+    }
+
+    /// <summary>Corner radius in pixels: the theme's radius, but never more than its share of a small box.</summary>
+    private static float Radius(Rectangle rect, float unit) =>
+        MathF.Min(Theme.CornerRadius * unit, Theme.Roundness * MathF.Min(rect.Width, rect.Height));
+
+    private void DrawShape(Shape shape, Rectangle rect, float radius, Color colour) =>
+        shapes.Fill(Bounds(shape, rect), Corner(shape, rect, radius), colour);
+
+    /// <summary>A shadow for a shape floating <paramref name="elevation"/> units up: dropped by it, blurred over three times it.</summary>
+    private void DrawShadow(Shape shape, Rectangle rect, float radius, float unit, float elevation, float opacity)
+    {
+        var bounds = Bounds(shape, rect);
+        var dropped = bounds with { Y = bounds.Y + (elevation * unit) };
+        shapes.Shadow(dropped, Corner(shape, rect, radius), elevation * 3 * unit, Tint(Theme.Shadow, opacity));
+    }
+
+    /// <summary>A circle fills the largest square centred in its box.</summary>
+    private static Rectangle Bounds(Shape shape, Rectangle rect)
+    {
+        if (shape != Shape.Circle)
+        {
+            return rect;
+        }
+
+        var side = MathF.Min(rect.Width, rect.Height);
+        return new Rectangle(rect.X + ((rect.Width - side) / 2), rect.Y + ((rect.Height - side) / 2), side, side);
+    }
+
+    private static float Corner(Shape shape, Rectangle rect, float radius) => shape switch
+    {
+        Shape.Square => 0,
+        Shape.Circle => MathF.Min(rect.Width, rect.Height) / 2,
+        _ => radius,
+    };
+
+    private void PushClip(Rectangle rect)
+    {
+        if (_clipDepth > 0)
+        {
+            var outer = _clips[Math.Min(_clipDepth, MaxClipDepth) - 1];
+            var left = MathF.Max(rect.X, outer.X);
+            var top = MathF.Max(rect.Y, outer.Y);
+            var right = MathF.Min(rect.X + rect.Width, outer.X + outer.Width);
+            var bottom = MathF.Min(rect.Y + rect.Height, outer.Y + outer.Height);
+            rect = new Rectangle(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+        }
+
+        if (_clipDepth < MaxClipDepth)
+        {
+            _clips[_clipDepth] = rect;
+        }
+
+        _clipDepth++;
+        Clip(rect);
+    }
+
+    private void PopClip()
+    {
+        _clipDepth--;
+        if (_clipDepth == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            return;
+        }
+
+        Clip(_clips[Math.Min(_clipDepth, MaxClipDepth) - 1]);
+    }
+
+    /// <summary>Scissors in framebuffer pixels, counted from the bottom as OpenGL counts them.</summary>
+    private void Clip(Rectangle rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var left = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(rect.Y);
+        var right = (int)MathF.Ceiling(rect.X + rect.Width);
+        var bottom = (int)MathF.Ceiling(rect.Y + rect.Height);
+        Rlgl.Scissor(left, _windowHeight - bottom, right - left, bottom - top);
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Pastimes.Platform;
+using Raylib_cs;
+
+namespace Pastimes.Desktop;
+
+/// <summary>
+/// Draws texts inside their boxes: in their face and aligned nine ways, shrunk to fit when they
+/// have a size range, one line per line feed. Each text's lines and fitted size are kept until the
+/// text, its style or its box changes, so a steady frame neither measures nor allocates.
+/// </summary>
+internal sealed unsafe class TextPainter
+{
+    /// <summary>Extra room between the lines of a text, as a fraction of its size.</summary>
+    private const float LineGap = 0.12f;
+
+    private readonly Fonts _fonts;
+    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = [];
+    private readonly Func<int, Vector2> _measure;
+    private TextLayout? _measuring;
+
+    public TextPainter(Fonts fonts)
+    {
+        _fonts = fonts;
+        _measure = Measure;
+    }
+
+    /// <param name="rect">The text's box in window pixels.</param>
+    /// <param name="unit">Window pixels per canvas unit at the text's scale.</param>
+    public void Draw(Text text, Rectangle rect, float unit, float opacity)
+    {
+        var layout = LayoutOf(text, rect, unit);
+        if (layout.Pixels <= 0)
+        {
+            return;
+        }
+
+        var font = _fonts.Get(layout.Face, layout.Pixels);
+        var advance = LineAdvance(layout.Pixels);
+        var lines = layout.LineCount;
+        var row = (int)text.Align / 3;
+        var column = (int)text.Align % 3;
+
+        // Centred rows centre the capitals, not the line box with its room for descenders.
+        var top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height / 2) - ((font.CapTop + ((lines - 1) * advance) + font.Baseline) / 2),
+            _ => rect.Y + rect.Height - ((lines - 1) * advance) - layout.Pixels,
+        };
+
+        var colour = Shapes.Tint(text.Colour, opacity);
+        var shadow = Shapes.Tint(Theme.Shadow, opacity * text.Colour.A / 255f);
+        var drop = new Vector2(0, MathF.Round(Theme.DisplayTextDrop * unit));
+        fixed (byte* bytes = layout.Lines)
+        {
+            for (var i = 0; i < lines; i++)
+            {
+                var line = (sbyte*)(bytes + layout.Starts[i]);
+                if (*line == 0)
+                {
+                    continue;
+                }
+
+                var width = layout.Widths[i];
+                var x = column switch
+                {
+                    0 => rect.X,
+                    1 => rect.X + ((rect.Width - width) / 2),
+                    _ => rect.X + rect.Width - width,
+                };
+
+                // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
+                var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
+                if (text.Font == FontFace.Display)
+                {
+                    Raylib.DrawTextEx(font.Font, line, at + drop, font.Pixels, font.Spacing, shadow);
+                }
+
+                Raylib.DrawTextEx(font.Font, line, at, font.Pixels, font.Spacing, colour);
+            }
+        }
+    }
+
+    private static float LineAdvance(int pixels) => MathF.Round(pixels * (1 + LineGap));
+
+    /// <summary>The text's lines and fitted size for this box, measured again only after a change.</summary>
+    private TextLayout LayoutOf(Text text, Rectangle rect, float unit)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts.Add(text, layout);
+        }
+
+        var source = text.Utf8;
+        var wanted = (int)MathF.Round(text.Size * unit);
+        var smallest = text.MinSize > 0 ? Math.Min((int)MathF.Round(text.MinSize * unit), wanted) : wanted;
+        var boxWidth = (int)MathF.Ceiling(rect.Width);
+        var boxHeight = (int)MathF.Ceiling(rect.Height);
+        if (ReferenceEquals(source, layout.Source) && layout.Face == text.Font && layout.Wanted == wanted
+            && layout.Smallest == smallest && layout.BoxWidth == boxWidth && layout.BoxHeight == boxHeight)
+        {
+            return layout;
+        }
+
+        if (!ReferenceEquals(source, layout.Source))
+        {
+            layout.Split(source);
+        }
+
+        layout.Face = text.Font;
+        layout.Wanted = wanted;
+        layout.Smallest = smallest;
+        layout.BoxWidth = boxWidth;
+        layout.BoxHeight = boxHeight;
+        _measuring = layout;
+        layout.Pixels = wanted <= 0 ? 0 : BestFit.Size(wanted, Math.Max(smallest, 1), new Vector2(boxWidth, boxHeight), _measure);
+        if (layout.Pixels > 0)
+        {
+            // The widths kept for drawing are those at the chosen size.
+            Measure(layout.Pixels);
+        }
+
+        _measuring = null;
+        return layout;
+    }
+
+    /// <summary>The text being laid out, measured at a pixel size; keeps each line's width.</summary>
+    private Vector2 Measure(int pixels)
+    {
+        var layout = _measuring!;
+        var font = _fonts.Get(layout.Face, pixels);
+        var widest = 0f;
+        fixed (byte* bytes = layout.Lines)
+        {
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + layout.Starts[i]), pixels, font.Spacing).X;
+                layout.Widths[i] = width;
+                widest = MathF.Max(widest, width);
+            }
+        }
+
+        return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
+    }
+
+    /// <summary>A text split into lines, with its fitted size for the box it was last drawn in.</summary>
+    private sealed class TextLayout
+    {
+        public byte[]? Source { get; private set; }
+
+        /// <summary>The text's bytes with each line feed turned into the end of its line.</summary>
+        public byte[] Lines { get; private set; } = [0];
+
+        public int[] Starts { get; private set; } = [0];
+
+        public float[] Widths { get; private set; } = [0];
+
+        public int LineCount { get; private set; } = 1;
+
+        public FontFace Face { get; set; }
+
+        public int Wanted { get; set; }
+
+        public int Smallest { get; set; }
+
+        public int BoxWidth { get; set; }
+
+        public int BoxHeight { get; set; }
+
+        /// <summary>The size the text is drawn at, in pixels.</summary>
+        public int Pixels { get; set; }
+
+        public void Split(byte[] source)
+        {
+            Source = source;
+            Lines = (byte[])source.Clone();
+            var count = 1;
+            foreach (var b in Lines)
+            {
+                count += b == (byte)'\n' ? 1 : 0;
+            }
+
+            Starts = new int[count];
+            Widths = new float[count];
+            LineCount = count;
+            var line = 1;
+            for (var i = 0; i < Lines.Length; i++)
+            {
+                if (Lines[i] == (byte)'\n')
+                {
+                    Lines[i] = 0;
+                    Starts[line++] = i + 1;
+                }
+                else if (Lines[i] == (byte)'\r')
+                {
+                    Lines[i] = 0;
+                }
+            }
+        }
+    }
+}
