@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Settings;
 
@@ -104,4 +105,40 @@ public sealed class TestHost
         Runtime.Input.Press(key);
         Frame();
     }
+
+    /// <summary>Puts the pointer's button down at a canvas point, for one frame.</summary>
+    public void PointerDown(Vector2 at)
+    {
+        var input = Runtime.Input;
+        input.Pointer = at;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        input.AnyPressed = true;
+        Frame();
+    }
+
+    /// <summary>Moves the pointer, its button held or not, for one frame.</summary>
+    public void PointerMove(Vector2 to)
+    {
+        Runtime.Input.Pointer = to;
+        Frame();
+    }
+
+    /// <summary>Lets the pointer's button go where it is, for one frame.</summary>
+    public void PointerUp()
+    {
+        Runtime.Input.PointerDown = false;
+        Runtime.Input.PointerReleased = true;
+        Frame();
+    }
+
+    /// <summary>A click: down and up at the same point.</summary>
+    public void Click(Vector2 at)
+    {
+        PointerDown(at);
+        PointerUp();
+    }
+
+    /// <summary>How many times a screen has been loaded so far.</summary>
+    public int TimesLoaded(string screen) => Log.Lines.Count(l => l == "Screen loaded: " + screen);
 }
