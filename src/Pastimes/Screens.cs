@@ -1,5 +1,6 @@
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
+using Pastimes.Settings;
 using Pastimes.Shell;
 
 namespace Pastimes;
@@ -12,5 +13,6 @@ public static class Screens
     public static ScreenCatalog Catalog() => new ScreenCatalog()
         .Add(ScreenNames.SplashScreen, SplashScreenLayout.Build)
         .Add(ScreenNames.StartMenu, StartMenuLayout.Build)
+        .Add(ScreenNames.Settings, SettingsLayout.Build)
         .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build);
 }
