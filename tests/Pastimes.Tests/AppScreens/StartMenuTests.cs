@@ -70,4 +70,16 @@ public sealed class StartMenuTests
         Assert.Equal(1, game.App.QuitCalls);
         Assert.Equal(["quit"], game.Audio.Played);
     }
+
+    [Fact]
+    public void Settings_opens_the_settings_screen()
+    {
+        var game = TestHost.Open("Start Menu");
+        game.Advance(StartMenuLayout.IntroSeconds + 0.1);
+
+        game.Press("Settings");
+        game.Frame();
+
+        Assert.Equal("Settings", game.Runtime.CurrentScreenName);
+    }
 }
