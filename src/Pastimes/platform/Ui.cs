@@ -5,6 +5,15 @@ namespace Pastimes.Platform;
 /// <summary>Small makers for the elements layouts use most, in the theme's look.</summary>
 public static class Ui
 {
+    /// <summary>The size of an on/off switch.</summary>
+    public static readonly Vector2 SwitchSize = new(96, 48);
+
+    /// <summary>The size of a slider's track.</summary>
+    public static readonly Vector2 SliderSize = new(480, 40);
+
+    /// <summary>The space between a switch or slider and its label.</summary>
+    public const float SideLabelGap = 24;
+
     /// <summary>An invisible container the size of its parent, for a pane shown or hidden as a whole.</summary>
     public static Element Group(Element parent, string name) =>
         parent.Add(new Element(name) { Size = parent.Size });
@@ -57,5 +66,57 @@ public static class Ui
         var ink = look is ButtonLook.Primary or ButtonLook.Secondary ? Theme.OnAccent : Theme.Ink;
         Label(button, name + " Label", label, 0, 0, width - 24, height - 8, textSize, FontFace.Bold, ink);
         return button;
+    }
+
+    /// <summary>An on/off switch, with its label to its left as a child element named after the switch.</summary>
+    public static Element Toggle(
+        Element parent,
+        string name,
+        string label,
+        float x,
+        float y,
+        bool isOn,
+        float labelWidth = 320,
+        float textSize = 30)
+    {
+        var toggle = parent.Add(new Element(name)
+        {
+            Position = new Vector2(x, y),
+            Size = SwitchSize,
+            Toggle = new Toggle(isOn),
+        });
+        SideLabel(toggle, label, labelWidth, textSize);
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider, with its label to its left as a child element named after the slider.</summary>
+    public static Element Slider(
+        Element parent,
+        string name,
+        string label,
+        float x,
+        float y,
+        float min,
+        float max,
+        float value,
+        bool wholeNumbers = false,
+        float labelWidth = 200,
+        float textSize = 30)
+    {
+        var slider = parent.Add(new Element(name)
+        {
+            Position = new Vector2(x, y),
+            Size = SliderSize,
+            Slider = new Slider(min, max, value, wholeNumbers),
+        });
+        SideLabel(slider, label, labelWidth, textSize);
+        return slider;
+    }
+
+    /// <summary>A left-aligned label ending just before the control's left edge.</summary>
+    private static void SideLabel(Element control, string label, float width, float textSize)
+    {
+        var x = -((control.Size.X / 2) + SideLabelGap + (width / 2));
+        Label(control, control.Name + " Label", label, x, 0, width, MathF.Max(control.Size.Y, textSize * 1.6f), textSize, align: TextAlign.Left);
     }
 }

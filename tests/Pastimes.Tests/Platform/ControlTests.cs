@@ -34,7 +34,7 @@ public sealed class ControlTests
         var host = TestHost.Open(screens, "Stage");
 
         host.Press("Music");
-        host.Click(0, 0);
+        host.Click(new(0, 0));
 
         Assert.Equal([false, true], changes);
     }

@@ -26,11 +26,11 @@ public sealed class FrameOrderTests
             spinner.Animate().AddClip("spin", 10, (element, _) => record.Add("animator" + LeaverThere(element.Runtime!))).PlayOnStart = "spin";
         });
         var host = TestHost.Open(screens, "Stage");
-        host.PointerDown(0, 0);
+        host.PointerDown(new(0, 0));
         first.Begin(ResumeNextFrame(record, host.Runtime));
         record.Clear();
 
-        host.PointerUp(0, 0);
+        host.PointerUp(new(0, 0));
 
         Assert.Equal(
             ["input", "first frame", "second frame", "routine, Leaver there", "animator, Leaver there"],
@@ -59,9 +59,9 @@ public sealed class FrameOrderTests
         record.Clear();
 
         host.Runtime.LoadScreen("After");
-        host.PointerDown(0, 0);
+        host.PointerDown(new(0, 0));
         Assert.Equal("Screen loaded: After", host.Log.Lines[^1]);
-        host.PointerUp(0, 0);
+        host.PointerUp(new(0, 0));
 
         Assert.Equal(
             [

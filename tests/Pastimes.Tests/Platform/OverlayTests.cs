@@ -13,8 +13,8 @@ public sealed class OverlayTests
     {
         var host = Open();
 
-        host.Click(0, 0);
-        host.Click(500, 300);
+        host.Click(new(0, 0));
+        host.Click(new(500, 300));
 
         Assert.Empty(_pressed);
     }
@@ -24,7 +24,7 @@ public sealed class OverlayTests
     {
         var host = Open();
 
-        host.Click(0, -100);
+        host.Click(new(0, -100));
 
         Assert.Equal(["OK"], _pressed);
     }
@@ -35,7 +35,7 @@ public sealed class OverlayTests
         var host = Open();
         host.Find("Dialog").Hide();
 
-        host.Click(500, 300);
+        host.Click(new(500, 300));
 
         Assert.Equal(["Corner"], _pressed);
     }

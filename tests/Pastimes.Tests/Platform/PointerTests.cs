@@ -13,9 +13,9 @@ public sealed class PointerTests
     {
         var host = Open();
 
-        host.PointerDown(-300, 0);
+        host.PointerDown(new(-300, 0));
         Assert.Empty(_pressed);
-        host.PointerUp(-290, 20);
+        host.PointerUp(new(-290, 20));
 
         Assert.Equal(["Left"], _pressed);
     }
@@ -25,10 +25,10 @@ public sealed class PointerTests
     {
         var host = Open();
 
-        host.PointerDown(-300, 0);
-        host.PointerUp(-300, 200);
-        host.PointerDown(-300, 200);
-        host.PointerUp(-300, 0);
+        host.PointerDown(new(-300, 0));
+        host.PointerUp(new(-300, 200));
+        host.PointerDown(new(-300, 200));
+        host.PointerUp(new(-300, 0));
 
         Assert.Empty(_pressed);
     }
@@ -38,8 +38,8 @@ public sealed class PointerTests
     {
         var host = Open();
 
-        host.PointerDown(-300, 0);
-        host.PointerUp(300, 0);
+        host.PointerDown(new(-300, 0));
+        host.PointerUp(new(300, 0));
 
         Assert.Empty(_pressed);
     }
@@ -49,8 +49,8 @@ public sealed class PointerTests
     {
         var host = Open();
 
-        host.Click(300, 0);
-        host.Click(340, 0);
+        host.Click(new(300, 0));
+        host.Click(new(340, 0));
 
         Assert.Equal(["Top", "Bottom"], _pressed);
     }
@@ -61,7 +61,7 @@ public sealed class PointerTests
         var host = Open();
         host.Find("Top").Hide();
 
-        host.Click(300, 0);
+        host.Click(new(300, 0));
 
         Assert.Equal(["Bottom"], _pressed);
     }
@@ -72,7 +72,7 @@ public sealed class PointerTests
         var host = Open();
         host.Find("Pane").Hide();
 
-        host.Click(-300, 0);
+        host.Click(new(-300, 0));
 
         Assert.Empty(_pressed);
         Assert.False(host.TryPress("Left"));
@@ -84,7 +84,7 @@ public sealed class PointerTests
         var host = Open();
         host.Find("Left").Button!.Interactable = false;
 
-        host.Click(-300, 0);
+        host.Click(new(-300, 0));
 
         Assert.Empty(_pressed);
     }
@@ -95,11 +95,11 @@ public sealed class PointerTests
         var host = Open();
         host.Find("Pane").Scale = 0.5f;
 
-        host.Click(-300, 0);
-        host.Click(-95, 0);
+        host.Click(new(-300, 0));
+        host.Click(new(-95, 0));
         Assert.Empty(_pressed);
 
-        host.Click(-150, 0);
+        host.Click(new(-150, 0));
         Assert.Equal(["Left"], _pressed);
     }
 

@@ -106,31 +106,41 @@ public sealed class TestHost
         Frame();
     }
 
-    /// <summary>The pointer goes down at a canvas point (offset from the centre, y up), then a frame runs.</summary>
-    public void PointerDown(float x, float y)
+    /// <summary>Puts the pointer's button down at a canvas point (offset from the centre, y up), for one frame.</summary>
+    public void PointerDown(Vector2 at)
     {
         var input = Runtime.Input;
-        input.Pointer = new Vector2(x, y);
+        input.Pointer = at;
         input.PointerDown = true;
         input.PointerPressed = true;
         input.AnyPressed = true;
         Frame();
     }
 
-    /// <summary>The pointer comes up at a canvas point, then a frame runs.</summary>
-    public void PointerUp(float x, float y)
+    /// <summary>Moves the pointer, its button held or not, for one frame.</summary>
+    public void PointerMove(Vector2 to)
+    {
+        Runtime.Input.Pointer = to;
+        Frame();
+    }
+
+    /// <summary>Lets the pointer's button go, where it is or at a new point, for one frame.</summary>
+    public void PointerUp(Vector2? at = null)
     {
         var input = Runtime.Input;
-        input.Pointer = new Vector2(x, y);
+        input.Pointer = at ?? input.Pointer;
         input.PointerDown = false;
         input.PointerReleased = true;
         Frame();
     }
 
-    /// <summary>Down and up at the same point, a frame each, as a player's click.</summary>
-    public void Click(float x, float y)
+    /// <summary>A click: down and up at the same point, a frame each.</summary>
+    public void Click(Vector2 at)
     {
-        PointerDown(x, y);
-        PointerUp(x, y);
+        PointerDown(at);
+        PointerUp();
     }
+
+    /// <summary>How many times a screen has been loaded so far.</summary>
+    public int TimesLoaded(string screen) => Log.Lines.Count(l => l == "Screen loaded: " + screen);
 }

@@ -1,4 +1,5 @@
 using Pastimes.Platform;
+using Pastimes.Shell;
 
 namespace Pastimes.Games.NoughtsAndCrosses;
 
@@ -40,6 +41,7 @@ public static class NoughtsAndCrossesLayout
         game.GamePane = gamePane;
         BuildBoard(gamePane, game);
         BuildSidebar(gamePane, game);
+        GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay);
     }
 
     private static void BuildBoard(Element gamePane, NoughtsAndCrosses game)

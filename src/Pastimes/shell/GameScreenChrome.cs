@@ -1,0 +1,64 @@
+using Pastimes.Platform;
+using Pastimes.Settings;
+
+namespace Pastimes.Shell;
+
+/// <summary>
+/// What every game screen has around its game: the shell controller with a Menu button back to the
+/// start menu, the sound effects of its buttons, and a "How to play" button on the start pane that
+/// shows the game's rules in a message box.
+/// </summary>
+public static class GameScreenChrome
+{
+    /// <summary>The name a game gives its Play again button, which plays a cheerful effect.</summary>
+    public const string PlayAgainName = "Play Again";
+
+    /// <summary>
+    /// Call last in a game's layout, once its buttons exist: every one of them gets the navigation
+    /// click, and those on the start pane, which start a game, a starting light as well.
+    /// <paramref name="startPane"/> is the game's start pane, a group the size of the screen.
+    /// </summary>
+    public static void Add(Element screen, Element startPane, string rules)
+    {
+        var shell = screen.Add(new LevelMananger());
+        var sounds = ScreenParts.AddSounds(screen);
+        AddButtonSounds(screen, sounds, onStartPane: false, startPane);
+
+        ScreenParts.MenuButton(screen, sounds, shell);
+        var howToPlay = ScreenParts.Button(startPane, sounds, "How To Play", "How to play", ScreenParts.CornerX, ScreenParts.CornerY, 200, 60, ButtonLook.Quiet, 26);
+
+        // The box takes the start pane's place while it is open, so nothing of the game can be pressed through it.
+        var box = Ui.Group(screen, "Message Box");
+        var card = Ui.Panel(box, "Message Card", 0, -30, 860, 520);
+        Ui.Label(card, "Message Heading", "How to play", 0, 200, 780, 70, 48, FontFace.Display, Theme.Primary);
+        var text = Ui.Label(card, "Message Text", "", 0, 10, 780, 290, 28, FontFace.Bold);
+        var close = Ui.Button(card, "Close Message", "Got it", 0, -195, 260, 72);
+        var messages = screen.Add(new MessageManager { messageBoxPane = box, messageBoxTextElement = text });
+
+        howToPlay.Button!.OnPress(messages.DisplayMessage, rules).OnPress(startPane.Hide);
+        close.Button!.OnPress(messages.HideMessageButtonPressed).OnPress(startPane.Show);
+    }
+
+    private static void AddButtonSounds(Element element, SoundController sounds, bool onStartPane, Element startPane)
+    {
+        onStartPane |= element == startPane;
+        if (element.Button is { } button)
+        {
+            button.OnPress(sounds.PlayNavigationButtonPressedSound);
+            if (onStartPane)
+            {
+                button.OnPress(sounds.PlayStartingLightSound1);
+            }
+
+            if (element.Name == PlayAgainName)
+            {
+                button.OnPress(sounds.PlayCollectableCollectedSound);
+            }
+        }
+
+        foreach (var child in element.Children)
+        {
+            AddButtonSounds(child, sounds, onStartPane, startPane);
+        }
+    }
+}

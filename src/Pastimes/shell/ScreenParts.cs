@@ -1,0 +1,59 @@
+using Pastimes.Platform;
+using Pastimes.Settings;
+
+namespace Pastimes.Shell;
+
+/// <summary>The pieces several screens share: the music player, the sound effects and buttons that click.</summary>
+public static class ScreenParts
+{
+    /// <summary>Where the Menu button sits on every screen that has one: the top-left corner.</summary>
+    public const float CornerX = 520;
+
+    public const float CornerY = 300;
+
+    /// <summary>
+    /// The one "Music Player" of the run, playing the theme on a loop from the moment its element
+    /// joins a screen; a later screen's copy removes itself.
+    /// </summary>
+    public static void AddMusicPlayer(Element screen)
+    {
+        var music = screen.Add(new Element(MusicPlayer.ElementName)
+        {
+            Audio = new AudioSource { Clip = Sounds.MusicTheme, Loop = true, PlayOnStart = true, Volume = 0.4f },
+        });
+        music.Add(new MusicPlayer());
+    }
+
+    /// <summary>The screen's sound effects, with an audio player of its own for the quit sound.</summary>
+    public static SoundController AddSounds(Element screen)
+    {
+        var element = screen.Add(new Element("Sounds") { Audio = new AudioSource { Volume = 0.5f } });
+        return element.Add(new SoundController().WithShippedSounds());
+    }
+
+    /// <summary>A button that plays the navigation click before its own bindings.</summary>
+    public static Element Button(
+        Element parent,
+        SoundController sounds,
+        string name,
+        string label,
+        float x,
+        float y,
+        float width,
+        float height,
+        ButtonLook look = ButtonLook.Primary,
+        float textSize = 30)
+    {
+        var button = Ui.Button(parent, name, label, x, y, width, height, look, textSize);
+        button.Button!.OnPress(sounds.PlayNavigationButtonPressedSound);
+        return button;
+    }
+
+    /// <summary>"Menu", top-left: saves and goes back to the start menu, where an advert may be due.</summary>
+    public static Element MenuButton(Element screen, SoundController sounds, LevelMananger shell)
+    {
+        var menu = Button(screen, sounds, "Menu", "Menu", -CornerX, CornerY, 200, 60, ButtonLook.Quiet, 28);
+        menu.Button!.OnPress(shell.LoadLevel, ScreenNames.StartMenu);
+        return menu;
+    }
+}

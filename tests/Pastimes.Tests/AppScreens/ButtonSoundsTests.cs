@@ -1,0 +1,42 @@
+using Pastimes.Settings;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.AppScreens;
+
+/// <summary>The effects the screens' buttons play: a click on every press while menu sounds are on, and a few game effects.</summary>
+public sealed class ButtonSoundsTests
+{
+    public static TheoryData<string, string[], string, string[], string[]> Presses() => new()
+    {
+        // screen, pressed first, the press, its effects with menu sounds on, and with them off
+        { "Start Menu", [], "NoughtsAndCrosses", ["navigation-click"], [] },
+        { "Settings", [], "Menu", ["navigation-click"], [] },
+        { "Noughts And Crosses", [], "Menu", ["navigation-click"], [] },
+        { "Noughts And Crosses", [], "How To Play", ["navigation-click"], [] },
+        { "Noughts And Crosses", ["How To Play"], "Close Message", ["navigation-click"], [] },
+        { "Noughts And Crosses", [], "P1 vs CPU (Hard)", ["navigation-click", "starting-light-1"], ["starting-light-1"] },
+        { "Noughts And Crosses", ["P1 vs P2"], "Row 2 Cell 2", ["navigation-click"], [] },
+        { "Noughts And Crosses", ["P1 vs P2"], "Play Again", ["navigation-click", "collectable"], ["collectable"] },
+        { "Noughts And Crosses", ["P1 vs P2"], "Quit", ["navigation-click"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_press_plays_its_effects_and_the_click_only_with_menu_sounds_on(
+        string screen, string[] before, string press, string[] withMenuSounds, string[] withoutMenuSounds)
+    {
+        foreach (var menuSounds in (bool[])[true, false])
+        {
+            var game = TestHost.Open(screen, _ => GameSettings.menuSounds = menuSounds);
+            foreach (var name in before)
+            {
+                game.Press(name);
+            }
+
+            game.Audio.Events.Clear();
+            game.Press(press);
+
+            Assert.Equal(menuSounds ? withMenuSounds : withoutMenuSounds, game.Audio.Played);
+        }
+    }
+}
