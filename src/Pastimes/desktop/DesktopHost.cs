@@ -80,6 +80,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            LetSoundsRingOut();
             _audio.Dispose();
             shapes.Dispose();
             fonts.Dispose();
@@ -147,6 +148,17 @@ public sealed class DesktopHost
     /// once raylib's own mouse scaling is off: one on Windows and X11, the backing scale on macOS.
     /// </summary>
     private static Vector2 PixelsPerPoint() => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI() : Vector2.One;
+
+    /// <summary>The quit chime and the last click are heard out before the device closes, for a second at most.</summary>
+    private void LetSoundsRingOut()
+    {
+        var waited = Stopwatch.StartNew();
+        while (_audio.IsRinging && waited.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Raylib.WaitTime(0.02);
+            _audio.Update();
+        }
+    }
 
     private bool TimeIsUp() => _options.QuitAfterSeconds is { } seconds && _runtime.GameTime >= seconds;
 

@@ -20,6 +20,9 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     /// <summary>Playbacks that are playing: the only ones the per-frame update looks at.</summary>
     private readonly List<Playback> _playing = [];
+
+    /// <summary>One-shots whose source has gone, left to ring out: a button's click outlives the screen it left.</summary>
+    private readonly List<Playback> _ringing = [];
     private Device _device;
     private float _listenerVolume = 1;
 
@@ -159,7 +162,35 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
 
         _playing.Remove(playback);
+        if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+        {
+            _ringing.Add(playback);
+            return;
+        }
+
         Unload(playback);
+    }
+
+    /// <summary>Whether a one-shot is still sounding, its source live or gone.</summary>
+    public bool IsRinging
+    {
+        get
+        {
+            if (_ringing.Count > 0)
+            {
+                return true;
+            }
+
+            foreach (var playback in _playing)
+            {
+                if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>Once a frame: keeps the music streams fed and tells one-shots that ran out that they are done.</summary>
@@ -184,6 +215,15 @@ public sealed class RaylibAudio : IAudio, IDisposable
                 playback.Source.Finished();
             }
         }
+
+        for (var i = _ringing.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsSoundPlaying(_ringing[i].Sound))
+            {
+                Unload(_ringing[i]);
+                _ringing.RemoveAt(i);
+            }
+        }
     }
 
     public void Dispose()
@@ -193,8 +233,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
             Unload(playback);
         }
 
+        foreach (var playback in _ringing)
+        {
+            Unload(playback);
+        }
+
         _playbacks.Clear();
         _playing.Clear();
+        _ringing.Clear();
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);

@@ -18,7 +18,7 @@ public sealed class AppWindow : IDisposable
     private readonly int _width;
     private readonly int _height;
 
-    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments)
+    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment)
     {
         display.Require();
         _display = display.Name;
@@ -31,9 +31,15 @@ public sealed class AppWindow : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var argument in new[] { app, "--screen", screen, "--data-dir", DataDirectory, "--window", $"{width}x{height}" })
+        foreach (var argument in new[] { app, "--data-dir", DataDirectory, "--window", $"{width}x{height}" })
         {
             start.ArgumentList.Add(argument);
+        }
+
+        if (screen.Length > 0)
+        {
+            start.ArgumentList.Add("--screen");
+            start.ArgumentList.Add(screen);
         }
 
         foreach (var argument in extraArguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -43,6 +49,11 @@ public sealed class AppWindow : IDisposable
 
         start.Environment["DISPLAY"] = _display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[key] = value;
+        }
+
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -82,8 +93,15 @@ public sealed class AppWindow : IDisposable
 
     private Dictionary<string, string> Env => new() { ["DISPLAY"] = _display };
 
-    public static AppWindow Open(VirtualDisplay display, string screen, int width = 1280, int height = 720, string extraArguments = "") =>
-        new(display, screen, width, height, extraArguments);
+    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen.</summary>
+    public static AppWindow Open(
+        VirtualDisplay display,
+        string screen,
+        int width = 1280,
+        int height = 720,
+        string extraArguments = "",
+        IReadOnlyDictionary<string, string>? environment = null) =>
+        new(display, screen, width, height, extraArguments, environment);
 
     public string[] LogLines
     {

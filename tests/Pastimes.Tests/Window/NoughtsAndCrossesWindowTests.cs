@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pastimes.Platform;
-using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
@@ -11,8 +10,8 @@ public sealed class NoughtsAndCrossesWindowTests(VirtualDisplay display)
     public void TwoPeoplePlayToAWinWithRealClicks()
     {
         // Where things are comes from the real layout, so the test follows the screen's design.
-        var layout = TestHost.Open("Noughts And Crosses");
-        Vector2 At(string name) => layout.Find(name).WorldCentre;
+        var layout = Layout.Of("Noughts And Crosses");
+        Vector2 At(string name) => layout[name];
 
         using var app = AppWindow.Open(display, "Noughts And Crosses");
         app.WaitForLog("Screen loaded: Noughts And Crosses");

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>
+/// A PulseAudio server of the tests' own with one null sink, whose monitor can be recorded: what
+/// the app plays can be measured without speakers. Under CI=true it must start; elsewhere the
+/// sound tests are skipped when PulseAudio, parec or sox is missing.
+/// </summary>
+public sealed class NullSink : IDisposable
+{
+    public const string SinkName = "pastimes_test_sink";
+
+    private readonly string _runtimeDirectory = Directory.CreateTempSubdirectory("pastimes-pulse-").FullName;
+
+    public NullSink()
+    {
+        foreach (var tool in new[] { "pulseaudio", "parec", "sox" })
+        {
+            if (!Tools.OnPath(tool))
+            {
+                Unavailable = tool + " is not installed (apt-get install pulseaudio pulseaudio-utils sox)";
+                return;
+            }
+        }
+
+        var started = Tools.Run(
+            "pulseaudio",
+            $"--daemonize=yes --exit-idle-time=-1 -n --load=\"module-null-sink sink_name={SinkName}\" --load=module-native-protocol-unix",
+            Environment);
+        var socket = Path.Combine(_runtimeDirectory, "pulse", "native");
+        if (started.ExitCode != 0 || !Tools.WaitUntil(() => File.Exists(socket), TimeSpan.FromSeconds(10)))
+        {
+            Unavailable = "PulseAudio did not start";
+            return;
+        }
+
+        Tools.Run("pactl", "set-default-sink " + SinkName, Environment);
+    }
+
+    /// <summary>What a program needs in its environment to play to this server.</summary>
+    public Dictionary<string, string> Environment => new()
+    {
+        ["XDG_RUNTIME_DIR"] = _runtimeDirectory,
+        ["PULSE_SERVER"] = "unix:" + Path.Combine(_runtimeDirectory, "pulse", "native"),
+    };
+
+    public string? Unavailable { get; }
+
+    public void Require()
+    {
+        if (Unavailable is null)
+        {
+            return;
+        }
+
+        if (VirtualDisplay.RequiredByCi)
+        {
+            Assert.Fail("Sound tests must run under CI=true, but " + Unavailable);
+        }
+
+        Skip.If(true, Unavailable);
+    }
+
+    /// <summary>Records the sink's monitor while <paramref name="during"/> runs, and returns the recording's RMS amplitude (0 to 1).</summary>
+    public double RecordRms(Action during)
+    {
+        var file = Path.Combine(_runtimeDirectory, $"recording-{Guid.NewGuid():N}.raw");
+        var start = new ProcessStartInfo("parec", $"--device={SinkName}.monitor --raw --format=s16le --channels=1 --rate=22050 {file}");
+        foreach (var (key, value) in Environment)
+        {
+            start.Environment[key] = value;
+        }
+
+        using (var recorder = Process.Start(start)!)
+        {
+            Thread.Sleep(300);
+            during();
+            recorder.Kill();
+            recorder.WaitForExit();
+        }
+
+        // Raw samples: the recorder is killed, so it never gets to finish a file header.
+        var stat = Tools.Run("sh", $"-c \"sox -t raw -r 22050 -e signed -b 16 -c 1 '{file}' -n stat 2>&1\"");
+        var line = stat.Output.Split('\n').FirstOrDefault(l => l.StartsWith("RMS     amplitude:", StringComparison.Ordinal));
+        Assert.True(line is not null, "sox could not measure the recording: " + stat.Output);
+        return double.Parse(line["RMS     amplitude:".Length..].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        Tools.Run("pulseaudio", "--kill", Environment);
+        try
+        {
+            Directory.Delete(_runtimeDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A socket left behind in the temporary files harms nothing.
+        }
+    }
+}
