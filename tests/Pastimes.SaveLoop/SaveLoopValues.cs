@@ -12,4 +12,7 @@ public static class SaveLoopValues
     public static readonly string A = new('A', 3000);
 
     public static readonly string B = new('B', 5000);
+
+    /// <summary>The recent phrase saved beside each value.</summary>
+    public static string PhraseFor(string value) => "Phrase " + value[0];
 }

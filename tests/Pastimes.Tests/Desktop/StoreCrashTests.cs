@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pastimes.Desktop;
 using Pastimes.SaveLoop;
+using Pastimes.Settings;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Desktop;
@@ -16,6 +17,7 @@ public sealed class StoreCrashTests
         var clock = new ManualClock();
         var first = new FileStore(folder.Path, new CapturedLog(), clock);
         first.Set(SaveLoopValues.Key, SaveLoopValues.A);
+        first.Set(SaveLoad.hangmanRecentPhrasesKey, SaveLoopValues.PhraseFor(SaveLoopValues.A));
         first.Flush();
 
         for (var kill = 1; kill <= Kills; kill++)
@@ -29,8 +31,10 @@ public sealed class StoreCrashTests
             }
 
             var log = new CapturedLog();
-            var value = new FileStore(folder.Path, log, clock).Get(SaveLoopValues.Key);
+            var store = new FileStore(folder.Path, log, clock);
+            var value = store.Get(SaveLoopValues.Key);
             Assert.True(value == SaveLoopValues.A || value == SaveLoopValues.B, $"After kill {kill} the store held {Describe(value)}.");
+            Assert.Equal(SaveLoopValues.PhraseFor(value), store.Get(SaveLoad.hangmanRecentPhrasesKey));
             Assert.Empty(log.Lines);
         }
     }

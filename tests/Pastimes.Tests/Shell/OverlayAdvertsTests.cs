@@ -1,0 +1,98 @@
+using Pastimes.Platform;
+using Pastimes.Shell;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Shell;
+
+public sealed class OverlayAdvertsTests
+{
+    [Fact]
+    public void It_is_ready_only_once_initialised_and_while_no_advert_is_up()
+    {
+        var (_, adverts) = StartMenuWithAdverts(initialise: false);
+        Assert.False(adverts.IsReady("video"));
+
+        adverts.Initialise("3581727", testMode: true);
+        Assert.True(adverts.IsReady("video"));
+        Assert.False(adverts.IsReady("banner"));
+
+        adverts.Show();
+        Assert.False(adverts.IsReady("video"));
+    }
+
+    [Fact]
+    public void A_test_advert_covers_the_window_presents_a_game_and_closes_after_three_seconds_at_the_earliest()
+    {
+        var (menu, adverts) = StartMenuWithAdverts();
+        adverts.Show();
+        menu.Frame();
+
+        Assert.True(menu.IsShown("Advert"));
+        Assert.Equal("TEST ADVERT", menu.TextOf("Test Advert Label"));
+        Assert.Equal("Noughts and Crosses?", menu.TextOf("Advert Game"));
+        Assert.Equal(Canvas.Size, menu.Find("Advert").Size);
+
+        Assert.False(menu.TryPress("Close Advert"));
+        menu.Advance(seconds: 2.9);
+        Assert.False(menu.TryPress("Close Advert"));
+        menu.Advance(seconds: 0.2);
+        Assert.Equal("Close", menu.TextOf("Close Advert"));
+
+        menu.Press("Close Advert");
+        Assert.Null(menu.Runtime.Find("Advert"));
+        Assert.True(adverts.IsReady("video"));
+    }
+
+    [Fact]
+    public void It_closes_itself_after_eight_seconds()
+    {
+        var (menu, adverts) = StartMenuWithAdverts();
+        adverts.Show();
+        menu.Advance(seconds: 7.9);
+        Assert.NotNull(menu.Runtime.Find("Advert"));
+        menu.Advance(seconds: 0.2);
+        Assert.Null(menu.Runtime.Find("Advert"));
+    }
+
+    [Fact]
+    public void While_it_is_up_it_takes_the_input_the_back_key_included()
+    {
+        var (menu, adverts) = StartMenuWithAdverts();
+        adverts.Show();
+        menu.Frame();
+
+        Assert.False(menu.TryPress("Settings"));
+        menu.Key(Key.Back);
+        Assert.Equal(0, menu.App.QuitCalls);
+        Assert.Equal("Start Menu", menu.Runtime.CurrentScreenName);
+    }
+
+    [Fact]
+    public void Each_advert_presents_the_next_of_the_four_games()
+    {
+        var (menu, adverts) = StartMenuWithAdverts();
+        var games = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            adverts.Show();
+            games.Add(menu.TextOf("Advert Game"));
+            menu.Runtime.Destroy(menu.Find("Advert"));
+        }
+
+        Assert.Equal(["Noughts and Crosses?", "Connect Four?", "Battleships?", "Hangman?", "Noughts and Crosses?"], games);
+    }
+
+    private static (TestHost Menu, OverlayAdverts Adverts) StartMenuWithAdverts(bool initialise = true)
+    {
+        var menu = TestHost.Open("Start Menu");
+        menu.Advance(seconds: 2);
+        var adverts = new OverlayAdverts();
+        adverts.Attach(menu.Runtime);
+        if (initialise)
+        {
+            adverts.Initialise("3581727", testMode: true);
+        }
+
+        return (menu, adverts);
+    }
+}
