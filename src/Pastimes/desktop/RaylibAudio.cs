@@ -12,6 +12,9 @@ namespace Pastimes.Desktop;
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
+    /// <summary>Frames in each half of a music stream's buffer: about 90 ms at 44.1 kHz.</summary>
+    private const int StreamBufferFrames = 4096;
+
     private readonly IDebugLog _log;
     private readonly string _assets;
     private readonly Dictionary<AudioSource, Playback> _playbacks = [];
@@ -68,6 +71,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
 
         _device = Device.Open;
+
+        // Music streams are fed between frames and while the window idles; raylib's default
+        // stream buffer lasts about one device period, this one lasts a good many polls.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.SetMasterVolume(_listenerVolume);
         foreach (var playback in _playing)
         {
