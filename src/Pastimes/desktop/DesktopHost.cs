@@ -230,6 +230,28 @@ public sealed class DesktopHost
         var opening = Stopwatch.StartNew();
         _audio.Open();
         AudioOpenTook = opening.Elapsed;
+        SetWindowIcon();
+    }
+
+    /// <summary>Our icon for the title bar and the task switcher; macOS has no window icons, only an app's.</summary>
+    private void SetWindowIcon()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
+        if (!File.Exists(path))
+        {
+            _log.Write("Window icon not found: " + path);
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
