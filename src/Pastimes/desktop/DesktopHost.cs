@@ -16,11 +16,22 @@ public sealed class DesktopHost
     public const int MinimumWidth = 640;
     public const int MinimumHeight = 360;
 
+    /// <summary>How often an idle window looks for input, in milliseconds: well inside a frame.</summary>
+    private const int PollMilliseconds = 10;
+
+    /// <summary>
+    /// An idle window still redraws this often, in seconds: raylib says nothing when part of the
+    /// window is uncovered, and without a compositor what was there stays lost until the next
+    /// frame. Rarely, because on a software renderer one frame costs tens of milliseconds of CPU.
+    /// </summary>
+    private const double RedrawEvery = 10;
+
     private readonly Runtime _runtime;
     private readonly RaylibAudio _audio;
     private readonly DesktopApplication _app;
     private readonly HostOptions _options;
     private readonly IDebugLog _log;
+    private readonly InputReader _input = new();
 
     public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
     {
@@ -50,6 +61,8 @@ public sealed class DesktopHost
         var fonts = new Fonts(_log);
         var shapes = new Shapes();
         var renderer = new Renderer(shapes, new TextPainter(fonts));
+        var clock = Stopwatch.StartNew();
+        var lastFrame = 0.0;
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
@@ -57,13 +70,16 @@ public sealed class DesktopHost
                 var width = Raylib.GetRenderWidth();
                 var height = Raylib.GetRenderHeight();
                 var box = new Letterbox(width, height);
-                var keys = InputReader.Read(_runtime.Input, box, PixelsPerPoint());
+                var keys = _input.Read(_runtime.Input, box, PixelsPerPoint());
                 if ((keys & HostKeys.FullScreen) != 0)
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                _runtime.Frame(Raylib.GetFrameTime());
+                // Real time since the last frame began, less any rest already counted as game time.
+                var now = clock.Elapsed.TotalSeconds;
+                _runtime.Frame(now - lastFrame);
+                lastFrame = now;
                 _audio.Update();
 
                 Raylib.BeginDrawing();
@@ -76,6 +92,7 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 fonts.EndFrame();
                 FirstFrameShown();
+                lastFrame += WaitWhileIdle(clock, lastFrame);
             }
         }
         finally
@@ -160,6 +177,56 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// While nothing on screen would change, waits for input instead of drawing: looks at the
+    /// window every few milliseconds and keeps the music fed, until the player does something,
+    /// the next routine or removal is due, the time is up or a redraw is owed. Game time moves on by
+    /// the rest; returns its length in seconds.
+    /// </summary>
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame)
+    {
+        if (_runtime.IdleFor() is not { } wait)
+        {
+            wait = RedrawEvery;
+        }
+        else if (wait <= 0)
+        {
+            return 0;
+        }
+
+        wait = Math.Min(wait, RedrawEvery);
+        if (_options.QuitAfterSeconds is { } quitAt)
+        {
+            wait = Math.Min(wait, (quitAt - _runtime.GameTime) / _runtime.TimeScale);
+        }
+
+        // The wait counts from the start of the last frame: the time since is still to be stepped.
+        var from = clock.Elapsed.TotalSeconds;
+        var until = lastFrame + wait;
+        while (!_input.Arrived() && !Raylib.WindowShouldClose())
+        {
+            var left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                break;
+            }
+
+            Thread.Sleep(Math.Min(PollMilliseconds, (int)Math.Ceiling(left * 1000)));
+            Raylib.PollInputEvents();
+            _audio.Update();
+        }
+
+        // Whatever ran over (a minimised window stops in raylib's poll) is an ordinary, capped step.
+        var rested = Math.Max(0, Math.Min(clock.Elapsed.TotalSeconds, until) - from);
+        _runtime.Rest(rested);
+        if (_options.Verbose && rested >= 0.1)
+        {
+            _log.Write("Idle " + (int)(rested * 1000) + " ms after frame " + _runtime.FrameCount);
+        }
+
+        return rested;
+    }
+
     private bool TimeIsUp() => _options.QuitAfterSeconds is { } seconds && _runtime.GameTime >= seconds;
 
     /// <summary>The audio device opens only once the first frame is up, so the window appears sooner.</summary>
@@ -175,6 +242,28 @@ public sealed class DesktopHost
         var opening = Stopwatch.StartNew();
         _audio.Open();
         AudioOpenTook = opening.Elapsed;
+        SetWindowIcon();
+    }
+
+    /// <summary>Our icon for the title bar and the task switcher; macOS has no window icons, only an app's.</summary>
+    private void SetWindowIcon()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
+        if (!File.Exists(path))
+        {
+            _log.Write("Window icon not found: " + path);
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>

@@ -13,19 +13,30 @@ internal enum HostKeys
     Screenshot = 2,
 }
 
-/// <summary>Turns raylib's mouse and keyboard state into the runtime's input for one frame.</summary>
-internal static class InputReader
+/// <summary>
+/// Turns raylib's mouse and keyboard state into the runtime's input for one frame, and tells an
+/// idle host whether the window's latest poll brought anything a frame should see.
+/// </summary>
+internal sealed class InputReader
 {
     private static readonly KeyboardKey[] Repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+
+    /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
+    private readonly int[] _held = new int[16];
+    private int _heldCount;
+    private bool _cursorOnScreen;
+    private bool _focused;
 
     /// <summary>
     /// Fills <paramref name="input"/> for this frame and says which of the host's own keys were
     /// pressed. <paramref name="pixelsPerPoint"/> converts the mouse position, in window
     /// coordinates, to the framebuffer pixels the letterbox is in.
     /// </summary>
-    public static HostKeys Read(Input input, Letterbox box, Vector2 pixelsPerPoint)
+    public HostKeys Read(Input input, Letterbox box, Vector2 pixelsPerPoint)
     {
-        input.Pointer = Raylib.IsCursorOnScreen() ? box.ToCanvas(Raylib.GetMousePosition() * pixelsPerPoint) : null;
+        _cursorOnScreen = Raylib.IsCursorOnScreen();
+        _focused = Raylib.IsWindowFocused();
+        input.Pointer = _cursorOnScreen ? box.ToCanvas(Raylib.GetMousePosition() * pixelsPerPoint) : null;
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -46,7 +57,7 @@ internal static class InputReader
         // Presses come from raylib's queue, which keeps a key that went down and up within one
         // frame; the key state alone would miss it.
         var host = HostKeys.None;
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        for (var code = NextKey(); code != 0; code = NextKey())
         {
             var key = (KeyboardKey)code;
             if (key == KeyboardKey.F11)
@@ -77,6 +88,52 @@ internal static class InputReader
         }
 
         return host;
+    }
+
+    /// <summary>
+    /// Whether the latest poll brought input or a change of the window that the next frame should
+    /// see: a key, a mouse button, the pointer or the wheel moving, the pointer entering or leaving,
+    /// a resize or a change of focus. Keys it takes from raylib's queue wait for the next
+    /// <see cref="Read"/>; the rest stays in raylib's state until the next poll.
+    /// </summary>
+    public bool Arrived()
+    {
+        var arrived = false;
+        while (_heldCount < _held.Length && Raylib.GetKeyPressed() is var code and not 0)
+        {
+            _held[_heldCount++] = code;
+            arrived = true;
+        }
+
+        foreach (var key in Repeating)
+        {
+            arrived |= Raylib.IsKeyPressedRepeat(key);
+        }
+
+        for (var button = MouseButton.Left; button <= MouseButton.Back; button++)
+        {
+            arrived |= Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
+        }
+
+        return arrived
+            || Raylib.GetMouseDelta() != Vector2.Zero
+            || Raylib.GetMouseWheelMoveV() != Vector2.Zero
+            || Raylib.IsCursorOnScreen() != _cursorOnScreen
+            || Raylib.IsWindowFocused() != _focused
+            || Raylib.IsWindowResized();
+    }
+
+    /// <summary>The keys held back while idle first, in the order they came, then raylib's queue.</summary>
+    private int NextKey()
+    {
+        if (_heldCount == 0)
+        {
+            return Raylib.GetKeyPressed();
+        }
+
+        var code = _held[0];
+        Array.Copy(_held, 1, _held, 0, --_heldCount);
+        return code;
     }
 
     private static Key Map(KeyboardKey key) => key switch

@@ -12,6 +12,9 @@ namespace Pastimes.Desktop;
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
+    /// <summary>Frames in each half of a music stream's buffer, at the file's rate: 186 ms of our 22.05 kHz sounds.</summary>
+    private const int StreamBufferFrames = 4096;
+
     private readonly IDebugLog _log;
     private readonly string _assets;
     private readonly Dictionary<AudioSource, Playback> _playbacks = [];
@@ -71,6 +74,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
 
         _device = Device.Open;
+
+        // Music streams are fed once a frame and every poll while the window idles. Each half of
+        // raylib's default stream buffer lasts one device period (about 10 ms), too close to that.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.SetMasterVolume(_listenerVolume);
         foreach (var playback in _playing)
         {

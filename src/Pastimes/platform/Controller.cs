@@ -24,6 +24,11 @@ public abstract class Controller
     {
     }
 
+    /// <summary>
+    /// Every frame. A host waits for input while nothing moves, so a change made here that no
+    /// input, routine or animator brought about must ask for the next frame with
+    /// <see cref="Runtime.Wake"/>, or it shows only once something else happens.
+    /// </summary>
     protected internal virtual void OnFrame()
     {
     }

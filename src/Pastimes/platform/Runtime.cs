@@ -100,6 +100,40 @@ public sealed class Runtime
     /// <summary>Asks the host for another frame, for a change it could not otherwise see.</summary>
     public void Wake() => _active = true;
 
+    /// <summary>
+    /// How long, in real seconds, the host may wait for input instead of drawing without missing
+    /// anything that moves by itself: 0 when the last frame changed something or something moves
+    /// or is about to start; the time left until the next routine resumes or delayed removal is
+    /// due; null when nothing waits at all, so that only input can change what is seen.
+    /// </summary>
+    public double? IdleFor()
+    {
+        if (_active || IsAnimating)
+        {
+            return 0;
+        }
+
+        if (NextWakeTime is not { } at || TimeScale <= 0)
+        {
+            return null;
+        }
+
+        return Math.Max(0, (at - GameTime) / TimeScale);
+    }
+
+    /// <summary>
+    /// Moves game time on by real seconds the host spent waiting, while <see cref="IdleFor"/> said
+    /// nothing moves, without a frame and without a frame's cap: nothing moved meanwhile, so
+    /// nothing is skipped, and a routine whose pause ended within the rest resumes on the next frame.
+    /// </summary>
+    public void Rest(double realSeconds)
+    {
+        if (realSeconds > 0)
+        {
+            GameTime += realSeconds * TimeScale;
+        }
+    }
+
     /// <summary>Asks for a screen; it replaces the current one at the start of the next frame.</summary>
     public void LoadScreen(string name)
     {
@@ -165,6 +199,7 @@ public sealed class Runtime
     {
         element.IsLeaving = true;
         _leavingAtEndOfFrame.Add(element);
+        _active = true;
     }
 
     public void DestroyAfter(Element element, double seconds)
@@ -206,6 +241,7 @@ public sealed class Runtime
     internal Routine StartRoutine(Controller owner, IEnumerator<Wait> steps)
     {
         var routine = new Routine(owner, steps) { StartedFrame = FrameCount };
+        _active = true;
         if (Step(routine))
         {
             _routines.Add(routine);

@@ -43,7 +43,7 @@ public sealed class NoughtsAndCrossesWindowTests(VirtualDisplay display)
     }
 
     /// <summary>Whether any pixel near the square's centre has the mark's colour: the glyph's strokes, not its exact shape.</summary>
-    private static bool InkAround(Screenshot shot, Vector2 centre, Colour ink)
+    internal static bool InkAround(Screenshot shot, Vector2 centre, Colour ink)
     {
         for (var dx = -40; dx <= 40; dx += 4)
         {

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Pastimes.Platform;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>
+/// The real app idles while nothing moves, and still answers the player and plays the computer's
+/// move on time. With --verbose the host logs each rest: "Idle N ms after frame F".
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class IdleWindowTests(VirtualDisplay display)
+{
+    private static readonly TimeSpan LongIdle = TimeSpan.FromSeconds(3);
+
+    [SkippableFact]
+    public void A_click_and_a_key_after_a_long_idle_are_answered()
+    {
+        var layout = TestHost.Open("Noughts And Crosses");
+        using var app = AppWindow.Open(display, "Noughts And Crosses", extraArguments: "--verbose");
+        app.WaitForLog("Screen loaded: Noughts And Crosses");
+
+        Thread.Sleep(LongIdle);
+        app.Click(layout.Find("P1 vs P2").WorldCentre);
+        var started = app.WaitForLog("In StartGame. gamemodeString = P1 vs P2");
+        AssertRestedLongBefore(app, started, since: "Screen loaded: Noughts And Crosses");
+
+        Thread.Sleep(LongIdle);
+        app.Key("5");
+        var placed = app.WaitForLog("In GameSquareClicked. squareName = Row 2 Cell 2");
+        AssertRestedLongBefore(app, placed, since: started);
+    }
+
+    [SkippableFact]
+    public void The_computers_nought_lands_after_its_pause_while_the_host_rests_through_it()
+    {
+        var layout = TestHost.Open("Noughts And Crosses");
+        Vector2 At(string name) => layout.Find(name).WorldCentre;
+        using var app = AppWindow.Open(display, "Noughts And Crosses", extraArguments: "--verbose");
+        app.WaitForLog("Screen loaded: Noughts And Crosses");
+        app.Click(At("P1 vs CPU (Easy)"));
+        app.WaitForLog("In StartGame. gamemodeString = P1 vs CPU (Easy)");
+
+        app.Click(At("Row 1 Cell 1"));
+        app.WaitForLog("In MoveCPU");
+
+        // From here on, no input until the screenshot: the host has to come back by itself.
+        Thread.Sleep(2500);
+        var shot = app.Screenshot();
+
+        // The host wakes for the nought and for the clicks' sound players leaving, and rests between.
+        var rests = RestsBetween(app.LogLines, "In MoveCPU", "Screenshot saved: " + shot.Path);
+        Assert.True(rests.Sum(r => r.Milliseconds) >= 1800, $"The host did not rest through the pause:\n{string.Join('\n', app.LogLines)}");
+        Assert.True(rests[^1].Frame - rests[0].Frame <= 8, $"Too many frames in the pause:\n{string.Join('\n', app.LogLines)}");
+
+        var noughts = new List<string>();
+        for (var row = 1; row <= 3; row++)
+        {
+            for (var cell = 1; cell <= 3; cell++)
+            {
+                var square = $"Row {row} Cell {cell}";
+                if (NoughtsAndCrossesWindowTests.InkAround(shot, At(square), Theme.Nought))
+                {
+                    noughts.Add(square);
+                }
+            }
+        }
+
+        Assert.True(noughts.Count == 1 && noughts[0] != "Row 1 Cell 1", $"Noughts on [{string.Join(", ", noughts)}]: {shot.Path}");
+    }
+
+    /// <summary>The host rested through most of a long idle before the line that answered the input.</summary>
+    private static void AssertRestedLongBefore(AppWindow app, string answer, string since)
+    {
+        var lines = app.LogLines;
+        var rested = RestsBetween(lines, since, answer).Sum(r => r.Milliseconds);
+        Assert.True(rested >= LongIdle.TotalMilliseconds * 0.8, $"Rested only {rested} ms before '{answer}':\n{string.Join('\n', lines)}");
+    }
+
+    /// <summary>The rests logged after the last line <paramref name="from"/> and before the line <paramref name="to"/> that follows it.</summary>
+    private static List<(int Milliseconds, long Frame)> RestsBetween(string[] lines, string from, string to)
+    {
+        var start = Array.LastIndexOf(lines, from);
+        var end = Array.IndexOf(lines, to, start + 1);
+        Assert.True(start >= 0 && end > start, $"No '{from}' followed by '{to}':\n{string.Join('\n', lines)}");
+        return lines[(start + 1)..end].Select(Rest).OfType<(int Milliseconds, long Frame)>().ToList();
+    }
+
+    private static (int Milliseconds, long Frame)? Rest(string line) =>
+        RestLine().Match(line) is { Success: true } match
+            ? (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), long.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture))
+            : null;
+
+    [GeneratedRegex(@"^Idle (\d+) ms after frame (\d+)$")]
+    private static partial Regex RestLine();
+}

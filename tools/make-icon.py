@@ -1,0 +1,134 @@
+#!/usr/bin/env python3
+"""Draws the app's icon into src/Pastimes/assets/icon/pastimes.png.
+
+A noughts-and-crosses board on a rounded tile, in the theme's colours. Standard
+library only: each shape is a distance field, so its edges come out smooth at
+any size, and the same run always writes the same bytes.
+
+    python3 tools/make-icon.py            # 256 x 256
+    python3 tools/make-icon.py --size 512
+"""
+
+import argparse
+import math
+import os
+import struct
+import zlib
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "src", "Pastimes", "assets", "icon", "pastimes.png")
+
+# The theme's colours (src/Pastimes/platform/Theme.cs).
+TILE = (0x3D, 0x5A, 0x80)       # Secondary
+TILE_EDGE = (0x2B, 0x2D, 0x42)  # Ink
+GRID = (0xF5, 0xEF, 0xE6)       # Background
+CROSS = (0xE7, 0x6F, 0x51)
+NOUGHT = (0x2A, 0x9D, 0x8F)
+NOUGHT_LIGHT = (0x7F, 0xD1, 0xC4)  # the nought lifted off the dark tile
+
+
+def rounded_box(px, py, cx, cy, half, radius):
+    qx = abs(px - cx) - half + radius
+    qy = abs(py - cy) - half + radius
+    outside = math.hypot(max(qx, 0.0), max(qy, 0.0))
+    return outside + min(max(qx, qy), 0.0) - radius
+
+
+def segment(px, py, ax, ay, bx, by, width):
+    """Distance to a stroke with round caps from a to b."""
+    dx, dy = bx - ax, by - ay
+    t = max(0.0, min(1.0, ((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy)))
+    return math.hypot(px - ax - t * dx, py - ay - t * dy) - width / 2
+
+
+def ring(px, py, cx, cy, radius, width):
+    return abs(math.hypot(px - cx, py - cy) - radius) - width / 2
+
+
+def coverage(distance, pixel):
+    """How much of a pixel a shape covers, from its distance in units of a pixel."""
+    return max(0.0, min(1.0, 0.5 - distance / pixel))
+
+
+def over(under, colour, alpha):
+    r, g, b, a = under
+    out_a = alpha + a * (1 - alpha)
+    if out_a == 0:
+        return (0.0, 0.0, 0.0, 0.0)
+    mix = [(c * alpha + u * a * (1 - alpha)) / out_a for c, u in zip(colour, (r, g, b))]
+    return (mix[0], mix[1], mix[2], out_a)
+
+
+def pixel_at(x, y, pixel):
+    """The icon on a unit square, y down; pixel is one pixel's width in those units."""
+    colour = (0.0, 0.0, 0.0, 0.0)
+    # A dark lip under the tile, as the app's buttons stand on one.
+    colour = over(colour, TILE_EDGE, coverage(rounded_box(x, y, 0.5, 0.52, 0.46, 0.12), pixel) * 0.55)
+    colour = over(colour, TILE, coverage(rounded_box(x, y, 0.5, 0.5, 0.46, 0.12), pixel))
+
+    cell = 0.22
+    line = 0.035
+    low, high = 0.5 - cell / 2, 0.5 + cell / 2
+    ends = (0.5 - 1.5 * cell + 0.02, 0.5 + 1.5 * cell - 0.02)
+    grid = min(
+        segment(x, y, low, ends[0], low, ends[1], line),
+        segment(x, y, high, ends[0], high, ends[1], line),
+        segment(x, y, ends[0], low, ends[1], low, line),
+        segment(x, y, ends[0], high, ends[1], high, line),
+    )
+    colour = over(colour, GRID, coverage(grid, pixel) * 0.85)
+
+    def centre(row, col):
+        return 0.5 + (col - 1) * cell, 0.5 + (row - 1) * cell
+
+    arm = cell * 0.24
+    stroke = 0.05
+    for row, col in ((0, 0), (1, 1), (2, 2)):
+        cx, cy = centre(row, col)
+        cross = min(
+            segment(x, y, cx - arm, cy - arm, cx + arm, cy + arm, stroke),
+            segment(x, y, cx - arm, cy + arm, cx + arm, cy - arm, stroke),
+        )
+        colour = over(colour, CROSS, coverage(cross, pixel))
+
+    for row, col, tint in ((0, 2, NOUGHT_LIGHT), (2, 0, NOUGHT_LIGHT)):
+        cx, cy = centre(row, col)
+        colour = over(colour, tint, coverage(ring(x, y, cx, cy, cell * 0.25, stroke), pixel))
+
+    return colour
+
+
+def png(width, height, rows):
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+    raw = b"".join(b"\x00" + bytes(row) for row in rows)
+    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--size", type=int, default=256)
+    parser.add_argument("--out", default=OUT)
+    args = parser.parse_args()
+
+    size = args.size
+    pixel = 1.0 / size
+    rows = []
+    for j in range(size):
+        row = []
+        for i in range(size):
+            r, g, b, a = pixel_at((i + 0.5) * pixel, (j + 0.5) * pixel, pixel)
+            row += [round(r), round(g), round(b), round(a * 255)]
+        rows.append(row)
+
+    os.makedirs(os.path.dirname(args.out), exist_ok=True)
+    with open(args.out, "wb") as f:
+        f.write(png(size, size, rows))
+    print(args.out)
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Builds the players' packages: the app with the .NET runtime inside (no SDK needed to run it),
+# trimmed to what it uses, with its assets, icon and an install note.
+#
+#   tools/package.sh                        # linux-x64
+#   tools/package.sh linux-x64 win-x64 osx-arm64
+#
+# Writes artifacts/Pastimes-<rid>.tar.gz (a .zip for Windows), each holding one Pastimes/ folder.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64)
+mkdir -p artifacts
+
+for rid in "${rids[@]}"; do
+  stage="artifacts/package/$rid"
+  folder="$stage/Pastimes"
+  rm -rf "$stage"
+
+  extra=()
+  case "$rid" in
+    # A windowed program: no console window opens beside the game.
+    win-*) extra+=(-p:OutputType=WinExe) ;;
+  esac
+
+  # Trimming is checked by the build: any trim warning fails it, as every warning does.
+  dotnet publish src/Pastimes -c Release -r "$rid" --self-contained \
+    -p:PublishTrimmed=true \
+    -p:SatelliteResourceLanguages=en \
+    -p:DebugType=none \
+    -p:PublishDocumentationFile=false \
+    "${extra[@]}" \
+    -o "$folder" --nologo -v quiet
+
+  case "$rid" in
+    linux-*)
+      cp tools/packaging/pastimes.desktop tools/packaging/install.sh "$folder/"
+      cp tools/packaging/INSTALL-linux.txt "$folder/INSTALL.txt"
+      ;;
+    win-*) cp tools/packaging/INSTALL-windows.txt "$folder/INSTALL.txt" ;;
+    osx-*) cp tools/packaging/INSTALL-macos.txt "$folder/INSTALL.txt" ;;
+  esac
+
+  case "$rid" in
+    win-*)
+      archive="artifacts/Pastimes-$rid.zip"
+      rm -f "$archive"
+      (cd "$stage" && zip -qr -9 "../../Pastimes-$rid.zip" Pastimes)
+      ;;
+    *)
+      archive="artifacts/Pastimes-$rid.tar.gz"
+      tar -C "$stage" -czf "$archive" Pastimes
+      ;;
+  esac
+
+  echo "$archive: $(du -h "$archive" | cut -f1) packed, $(du -sh "$folder" | cut -f1) unpacked"
+done
