@@ -63,6 +63,7 @@ public sealed class DesktopHost
         var renderer = new Renderer(shapes, new TextPainter(fonts));
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
+        var lastDrawn = 0.0;
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
@@ -78,20 +79,33 @@ public sealed class DesktopHost
 
                 // Real time since the last frame began, less any rest already counted as game time.
                 var now = clock.Elapsed.TotalSeconds;
+                var followsChange = _runtime.WasActive;
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
                 _audio.Update();
 
-                Raylib.BeginDrawing();
-                renderer.Draw(_runtime, box, width, height);
-                if ((keys & HostKeys.Screenshot) != 0)
+                // A frame that changed nothing (a sound player leaving, the pointer crossing empty
+                // space) is not drawn; the frame after a change is, for what per-frame calls set from it.
+                if (followsChange || _runtime.WasActive || _runtime.IsAnimating || keys != 0
+                    || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null)
                 {
-                    SaveScreenshot();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(_runtime, box, width, height);
+                    if ((keys & HostKeys.Screenshot) != 0)
+                    {
+                        SaveScreenshot();
+                    }
+
+                    Raylib.EndDrawing();
+                    fonts.EndFrame();
+                    lastDrawn = now;
+                    FirstFrameShown();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
                 }
 
-                Raylib.EndDrawing();
-                fonts.EndFrame();
-                FirstFrameShown();
                 lastFrame += WaitWhileIdle(clock, lastFrame);
             }
         }

@@ -192,7 +192,9 @@ public sealed class Runtime
 
         element.Detach();
         Dismantle(element);
-        _active = true;
+
+        // A sound player leaving changes nothing on screen, so it wakes no redraw.
+        _active |= IsSeen(element);
     }
 
     public void DestroyAtEndOfFrame(Element element)
@@ -814,6 +816,26 @@ public sealed class Runtime
         }
 
         return true;
+    }
+
+    /// <summary>Whether the element or anything in it draws something.</summary>
+    private static bool IsSeen(Element element)
+    {
+        if (element.Image is not null || element.Text is not null || element.Button is not null
+            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null)
+        {
+            return true;
+        }
+
+        foreach (var child in element.Children)
+        {
+            if (IsSeen(child))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool HasShownChild(Element element)

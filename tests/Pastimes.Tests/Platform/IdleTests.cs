@@ -62,6 +62,29 @@ public sealed class IdleTests
     }
 
     [Theory]
+    [InlineData(true, 0.0)]
+    [InlineData(false, null)]
+    public void An_element_leaving_wakes_a_redraw_only_when_it_drew_something(bool seen, double? expected)
+    {
+        var host = Open();
+        var leaving = new Element("Leaving") { Audio = new AudioSource() };
+        if (seen)
+        {
+            leaving.Add(new Element("Picture") { Image = new Image(Theme.Panel) });
+        }
+
+        host.Runtime.Screen.Add(leaving);
+        host.Runtime.DestroyAfter(leaving, 1);
+        host.Frame();
+        host.Frame();
+        host.Runtime.Rest(host.Runtime.IdleFor()!.Value);
+        host.Frame();
+
+        Assert.True(leaving.IsDestroyed);
+        Assert.Equal(expected, host.Runtime.IdleFor());
+    }
+
+    [Theory]
     [InlineData(1.5, 1, 1.5)]
     [InlineData(1.5, 0.5, 0.75)]
     [InlineData(10, 1, 10)]
