@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Pastimes.Desktop;
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
@@ -16,9 +17,9 @@ namespace Pastimes.Bench;
 /// on standard output. The clock runs from just before the process is started to the moment that
 /// line is read.
 /// </summary>
-internal static class StartupBench
+internal static partial class StartupBench
 {
-    private const int Runs = 12;
+    private const int Runs = 20;
     private const string AppMarker = "First frame after ";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -44,6 +45,7 @@ internal static class StartupBench
         }
 
         var data = Directory.CreateTempSubdirectory("pastimes-startup-");
+        var session = StayConnected();
         try
         {
             var ours = new Child(
@@ -60,9 +62,44 @@ internal static class StartupBench
         }
         finally
         {
+            if (session != 0)
+            {
+                _ = XCloseDisplay(session);
+            }
+
             data.Delete(recursive: true);
         }
     }
+
+    /// <summary>
+    /// A bare X server such as Xvfb resets itself whenever its last client leaves, and a window
+    /// opened meanwhile waits for the reset. The app's display check connects and leaves just
+    /// before its window opens, so on an otherwise empty display each start would pay for a reset
+    /// (some 30 ms here) that a desktop, with its window manager connected, never makes. The bench
+    /// stays connected while it runs, as such a client would. Zero when there is no X display.
+    /// </summary>
+    private static nint StayConnected()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return 0;
+        }
+
+        try
+        {
+            return XOpenDisplay(0);
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     private static bool Measure(Child ours, Child plain)
     {
@@ -94,6 +131,7 @@ internal static class StartupBench
         }
 
         Console.WriteLine($"Start-up: process start to first frame on screen, {Runs} runs each, taking turns, after one warm-up run each.");
+        Console.WriteLine("The bench stays connected to the display meanwhile, as a desktop's other clients do.");
         Console.WriteLine("ours: " + CommandOf(ours.Start));
         Console.WriteLine("plain: " + CommandOf(plain.Start));
         Console.WriteLine();
