@@ -3,12 +3,18 @@ using Pastimes.Bench;
 // Each benchmark is picked by name: dotnet run -c Release --project bench/Pastimes.Bench -- NAME
 return args switch
 {
+    ["frame"] => FrameBench.Run(),
+    ["startup"] => StartupBench.Run(),
     ["idle"] => Idle.Run(),
+    [PlainWindow.Command] => PlainWindow.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench idle");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle");
+    Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
+    Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
+    Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, through the computer's pause");
     return 2;
 }

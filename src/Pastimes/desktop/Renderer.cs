@@ -39,6 +39,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         _windowHeight = windowHeight;
         _focused = null;
         UsePixels(windowWidth, windowHeight);
+        shapes.Begin();
 
         Raylib.ClearBackground(Tint(Theme.Letterbox, 1));
         var canvas = new Rectangle(box.Left, box.Top, box.Width, box.Height);
@@ -53,6 +54,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         }
 
         PopClip();
+        shapes.End();
     }
 
     /// <summary>

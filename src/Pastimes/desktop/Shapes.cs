@@ -8,20 +8,56 @@ namespace Pastimes.Desktop;
 /// <summary>
 /// Rounded rectangles, circles, outlines and soft shadows, each one quad coloured by a small
 /// distance-field shader: edges come out smooth whether or not the display multisamples, and a
-/// shadow is a real blur rather than stacked copies. Should the shader not load, raylib's own
-/// shapes stand in, with hard edges and no shadows.
+/// shadow is a real blur rather than stacked copies. Each quad carries its own shape in its vertices,
+/// so a whole frame of shapes and texts goes to GL in one batch; between <see cref="Begin"/> and
+/// <see cref="End"/> the shader also draws raylib's own textured quads (texts, plain rectangles) as
+/// raylib's default shader would. Should the shader not load, raylib's own shapes stand in, with
+/// hard edges and no shadows.
 /// </summary>
 internal sealed unsafe class Shapes : IDisposable
 {
-    // The quad's texture coordinates run 0 to 1 across it; the distance to the rounded box's edge,
-    // in pixels, becomes coverage over one pixel, or over the blur width for a shadow.
+    // raylib's batch holds a position, texture coordinates, a normal (scaled to length one) and a
+    // colour for each vertex, so a shape travels in those: its texture coordinates in pixels from the
+    // quad's centre (at a corner, the quad's half-size), its corner radius as the vertices' depth, and
+    // its blur (above zero) or outline width (below) as the normal (1, 0, width), read back as the
+    // normal's rise over its run. Turning an element about the view's axis, as the renderer does,
+    // keeps all three. raylib's own quads have the normal (0, 0, 1), with no run, and are drawn as
+    // raylib's default shader draws them.
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec2 quadHalf;
+        flat out vec3 shape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            quadHalf = abs(vertexTexCoord);
+            float run = length(vertexNormal.xy);
+            float width = run > 0.0 ? vertexNormal.z / run : 0.0;
+            shape = run > 0.0 ? vec3(vertexPosition.z, max(width, 0.0), max(-width, 0.0)) : vec3(-1.0);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // shape is (corner radius, blur, outline width), or negative for raylib's own quads. The
+    // distance to the rounded box's edge, in pixels, becomes coverage over one pixel, or over the
+    // blur width for a shadow.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in vec2 quadHalf;
+        flat in vec3 shape;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
-        uniform vec2 size;
-        uniform vec4 shape;
         float edge(vec2 p, vec2 halfSize, float radius)
         {
             vec2 q = abs(p) - halfSize + radius;
@@ -29,10 +65,14 @@ internal sealed unsafe class Shapes : IDisposable
         }
         void main()
         {
-            vec2 p = (fragTexCoord - 0.5) * size;
-            vec2 halfSize = size * 0.5 - shape.w;
+            if (shape.x < 0.0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                return;
+            }
+            vec2 halfSize = quadHalf - (shape.y * 0.5 + 1.0);
             float radius = min(shape.x, min(halfSize.x, halfSize.y));
-            float d = edge(p, halfSize, radius);
+            float d = edge(fragTexCoord, halfSize, radius);
             float soft = max(shape.y, 1.0);
             float coverage = 1.0 - smoothstep(-0.5 * soft, 0.5 * soft, d);
             if (shape.z > 0.0)
@@ -44,28 +84,37 @@ internal sealed unsafe class Shapes : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly int _sizeAt;
-    private readonly int _shapeAt;
     private readonly bool _ready;
-    private readonly Texture2D _white;
 
     public Shapes()
     {
-        var source = Encoding.UTF8.GetBytes(FragmentShader + "\0");
-        fixed (byte* fragment = source)
+        var vertex = Encoding.UTF8.GetBytes(VertexShader + "\0");
+        var fragment = Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        fixed (byte* vertexSource = vertex)
+        fixed (byte* fragmentSource = fragment)
         {
-            _shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fragment);
+            _shader = Raylib.LoadShaderFromMemory((sbyte*)vertexSource, (sbyte*)fragmentSource);
         }
 
-        fixed (byte* size = "size\0"u8)
-        fixed (byte* shape = "shape\0"u8)
-        {
-            _sizeAt = Raylib.GetShaderLocation(_shader, (sbyte*)size);
-            _shapeAt = Raylib.GetShaderLocation(_shader, (sbyte*)shape);
-        }
+        _ready = _shader.Id != Rlgl.GetShaderIdDefault();
+    }
 
-        _ready = _shader.Id != Rlgl.GetShaderIdDefault() && _sizeAt >= 0 && _shapeAt >= 0;
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    /// <summary>Starts drawing through the shapes' shader, until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        if (_ready)
+        {
+            Raylib.BeginShaderMode(_shader);
+        }
+    }
+
+    /// <summary>Hands what was drawn since <see cref="Begin"/> to GL, and goes back to raylib's default shader.</summary>
+    public void End()
+    {
+        if (_ready)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     /// <summary>The colour in raylib's terms, faded by the opacity.</summary>
@@ -115,15 +164,35 @@ internal sealed unsafe class Shapes : IDisposable
         }
     }
 
-    private void Draw(Rectangle rect, float radius, float blur, float outline, Color colour)
+    private static void Draw(Rectangle rect, float radius, float blur, float outline, Color colour)
     {
-        // The quad leaves room round the shape for its soft edge.
+        // A box turned inside out covers nothing.
+        if (rect.Width < 0 || rect.Height < 0)
+        {
+            return;
+        }
+
+        // The quad leaves room round the shape for its soft edge. The shader samples no texture
+        // for a shape, so the quad joins whatever texture the batch has bound. A negative radius
+        // would read as one of raylib's own quads.
+        radius = MathF.Max(radius, 0);
         var room = (blur / 2) + 1;
-        var quad = new Rectangle(rect.X - room, rect.Y - room, rect.Width + (2 * room), rect.Height + (2 * room));
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _sizeAt, new Vector2(quad.Width, quad.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _shapeAt, new Vector4(radius, blur, outline, room), ShaderUniformDataType.Vec4);
-        Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), quad, Vector2.Zero, 0, colour);
-        Raylib.EndShaderMode();
+        var half = new Vector2((rect.Width / 2) + room, (rect.Height / 2) + room);
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(1, 0, blur > 0 ? blur : -outline);
+        Corner(centre, half, radius, -1, -1);
+        Corner(centre, half, radius, -1, 1);
+        Corner(centre, half, radius, 1, 1);
+        Corner(centre, half, radius, 1, -1);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.End();
+    }
+
+    private static void Corner(Vector2 centre, Vector2 half, float radius, float x, float y)
+    {
+        Rlgl.TexCoord2f(x * half.X, y * half.Y);
+        Rlgl.Vertex3f(centre.X + (x * half.X), centre.Y + (y * half.Y), radius);
     }
 }

@@ -1,0 +1,89 @@
+using Pastimes.Desktop;
+using Pastimes.Platform;
+
+namespace Pastimes.Bench;
+
+/// <summary>Services for a runtime that is only drawn: nothing saved, logged, heard or advertised.</summary>
+internal static class QuietServices
+{
+    public static Services Make() => new()
+    {
+        Store = new MemoryStore(),
+        Resources = new NoResources(),
+        Random = new SystemRandom(),
+        Clock = new SystemClock(),
+        Adverts = new NoAdverts(),
+        Log = new NoLog(),
+        App = new DesktopApplication(),
+        Audio = new SilentAudio(),
+    };
+
+    private sealed class MemoryStore : IStore
+    {
+        private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+
+        public bool Has(string key) => _entries.ContainsKey(key);
+
+        public string? Get(string key) => _entries.GetValueOrDefault(key);
+
+        public void Set(string key, string value) => _entries[key] = value;
+
+        public void Flush()
+        {
+        }
+    }
+
+    private sealed class NoResources : ITextResources
+    {
+        public string? Load(string name) => null;
+    }
+
+    private sealed class NoAdverts : IAdverts
+    {
+        public void Initialise(string gameId, bool testMode)
+        {
+        }
+
+        public bool IsReady(string placement) => false;
+
+        public void Show()
+        {
+        }
+    }
+
+    private sealed class NoLog : IDebugLog
+    {
+        public void Write(string line)
+        {
+        }
+    }
+
+    private sealed class SilentAudio : IAudio
+    {
+        public float ListenerVolume { get; set; } = 1;
+
+        public void Play(AudioSource source)
+        {
+        }
+
+        public void Stop(AudioSource source)
+        {
+        }
+
+        public void Pause(AudioSource source)
+        {
+        }
+
+        public void Resume(AudioSource source)
+        {
+        }
+
+        public void VolumeChanged(AudioSource source)
+        {
+        }
+
+        public void Release(AudioSource source)
+        {
+        }
+    }
+}

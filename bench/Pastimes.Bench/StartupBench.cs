@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Pastimes.Desktop;
+using Pastimes.Games.NoughtsAndCrosses;
+using Pastimes.Platform;
+
+namespace Pastimes.Bench;
+
+/// <summary>
+/// Time from starting a process to its first frame on screen, the app against a plain raylib
+/// window program, taking turns. The app is the one built beside this bench (its project
+/// reference builds it in the bench's own configuration); the plain program is this bench's
+/// plain-window command. Each says when its first frame is up: the app with its debug-log line
+/// "First frame after N ms", echoed to standard error under --verbose; the plain window with a line
+/// on standard output. The clock runs from just before the process is started to the moment that
+/// line is read.
+/// </summary>
+internal static partial class StartupBench
+{
+    private const int Runs = 20;
+    private const string AppMarker = "First frame after ";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public static int Run()
+    {
+        if (GraphicalDisplay.Missing() is { } reason)
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        var app = Path.Combine(AppContext.BaseDirectory, Launcher("Pastimes"));
+        if (!File.Exists(app))
+        {
+            Console.Error.WriteLine("The app is not built beside the bench: " + app);
+            return 1;
+        }
+
+        var configuration = typeof(Runtime).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration;
+        if (configuration != "Release")
+        {
+            Console.Error.WriteLine($"Warning: the app beside the bench is a {configuration} build; run the bench with -c Release.");
+        }
+
+        var data = Directory.CreateTempSubdirectory("pastimes-startup-");
+        var session = StayConnected();
+        try
+        {
+            var ours = new Child(
+                "ours",
+                Start(app, "--screen", NoughtsAndCrossesLayout.ScreenName, "--quit-after", "0.05", "--data-dir", data.FullName, "--verbose"),
+                MarkerOnError: true,
+                AppMarker);
+            var plain = new Child(
+                "plain",
+                Start(Path.Combine(AppContext.BaseDirectory, Launcher("Pastimes.Bench")), PlainWindow.Command),
+                MarkerOnError: false,
+                PlainWindow.Marker);
+            return Measure(ours, plain) ? 0 : 1;
+        }
+        finally
+        {
+            if (session != 0)
+            {
+                _ = XCloseDisplay(session);
+            }
+
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A bare X server such as Xvfb resets itself whenever its last client leaves, and a window
+    /// opened meanwhile waits for the reset. The app's display check connects and leaves just
+    /// before its window opens, so on an otherwise empty display each start would pay for a reset
+    /// (some 30 ms here) that a desktop, with its window manager connected, never makes. The bench
+    /// stays connected while it runs, as such a client would. Zero when there is no X display.
+    /// </summary>
+    private static nint StayConnected()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return 0;
+        }
+
+        try
+        {
+            return XOpenDisplay(0);
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    private static bool Measure(Child ours, Child plain)
+    {
+        // One of each first, not counted: files, libraries and the display's caches warm up.
+        if (TimeToFirstFrame(ours) is null || TimeToFirstFrame(plain) is null)
+        {
+            return false;
+        }
+
+        var oursTimes = new List<double>();
+        var plainTimes = new List<double>();
+        var ownFigures = new List<double>();
+        for (var run = 0; run < Runs; run++)
+        {
+            // Each goes first in every other run, so neither always follows the other.
+            foreach (var child in run % 2 == 0 ? new[] { ours, plain } : [plain, ours])
+            {
+                if (TimeToFirstFrame(child) is not { } shown)
+                {
+                    return false;
+                }
+
+                (child == ours ? oursTimes : plainTimes).Add(shown.Milliseconds);
+                if (child == ours && OwnFigure(shown.Line) is { } own)
+                {
+                    ownFigures.Add(own);
+                }
+            }
+        }
+
+        Console.WriteLine($"Start-up: process start to first frame on screen, {Runs} runs each, taking turns, after one warm-up run each.");
+        Console.WriteLine("The bench stays connected to the display meanwhile, as a desktop's other clients do.");
+        Console.WriteLine("ours: " + CommandOf(ours.Start));
+        Console.WriteLine("plain: " + CommandOf(plain.Start));
+        Console.WriteLine();
+        Console.WriteLine($"{"contender",-10} {"median ms",10} {"min ms",10} {"max ms",10}");
+        Row("ours", oursTimes);
+        Row("plain", plainTimes);
+        Console.WriteLine();
+        if (ownFigures.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The app's own \"{AppMarker}N ms\" (from the kernel's start time): median {Figures.Median(ownFigures):F0} ms."));
+        }
+
+        var ratio = Figures.Median(oursTimes) / Figures.Median(plainTimes);
+        Console.WriteLine("startup-ratio: " + ratio.ToString("F2", CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    private static void Row(string name, List<double> times) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-10} {Figures.Median(times),10:F1} {times.Min(),10:F1} {times.Max(),10:F1}"));
+
+    /// <summary>Runs the child to its end; null, with what it wrote, when it showed no frame or failed.</summary>
+    private static Shown? TimeToFirstFrame(Child child)
+    {
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(child.Start)!;
+        var watched = child.MarkerOnError ? process.StandardError : process.StandardOutput;
+        var other = new List<string>();
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (other)
+                {
+                    other.Add(e.Data);
+                }
+            }
+        };
+        if (child.MarkerOnError)
+        {
+            process.OutputDataReceived += collect;
+            process.BeginOutputReadLine();
+        }
+        else
+        {
+            process.ErrorDataReceived += collect;
+            process.BeginErrorReadLine();
+        }
+
+        Shown? shown = null;
+        var before = new List<string>();
+        for (var line = watched.ReadLine(); line is not null; line = watched.ReadLine())
+        {
+            if (line.StartsWith(child.Marker, StringComparison.Ordinal))
+            {
+                shown = new Shown(clock.Elapsed.TotalMilliseconds, line);
+                break;
+            }
+
+            before.Add(line);
+        }
+
+        var rest = watched.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            Console.Error.WriteLine($"{child.Name} did not end within {Patience.TotalSeconds} s.");
+            return null;
+        }
+
+        process.WaitForExit();
+        if (shown is null || process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{child.Name} ended with exit code {process.ExitCode}" + (shown is null ? " and showed no frame." : "."));
+            lock (other)
+            {
+                Console.Error.WriteLine(string.Join('\n', before.Concat(other)) + rest.Result);
+            }
+
+            return null;
+        }
+
+        return shown;
+    }
+
+    /// <summary>The N of the app's "First frame after N ms".</summary>
+    private static double? OwnFigure(string line)
+    {
+        var number = line[AppMarker.Length..].Split(' ')[0];
+        return double.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) ? ms : null;
+    }
+
+    private static ProcessStartInfo Start(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
+    }
+
+    private static string CommandOf(ProcessStartInfo start) =>
+        string.Join(' ', start.ArgumentList.Prepend(start.FileName).Select(a => a.Contains(' ', StringComparison.Ordinal) ? '"' + a + '"' : a));
+
+    private static string Launcher(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+
+    private sealed record Child(string Name, ProcessStartInfo Start, bool MarkerOnError, string Marker);
+
+    private readonly record struct Shown(double Milliseconds, string Line);
+}
