@@ -24,14 +24,8 @@ for rid in "${rids[@]}"; do
     win-*) extra+=(-p:OutputType=WinExe) ;;
   esac
 
-  # Trimming is checked by the build: any trim warning fails it, as every warning does.
-  dotnet publish src/Pastimes -c Release -r "$rid" --self-contained \
-    -p:PublishTrimmed=true \
-    -p:SatelliteResourceLanguages=en \
-    -p:DebugType=none \
-    -p:PublishDocumentationFile=false \
-    "${extra[@]}" \
-    -o "$folder" --nologo -v quiet
+  # The player's build settings (self-contained, precompiled, trimmed) live in the project file.
+  dotnet publish src/Pastimes -c Release -r "$rid" "${extra[@]}" -o "$folder" --nologo -v quiet
 
   case "$rid" in
     linux-*)

@@ -1,18 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Pastimes.Desktop;
 using Pastimes.Games.NoughtsAndCrosses;
-using Pastimes.Platform;
 
 namespace Pastimes.Bench;
 
 /// <summary>
 /// Time from starting a process to its first frame on screen, the app against a plain raylib
-/// window program, taking turns. The app is the one built beside this bench (its project
-/// reference builds it in the bench's own configuration); the plain program is this bench's
-/// plain-window command. Each says when its first frame is up: the app with its debug-log line
+/// window program, taking turns. The app is the one players get: published for this machine
+/// with the project's player settings (self-contained, precompiled, trimmed) into
+/// artifacts/bench/app; the plain program is this bench's plain-window command. Each says when its first frame is up: the app with its debug-log line
 /// "First frame after N ms", echoed to standard error under --verbose; the plain window with a line
 /// on standard output. The clock runs from just before the process is started to the moment that
 /// line is read.
@@ -31,17 +29,9 @@ internal static partial class StartupBench
             return 1;
         }
 
-        var app = Path.Combine(AppContext.BaseDirectory, Launcher("Pastimes"));
-        if (!File.Exists(app))
+        if (PublishApp() is not { } app)
         {
-            Console.Error.WriteLine("The app is not built beside the bench: " + app);
             return 1;
-        }
-
-        var configuration = typeof(Runtime).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration;
-        if (configuration != "Release")
-        {
-            Console.Error.WriteLine($"Warning: the app beside the bench is a {configuration} build; run the bench with -c Release.");
         }
 
         var data = Directory.CreateTempSubdirectory("pastimes-startup-");
@@ -221,6 +211,29 @@ internal static partial class StartupBench
     {
         var number = line[AppMarker.Length..].Split(' ')[0];
         return double.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) ? ms : null;
+    }
+
+    /// <summary>Publishes the app as a player gets it; returns its launcher, or null when the publish fails.</summary>
+    private static string? PublishApp()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Pastimes.slnx")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The bench is not inside the repository.");
+        }
+
+        var folder = Path.Combine(root, "artifacts", "bench", "app");
+        Console.WriteLine("Publishing the app as players get it, into " + folder + " ...");
+        using var publish = Process.Start(Start("dotnet", "publish", Path.Combine(root, "src", "Pastimes"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-o", folder, "--nologo", "-v", "quiet"))!;
+        var log = publish.StandardOutput.ReadToEnd() + publish.StandardError.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode != 0)
+        {
+            Console.Error.WriteLine("The publish failed:\n" + log);
+            return null;
+        }
+
+        return Path.Combine(folder, Launcher("Pastimes"));
     }
 
     private static ProcessStartInfo Start(string program, params string[] arguments)

@@ -1,19 +1,38 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace Pastimes.Desktop;
 
 /// <summary>What the command line asks for: the first screen and how the host runs.</summary>
 public sealed record StartOptions(string Screen, HostOptions Host);
 
-/// <summary>The app's command line: its options, their checks and its usage text.</summary>
+/// <summary>
+/// The app's command line: its options, their checks and its usage text. A handful of options
+/// needs no parsing library, and the app starts quicker without one to compile.
+/// </summary>
 public static class CommandLine
 {
     private const int UsageError = 2;
 
     private const int MinWidth = 640;
     private const int MinHeight = 360;
+
+    private static string Usage => $"""
+        Usage:
+          Pastimes [options]
+
+        Pastimes: Noughts and Crosses, Connect Four, Battleships and Hangman.
+
+        Options:
+          --screen NAME          The first screen to show, by its name. [default: {Screens.First}]
+          --data-dir DIR         Where the saved values and the debug log live. [default: {DataFolder.Default()}]
+          --window WxH           The window's first size in pixels, at least {MinWidth}x{MinHeight}. [default: 1280x720]
+          --quit-after SECONDS   Quit after this many seconds of game time.
+          --verbose              Also write each debug-log line to standard error.
+          --version              Show the version.
+          -h, -?, --help         Show this usage.
+
+        """;
 
     /// <summary>
     /// The options to start with; or null, with the exit code to stop with at once, when the usage
@@ -22,127 +41,150 @@ public static class CommandLine
     /// </summary>
     public static StartOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var screen = new Option<string>("--screen")
-        {
-            Description = "The first screen to show, by its name.",
-            HelpName = "NAME",
-            DefaultValueFactory = _ => Screens.First,
-        };
-        var dataDir = new Option<string>("--data-dir")
-        {
-            Description = "Where the saved values and the debug log live.",
-            HelpName = "DIR",
-            DefaultValueFactory = _ => DataFolder.Default(),
-            CustomParser = ParseDirectory,
-        };
-        var window = new Option<WindowSize>("--window")
-        {
-            Description = $"The window's first size in pixels, at least {MinWidth}x{MinHeight}.",
-            HelpName = "WxH",
-            DefaultValueFactory = _ => new WindowSize(1280, 720),
-            CustomParser = ParseWindow,
-        };
-        var quitAfter = new Option<double?>("--quit-after")
-        {
-            Description = "Quit after this many seconds of game time.",
-            HelpName = "SECONDS",
-            CustomParser = ParseSeconds,
-        };
-        var verbose = new Option<bool>("--verbose")
-        {
-            Description = "Also write each debug-log line to standard error.",
-        };
-        var command = new RootCommand("Pastimes: Noughts and Crosses, Connect Four, Battleships and Hangman.")
-        {
-            screen, dataDir, window, quitAfter, verbose,
-        };
-        command.Validators.Add(RefuseRepeats);
+        var screen = Screens.First;
+        string? dataDir = null;
+        (int Width, int Height) window = (1280, 720);
+        double? quitAfter = null;
+        var verbose = false;
+        var errors = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
 
-        var result = command.Parse(args);
-        if (result.Errors.Count > 0)
+        for (var i = 0; i < args.Count; i++)
         {
-            // The parser's own report: each error, then the usage, all on standard error.
-            result.Invoke(new InvocationConfiguration { Output = error, Error = error });
+            var (name, inlineValue) = Split(args[i]);
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    output.Write(Usage);
+                    exitCode = 0;
+                    return null;
+                case "--version":
+                    output.WriteLine(Version());
+                    exitCode = 0;
+                    return null;
+                case "--verbose" when inlineValue is null:
+                    verbose = true;
+                    break;
+                case "--screen" or "--data-dir" or "--window" or "--quit-after":
+                    if ((inlineValue ?? TakeValue(args, ref i)) is not { } value)
+                    {
+                        errors.Add($"{name} needs a value.");
+                        break;
+                    }
+
+                    switch (name)
+                    {
+                        case "--screen":
+                            screen = value;
+                            break;
+                        case "--data-dir":
+                            dataDir = ParseDirectory(value, errors);
+                            break;
+                        case "--window":
+                            window = ParseWindow(value, errors);
+                            break;
+                        default:
+                            quitAfter = ParseSeconds(value, errors);
+                            break;
+                    }
+
+                    break;
+                default:
+                    errors.Add(name.StartsWith('-') ? $"Unknown option '{args[i]}'." : $"Unexpected argument '{args[i]}'.");
+                    continue;
+            }
+
+            // An option given twice is a mistake, not a second thought to quietly prefer.
+            if (!seen.Add(name))
+            {
+                errors.Add($"{name} is given more than once.");
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            foreach (var line in errors)
+            {
+                error.WriteLine(line);
+            }
+
+            error.WriteLine();
+            error.Write(Usage);
             exitCode = UsageError;
             return null;
         }
 
-        if (result.Action is not null)
+        exitCode = 0;
+        var host = new HostOptions(window.Width, window.Height, quitAfter, dataDir ?? DataFolder.Default(), verbose);
+        return new StartOptions(screen, host);
+    }
+
+    /// <summary>"--name=value" gives its value inline; "--name value" leaves it to the next argument.</summary>
+    private static (string Name, string? Value) Split(string argument)
+    {
+        var equals = argument.IndexOf('=', StringComparison.Ordinal);
+        return argument.StartsWith("--", StringComparison.Ordinal) && equals > 2
+            ? (argument[..equals], argument[(equals + 1)..])
+            : (argument, null);
+    }
+
+    /// <summary>The next argument as an option's value, unless it is missing or another option.</summary>
+    private static string? TakeValue(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
-            // --help or --version.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
 
-        exitCode = 0;
-        var (width, height) = result.GetValue(window);
-        var host = new HostOptions(width, height, result.GetValue(quitAfter), result.GetRequiredValue(dataDir), result.GetValue(verbose));
-        return new StartOptions(result.GetRequiredValue(screen), host);
+        i++;
+        return args[i];
     }
 
-    /// <summary>An option given twice is a mistake; the parser would quietly let "--window 800x600 --window" through.</summary>
-    private static void RefuseRepeats(CommandResult command)
+    private static (int Width, int Height) ParseWindow(string text, List<string> errors)
     {
-        foreach (var option in command.Children.OfType<OptionResult>())
-        {
-            if (option.IdentifierTokenCount > 1)
-            {
-                command.AddError($"{option.Option.Name} is given more than once.");
-            }
-        }
-    }
-
-    private static WindowSize ParseWindow(ArgumentResult argument)
-    {
-        var text = argument.Tokens.Single().Value;
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && ParseWhole(parts[0]) is { } width && ParseWhole(parts[1]) is { } height)
         {
             if (width >= MinWidth && height >= MinHeight)
             {
-                return new WindowSize(width, height);
+                return (width, height);
             }
 
-            argument.AddError($"--window {text} is too small: the window is at least {MinWidth}x{MinHeight}.");
+            errors.Add($"--window {text} is too small: the window is at least {MinWidth}x{MinHeight}.");
             return default;
         }
 
-        argument.AddError($"--window takes a width and a height in pixels, like 1024x600, not '{text}'.");
+        errors.Add($"--window takes a width and a height in pixels, like 1024x600, not '{text}'.");
         return default;
     }
 
-    /// <summary>Shown as the option's default in the usage.</summary>
-    private readonly record struct WindowSize(int Width, int Height)
+    private static double? ParseSeconds(string text, List<string> errors)
     {
-        public override string ToString() => $"{Width}x{Height}";
-    }
-
-    private static double? ParseSeconds(ArgumentResult argument)
-    {
-        var text = argument.Tokens.Single().Value;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds > 0)
         {
             return seconds;
         }
 
-        argument.AddError($"--quit-after takes a number of seconds above 0, not '{text}'.");
+        errors.Add($"--quit-after takes a number of seconds above 0, not '{text}'.");
         return null;
     }
 
-    private static string ParseDirectory(ArgumentResult argument)
+    private static string? ParseDirectory(string text, List<string> errors)
     {
-        var text = argument.Tokens.Single().Value;
         try
         {
             return Path.GetFullPath(text);
         }
         catch (ArgumentException)
         {
-            argument.AddError($"--data-dir takes a folder, not '{text}'.");
-            return "";
+            errors.Add($"--data-dir takes a folder, not '{text}'.");
+            return null;
         }
     }
 
     private static int? ParseWhole(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    private static string Version() =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -52,7 +53,30 @@ public sealed class DesktopHost
     /// <returns>The process exit code: 0, or 1 when the window can't open.</returns>
     public int Run()
     {
-        if (!OpenWindow())
+        // Opening the window takes most of the start-up; the first screen is built meanwhile. The
+        // runtime touches no window, and the join hands it back before anything else runs it.
+        Exception? buildFailed = null;
+        var build = new Thread(() =>
+        {
+            try
+            {
+                _runtime.Frame(0);
+            }
+            catch (Exception e)
+            {
+                buildFailed = e;
+            }
+        })
+        { Name = "First screen" };
+        build.Start();
+        var opened = OpenWindow();
+        build.Join();
+        if (buildFailed is not null)
+        {
+            ExceptionDispatchInfo.Throw(buildFailed);
+        }
+
+        if (!opened)
         {
             Console.Error.WriteLine("Pastimes could not open its window.");
             return 1;
