@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
+using Pastimes.Shell;
 
 namespace Pastimes.Bench;
 
@@ -14,7 +15,6 @@ namespace Pastimes.Bench;
 /// </summary>
 internal static class Idle
 {
-    private const string StartMenu = "Start Menu";
     private const double MeasureSeconds = 10;
 
     /// <summary>Time for the first frames, the audio device and the JIT to settle before measuring.</summary>
@@ -30,13 +30,12 @@ internal static class Idle
 
         var results = new List<(string Case, double Percent)>();
 
-        // The start menu's intro animation plays for a few seconds; the menu then waits.
-        var hasStartMenu = Screens.Catalog().Contains(StartMenu);
-        using (var app = App.Start(display.Name, hasStartMenu ? StartMenu : NoughtsAndCrossesLayout.ScreenName))
+        // The start menu's intro animation plays for a second; the menu then waits.
+        using (var app = App.Start(display.Name, ScreenNames.StartMenu))
         {
-            app.WaitForLog("Screen loaded: " + (hasStartMenu ? StartMenu : NoughtsAndCrossesLayout.ScreenName));
-            Thread.Sleep(hasStartMenu ? Settle * 2 : Settle);
-            var name = hasStartMenu ? "start menu, after its intro" : "start menu (Noughts And Crosses start pane: this build has no \"Start Menu\")";
+            app.WaitForLog("Screen loaded: " + ScreenNames.StartMenu);
+            Thread.Sleep(Settle);
+            const string name = "start menu, after its intro";
             results.Add((name, Report(name, app.Measure(MeasureSeconds))));
         }
 

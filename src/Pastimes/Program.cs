@@ -38,5 +38,4 @@ SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
-var host = new DesktopHost(runtime, audio, app, options);
-return host.Run();
+return new DesktopHost(runtime, audio, app, options).Run();

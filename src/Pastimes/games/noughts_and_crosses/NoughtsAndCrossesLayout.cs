@@ -6,7 +6,7 @@ namespace Pastimes.Games.NoughtsAndCrosses;
 /// <summary>The "Noughts And Crosses" screen: a start pane to pick a mode, and the board with its displays.</summary>
 public static class NoughtsAndCrossesLayout
 {
-    public const string ScreenName = "Noughts And Crosses";
+    public const string ScreenName = ScreenNames.NoughtsAndCrosses;
 
     private const float SquareSize = 160;
     private const float SquareGap = 14;
