@@ -53,14 +53,16 @@ public sealed class DesktopHost
     /// <returns>The process exit code: 0, or 1 when the window can't open.</returns>
     public int Run()
     {
-        // Opening the window takes most of the start-up; the first screen is built meanwhile. The
-        // runtime touches no window, and the join hands it back before anything else runs it.
+        // Opening the window takes most of the start-up; meanwhile the first screen is built and its
+        // texts' glyphs rasterised. Neither touches the window, and the join hands both back.
+        var fonts = new Fonts(_log);
         Exception? buildFailed = null;
         var build = new Thread(() =>
         {
             try
             {
                 _runtime.Frame(0);
+                fonts.PrepareFor(_runtime.Screen, new Letterbox(_options.WindowWidth, _options.WindowHeight).Scale);
             }
             catch (Exception e)
             {
@@ -82,7 +84,6 @@ public sealed class DesktopHost
             return 1;
         }
 
-        var fonts = new Fonts(_log);
         var shapes = new Shapes();
         var renderer = new Renderer(shapes, new TextPainter(fonts));
         var clock = Stopwatch.StartNew();

@@ -22,7 +22,13 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     private static readonly int[] Codepoints = MakeCodepoints();
 
+    /// <summary>raylib's padding around each glyph in an atlas made from a font file.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, Raster> _rasters = [];
+
+    /// <summary>Glyphs rasterised ahead, off the main thread, waiting for their texture.</summary>
+    private readonly Dictionary<int, Prepared> _prepared = [];
     private readonly List<int> _stale = [];
     private readonly byte[]?[] _files = new byte[]?[Enum.GetValues<FontFace>().Length];
     private long _frame;
@@ -37,8 +43,8 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
 
     public SizedFont Get(FontFace face, float pixels)
     {
-        var rasterSize = Math.Clamp((int)MathF.Round(pixels), 1, LargestRaster);
-        var key = ((int)face * (LargestRaster + 1)) + rasterSize;
+        var rasterSize = RasterSize(pixels);
+        var key = Key(face, rasterSize);
         if (!_rasters.TryGetValue(key, out var raster))
         {
             raster = Load(face, rasterSize);
@@ -48,6 +54,29 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         raster.LastUsed = _frame;
         var scale = pixels / raster.Font.BaseSize;
         return new SizedFont(raster.Font, pixels, raster.Spacing * scale, raster.CapTop * scale, raster.Baseline * scale);
+    }
+
+    /// <summary>
+    /// Rasterises, ahead of the first frame, the sizes a screen's shown texts will be drawn at in a
+    /// window of the given scale. It touches no GL, so it runs while the window is still opening;
+    /// the main thread uploads each atlas when the size is first drawn.
+    /// </summary>
+    public void PrepareFor(Element element, float boxScale)
+    {
+        if (!element.Shown)
+        {
+            return;
+        }
+
+        if (element.Text is { } text && text.Value.Length > 0)
+        {
+            Prepare(text.Font, text.Size * element.WorldScale * boxScale);
+        }
+
+        foreach (var child in element.Children)
+        {
+            PrepareFor(child, boxScale);
+        }
     }
 
     /// <summary>Called once a frame: lets go of sizes nothing has drawn for a while.</summary>
@@ -84,10 +113,66 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         }
 
         _rasters.Clear();
+        foreach (var prepared in _prepared.Values)
+        {
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
+            Raylib.UnloadImage(prepared.Atlas);
+        }
+
+        _prepared.Clear();
+    }
+
+    private static int RasterSize(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, LargestRaster);
+
+    private static int Key(FontFace face, int rasterSize) => ((int)face * (LargestRaster + 1)) + rasterSize;
+
+    /// <summary>What raylib's loading from memory does, less the texture upload, which must wait for the main thread.</summary>
+    private void Prepare(FontFace face, float pixels)
+    {
+        var size = RasterSize(pixels);
+        var key = Key(face, size);
+        var file = FileBytes(face);
+        if (_prepared.ContainsKey(key) || _rasters.ContainsKey(key) || file.Length == 0)
+        {
+            return;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        _prepared.Add(key, new Prepared(glyphs, recs, Codepoints.Length, atlas));
     }
 
     private Raster Load(FontFace face, int pixels)
     {
+        if (_prepared.Remove(Key(face, pixels), out var prepared))
+        {
+            var ready = new Font
+            {
+                BaseSize = pixels,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = prepared.Glyphs,
+                Recs = prepared.Recs,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+            Raylib.SetTextureFilter(ready.Texture, TextureFilter.Bilinear);
+            return new Raster(ready, spacing: 0, owned: true);
+        }
+
         var file = FileBytes(face);
         if (file.Length > 0)
         {
@@ -163,6 +248,17 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
 
         codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
         return [.. codepoints];
+    }
+
+    private readonly struct Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
     }
 
     private sealed class Raster
