@@ -46,9 +46,6 @@ public sealed class DesktopHost
     /// <summary>How long after the process started the first frame was on screen; null until then.</summary>
     public TimeSpan? FirstFrameAfter { get; private set; }
 
-    /// <summary>How long opening the audio device took, after the first frame.</summary>
-    public TimeSpan? AudioOpenTook { get; private set; }
-
     /// <summary>Runs until the window closes, the app quits or the time is up; closes the audio device and the window after.</summary>
     /// <returns>The process exit code: 0, or 1 when the window can't open.</returns>
     public int Run()
@@ -278,9 +275,7 @@ public sealed class DesktopHost
 
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Write("First frame after " + (int)FirstFrameAfter.Value.TotalMilliseconds + " ms");
-        var opening = Stopwatch.StartNew();
         _audio.Open();
-        AudioOpenTook = opening.Elapsed;
         SetWindowIcon();
     }
 

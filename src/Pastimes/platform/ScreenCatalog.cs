@@ -13,7 +13,5 @@ public sealed class ScreenCatalog
 
     public bool Contains(string name) => _layouts.ContainsKey(name);
 
-    public IEnumerable<string> Names => _layouts.Keys;
-
     internal Action<Element> this[string name] => _layouts[name];
 }
