@@ -30,6 +30,9 @@ internal static class Fleet
     /// <summary>The same board for player 2.</summary>
     public static readonly Ship[] SmallP2 = [Ship.Down(1, 0), Ship.Across(1, 3), Ship.Across(2, 0)];
 
+    /// <summary>The hard level's own seed, drawn once both fleets are placed.</summary>
+    public const int HardSeed = 1;
+
     public const string SmallP1Board = "SSS..S/.....S/.....S/....../....../SS....";
     public const string SmallP2Board = "..SS../S...../S...../SSSS../....../......";
 
@@ -48,6 +51,11 @@ internal static class Fleet
         var game = TestHost.Open("Battleships", arrange);
         game.Find("BoardSizeSlider").Slider!.Value = sizeStep;
         game.Script(p1 ?? SmallP1, p2 ?? SmallP2);
+        if (mode == "P1 vs CPU (Hard)")
+        {
+            game.Random.Enqueue(HardSeed);
+        }
+
         game.Press(mode);
         return game;
     }
