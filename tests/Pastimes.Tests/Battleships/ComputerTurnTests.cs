@@ -1,6 +1,7 @@
 using Pastimes.Tests.Support;
 using static Pastimes.Games.Battleships.Battleships;
 using static Pastimes.Match.MatchController;
+using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 
 namespace Pastimes.Tests.Battleships;
 
@@ -92,6 +93,23 @@ public sealed class ComputerTurnTests
 
         Assert.Equal((0, int.MaxValue), game.Random.Calls[^1]);
         Assert.Equal(0, game.Random.Remaining);
+    }
+
+    [Theory]
+    [InlineData("P1 vs CPU (Easy)", false)]
+    [InlineData("P1 vs CPU (Hard)", true)]
+    public void Only_the_hard_level_keeps_frames_coming_through_its_pause_to_think_in(string mode, bool thinks)
+    {
+        var game = Fleet.Start(mode);
+        game.Advance(seconds: 0.1);
+        game.Attack(4, 4);
+        game.Frame();
+        game.Frame();
+
+        var rest = game.Runtime.IdleFor();
+
+        Assert.Equal(thinks, rest == 0);
+        Assert.InRange(rest!.Value, 0, BattleshipsGame.CPUMoveDelay);
     }
 
     [Theory]
