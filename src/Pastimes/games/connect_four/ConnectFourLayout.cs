@@ -97,6 +97,7 @@ public static class ConnectFourLayout
             var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary, 30);
             button.Image = new Image(Theme.Secondary, Shape.Circle);
             button.Button!.Shortcut = ColumnKeys[column];
+            button.Button.PressedByDown = true;
             button.Button.OnPress(game.DropCoinArrowClicked, number);
             buttons[column] = button;
         }
