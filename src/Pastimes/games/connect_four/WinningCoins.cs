@@ -14,23 +14,27 @@ public sealed class WinningCoins(ConnectFour game, Element[][] cells) : Controll
     private static readonly (int Columns, int Rows)[] Directions = [(1, 0), (0, 1), (1, 1), (1, -1)];
 
     private readonly List<Element> _marked = [];
-    private bool _looked;
+
+    /// <summary>How many coins the board held when it was last looked at; −1 while a game runs.</summary>
+    private int _lookedAt = -1;
 
     protected internal override void OnFrame()
     {
         if (game.gameInProgress)
         {
             Unmark();
-            _looked = false;
+            _lookedAt = -1;
             return;
         }
 
-        if (_looked || AnyCoinFalling())
+        var coins = CountCoins();
+        if (coins == _lookedAt || AnyCoinFalling())
         {
             return;
         }
 
-        _looked = true;
+        _lookedAt = coins;
+        Unmark();
         for (var column = 0; column < cells.Length; column++)
         {
             for (var row = 0; row < cells[column].Length; row++)
@@ -87,6 +91,20 @@ public sealed class WinningCoins(ConnectFour game, Element[][] cells) : Controll
             _marked.Clear();
             Runtime.Wake();
         }
+    }
+
+    private int CountCoins()
+    {
+        var count = 0;
+        for (var column = 0; column < cells.Length; column++)
+        {
+            for (var row = 0; row < cells[column].Length; row++)
+            {
+                count += CoinAt(column, row) is null ? 0 : 1;
+            }
+        }
+
+        return count;
     }
 
     private bool AnyCoinFalling()
