@@ -163,6 +163,22 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void Whichever_moved_last_the_pointer_or_the_keyboard_aims_the_faint_coin()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.PointerMove(Cell(game, 6, 0));
+        Assert.Equal((6, 0), LandingCell(game));
+
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        Assert.Equal((1, 0), LandingCell(game));
+
+        game.PointerMove(Cell(game, 5, 0));
+        Assert.Equal((5, 0), LandingCell(game));
+    }
+
+    [Fact]
     public void No_faint_coin_shows_while_the_computer_is_to_move_or_once_the_game_is_over()
     {
         var game = TestHost.Open(Board.Screen);

@@ -26,6 +26,9 @@ public static class ConnectFourLayout
     private const float BoardX = -230;
     private const float BoardY = -104;
 
+    /// <summary>The hole's edge, a shade of the frame, so it reads as cut through it.</summary>
+    private static readonly Colour HoleRim = Theme.BoardFrame.Mix(Colour.Black, 0.35f);
+
     private static readonly Key[] ColumnKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7];
 
     public static Vector2 BoardSize => new((Columns * Pitch) + (2 * FramePadding), (Rows * Pitch) + (2 * FramePadding));
@@ -117,7 +120,7 @@ public static class ConnectFourLayout
         {
             Position = hole,
             Size = new Vector2(HoleSize, HoleSize),
-            Image = new Image(Theme.BackgroundDeep, Shape.Circle),
+            Image = new Image(Theme.BackgroundDeep, Shape.Circle) { Outline = HoleRim },
         });
         var coin = cell.Add(new Element(CellName(column, row) + " Coin")
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 
 namespace Pastimes.Games.ConnectFour;
@@ -13,6 +14,9 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
 
     private Element? _shown;
     private int _pressedColumn = -1;
+    private Vector2? _lastPointer;
+    private Element? _lastFocused;
+    private bool _keyboardAims;
 
     protected internal override void OnFrame()
     {
@@ -33,7 +37,21 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
             _pressedColumn = -1;
         }
 
-        var column = pointerColumn >= 0 ? pointerColumn : Array.IndexOf(buttons, Runtime.Focused);
+        // Whichever the player moved last aims: the pointer, or the focus among the buttons.
+        if (input.Pointer != _lastPointer)
+        {
+            _lastPointer = input.Pointer;
+            _keyboardAims = false;
+        }
+
+        if (Runtime.Focused != _lastFocused)
+        {
+            _lastFocused = Runtime.Focused;
+            _keyboardAims = Runtime.Focused is not null;
+        }
+
+        var focusedColumn = Array.IndexOf(buttons, Runtime.Focused);
+        var column = pointerColumn >= 0 && !(_keyboardAims && focusedColumn >= 0) ? pointerColumn : focusedColumn;
         Show(LandingCell(column));
     }
 
