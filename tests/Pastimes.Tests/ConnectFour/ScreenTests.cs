@@ -229,12 +229,14 @@ public sealed class ScreenTests
 
         game.Drop(5);
 
+        // Shown before its fall begins, the coin is at the top, above the frame, not in its hole.
         var coin = game.Coin(4, 0);
         Assert.Equal(ConnectFourGame.P1Colour, coin.Image!.Colour);
         Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
-        game.Frame();
         var start = coin.Position.Y;
-        Assert.True(start > 5 * ConnectFourLayout.Pitch, $"The coin starts its fall from {start}");
+        Assert.True(start > 5.5f * ConnectFourLayout.Pitch, $"The coin starts its fall from {start}");
+        game.Frame();
+        Assert.InRange(coin.Position.Y, start - 5, start);
         game.Advance(seconds: 0.1);
         Assert.InRange(coin.Position.Y, 0.1f, start - 1);
 
@@ -243,6 +245,10 @@ public sealed class ScreenTests
         game.Advance(seconds: 1);
         Assert.Equal(Vector2.Zero, coin.Position);
         Assert.Equal(Vector2.Zero, game.Coin(4, 1).Position);
+
+        game.Press("Play Again");
+        game.Advance(seconds: 0.1);
+        Assert.Equal(start, coin.Position.Y);
     }
 
     [Fact]

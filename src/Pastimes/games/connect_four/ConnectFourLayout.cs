@@ -116,6 +116,10 @@ public static class ConnectFourLayout
     private static Element BuildCell(Element board, int column, int row)
     {
         var hole = HoleAt(column, row);
+
+        // An empty hole keeps its unseen coin where a dropped coin starts its fall.
+        var fall = DropButtonY - hole.Y;
+        var parked = new Vector2(0, fall);
         var cell = board.Add(new Element(CellName(column, row))
         {
             Position = hole,
@@ -124,6 +128,7 @@ public static class ConnectFourLayout
         });
         var coin = cell.Add(new Element(CellName(column, row) + " Coin")
         {
+            Position = parked,
             Size = new Vector2(CoinSize, CoinSize),
             Image = new Image(ConnectFour.EmptyColour, Shape.Circle),
         });
@@ -140,10 +145,10 @@ public static class ConnectFourLayout
             Shown = false,
         });
 
-        var fall = DropButtonY - hole.Y;
         var seconds = 0.2 + (0.045 * fall / Pitch);
         coin.Animate()
             .AddClip(FallingCoins.FallClip, seconds, (e, t) => e.Position = new Vector2(0, fall * (1 - Ease.DropAndSettle(t))))
+            .AddClip(FallingCoins.ParkClip, 0, (e, _) => (e.Position, e.Scale) = (parked, 1))
             .AddClip(WinningCoins.PopClip, 0.35, static (e, t) => e.Scale = 1 + (0.16f * MathF.Sin(MathF.PI * t)));
         return cell;
     }
