@@ -4,9 +4,10 @@ using Pastimes.Platform;
 namespace Pastimes.Games.ConnectFour;
 
 /// <summary>
-/// Shows a faint coin where a drop would land, in the column under the pointer or, without one,
-/// the column whose coin-drop button has the keyboard's focus; nothing while the computer is to
-/// move or no game runs. A click anywhere on a column's holes presses its coin-drop button.
+/// Shows a faint coin where a drop would land, in the column under the pointer or the one whose
+/// coin-drop button has the keyboard's focus, whichever the player moved last; nothing while the
+/// computer is to move or no game runs. A click anywhere on a column's holes presses its
+/// coin-drop button, as a click on the button would.
 /// </summary>
 public sealed class LandingPreview(ConnectFour game, Element board, Element[][] cells, Element[] buttons) : Controller
 {
@@ -37,7 +38,6 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
             _pressedColumn = -1;
         }
 
-        // Whichever the player moved last aims: the pointer, or the focus among the buttons.
         if (input.Pointer != _lastPointer)
         {
             _lastPointer = input.Pointer;
