@@ -1,4 +1,5 @@
 using Pastimes.Games.Battleships;
+using Pastimes.Games.ConnectFour;
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
 using Pastimes.Settings;
@@ -16,5 +17,6 @@ public static class Screens
         .Add(ScreenNames.StartMenu, StartMenuLayout.Build)
         .Add(ScreenNames.Settings, SettingsLayout.Build)
         .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build)
+        .Add(ConnectFourLayout.ScreenName, ConnectFourLayout.Build)
         .Add(BattleshipsLayout.ScreenName, BattleshipsLayout.Build);
 }

@@ -113,7 +113,9 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
         if (element == _runtime.Focused && !rotated)
         {
-            FocusOn(element, rect, Radius(rect, unit), unit);
+            // The ring follows the control's shape: round around a round button.
+            var shape = element.Image?.Shape == Shape.Circle ? Shape.Circle : Shape.Rounded;
+            FocusOn(element, Bounds(shape, rect), Corner(shape, rect, Radius(rect, unit)), unit);
         }
 
         if (element.Toggle is { } toggle)

@@ -599,7 +599,8 @@ public sealed class Runtime
             MoveFocus(modal, input.Shift ? -1 : 1);
         }
 
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) && Focused is { } focused)
+        var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
+        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && Focused is { } focused)
         {
             Press(focused);
         }
@@ -616,7 +617,7 @@ public sealed class Runtime
                 slider.Value += slider.Step;
             }
         }
-        else
+        else if (!downPresses)
         {
             MoveFocusToward(modal, input);
         }
@@ -659,7 +660,7 @@ public sealed class Runtime
         }
 
         CollectFocusable(modal);
-        if (Focused is null || !_focusable.Contains(Focused))
+        if (Focused is null)
         {
             Focused = _focusable.Count > 0 ? _focusable[0] : null;
             return;
@@ -687,9 +688,14 @@ public sealed class Runtime
             }
         }
 
+        // A focus that has been hidden moves on from where it was; failing that, to the first control.
         if (best is not null)
         {
             Focused = best;
+        }
+        else if (!_focusable.Contains(Focused))
+        {
+            Focused = _focusable.Count > 0 ? _focusable[0] : null;
         }
     }
 

@@ -39,7 +39,6 @@ public sealed class StartMenuTests
     }
 
     [Theory]
-    [InlineData("ConnectFour", "Connect Four")]
     [InlineData("Hangman", "Hangman")]
     public void A_game_not_built_yet_leaves_the_start_menu_where_it_is(string button, string screen)
     {
