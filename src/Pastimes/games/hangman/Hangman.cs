@@ -74,7 +74,7 @@ public sealed class Hangman : Controller
     /// <summary>One category at random; "" when none is installed, which selects nothing.</summary>
     public string PickRandomCategory()
     {
-        if (categoryList.Length == 0)
+        if (!CategoriesInstalled)
         {
             Log("In PickRandomCategory. " + NoCategoriesText);
             return "";
@@ -128,7 +128,7 @@ public sealed class Hangman : Controller
 
     public void StartGame()
     {
-        if (GameSettings.hangmanSelectedCategory == "" && categoryList.Length == 0)
+        if (GameSettings.hangmanSelectedCategory == "" && !CategoriesInstalled)
         {
             Log("In StartGame. " + NoCategoriesText);
             return;
@@ -298,7 +298,7 @@ public sealed class Hangman : Controller
     /// <summary>With nothing installed to choose from, nothing is selected and the home pane says so.</summary>
     public void DisplaySelectedCategory()
     {
-        if (GameSettings.hangmanSelectedCategory == "" && categoryList.Length > 0)
+        if (GameSettings.hangmanSelectedCategory == "" && CategoriesInstalled)
         {
             ChangeCategory(PickRandomCategory());
         }
@@ -343,6 +343,9 @@ public sealed class Hangman : Controller
             categoryButton.Button!.OnPress(ChangeCategory, categoryButton.Name);
         }
     }
+
+    /// <summary>Whether the list names any category at all; an empty line names none.</summary>
+    private bool CategoriesInstalled => Array.Exists(categoryList, static category => category != "");
 
     public void StartPaneShow() => StartPane?.Show();
 
