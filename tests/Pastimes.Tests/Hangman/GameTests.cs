@@ -1,6 +1,8 @@
 using Pastimes.Games.Hangman;
 using Pastimes.Platform;
+using Pastimes.Settings;
 using Pastimes.Shell;
+using Pastimes.Tests.Support;
 using HangmanGame = Pastimes.Games.Hangman.Hangman;
 
 namespace Pastimes.Tests.Hangman;
@@ -20,6 +22,31 @@ public sealed class GameTests
         Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
         Assert.False(game.Hangman().gameInProgress);
         Assert.Equal("CAT", game.Hangman().hangmanPhraseToGuess);
+    }
+
+    [Fact]
+    public void The_start_menu_card_opens_the_screen_and_Menu_saves_and_goes_back()
+    {
+        var game = TestHost.Open(ScreenNames.StartMenu, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Random.Enqueue(0, 0, 0);
+        });
+
+        game.Press("Hangman");
+        game.Advance(StartMenuLayout.PressSeconds + 0.1);
+        Assert.Equal(HangmanLayout.ScreenName, game.Runtime.CurrentScreenName);
+        game.Press("Play");
+        game.Advance(StartMenuLayout.PressSeconds + 0.1);
+        game.Guess("CT");
+        Assert.Equal("C_T", game.Phrase());
+
+        game.Press("Menu");
+        game.Frame();
+
+        Assert.Equal(ScreenNames.StartMenu, game.Runtime.CurrentScreenName);
+        Assert.Equal("Animals", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
     }
 
     [Fact]
