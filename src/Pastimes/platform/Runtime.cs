@@ -632,6 +632,7 @@ public sealed class Runtime
             _active = true;
         }
 
+        var focusedBefore = Focused;
         if (input.WasPressed(Key.Tab))
         {
             MoveFocus(modal, input.Shift ? -1 : 1);
@@ -659,6 +660,11 @@ public sealed class Runtime
             MoveFocusToward(modal, input);
         }
 
+        if (Focused != focusedBefore && Focused is not null)
+        {
+            ScrollIntoView(Focused);
+        }
+
         // Digits and letters press the buttons they are the shortcut of.
         for (var key = Key.Digit1; key <= Key.Z; key++)
         {
@@ -666,6 +672,36 @@ public sealed class Runtime
             {
                 Press(button);
             }
+        }
+    }
+
+    /// <summary>A control the keyboard moved to inside a scroll view is scrolled just far enough to be seen whole.</summary>
+    private static void ScrollIntoView(Element control)
+    {
+        for (var view = control.Parent; view is not null; view = view.Parent)
+        {
+            if (view.ScrollView is not { } scroll)
+            {
+                continue;
+            }
+
+            var content = scroll.Content;
+            var spare = (content.Size.Y * content.Scale) - view.Size.Y;
+            if (spare <= 0)
+            {
+                return;
+            }
+
+            // In the view's own units: where the control sits in the content, and how far the
+            // content's centre may stand from the view's centre with the control still in view.
+            var offset = (control.WorldCentre.Y - content.WorldCentre.Y) / view.WorldScale;
+            var half = control.Size.Y * control.WorldScale / view.WorldScale / 2;
+            var lowest = (-view.Size.Y / 2) + half - offset;
+            var highest = (view.Size.Y / 2) - half - offset;
+            var centre = spare / 2 * (1 - (2 * scroll.VerticalPosition));
+            centre = Math.Clamp(centre, Math.Min(lowest, highest), Math.Max(lowest, highest));
+            scroll.VerticalPosition = (1 - (2 * centre / spare)) / 2;
+            return;
         }
     }
 

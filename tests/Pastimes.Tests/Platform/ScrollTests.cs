@@ -9,7 +9,7 @@ public sealed class ScrollTests
 {
     private readonly List<string> _pressed = [];
 
-    /// <summary>A view 400 high onto content 1200 high, 800 units to scroll through, with a row under the view's centre.</summary>
+    /// <summary>A view 400 high onto content 1200 high, 800 units to scroll through: a row at the content's centre, its last row and its first.</summary>
     private TestHost Open()
     {
         var screens = new ScreenCatalog().Add("Stage", screen =>
@@ -18,6 +18,8 @@ public sealed class ScrollTests
             var view = screen.Add(new Element("View") { Size = new Vector2(400, 400), ScrollView = new ScrollView(content) });
             view.Add(content);
             Ui.Button(content, "Row", "Row", 0, 0, 400, 40).Button!.OnPress(() => _pressed.Add("Row"));
+            Ui.Button(content, "Last Row", "Last Row", 0, -580, 400, 40);
+            Ui.Button(content, "First Row", "First Row", 0, 580, 400, 40);
         });
         return TestHost.Open(screens, "Stage");
     }
@@ -74,5 +76,28 @@ public sealed class ScrollTests
         host.Frame();
 
         Assert.Equal(0.8f, Position(host), 3);
+    }
+
+    [Fact]
+    public void Moving_the_focus_to_a_row_out_of_view_scrolls_just_far_enough_to_show_it()
+    {
+        var host = Open();
+
+        // The middle row, 580 below the top, needs the content's centre 180 below the view's.
+        host.Key(Key.Tab);
+        Assert.Equal("Row", host.Runtime.Focused!.Name);
+        Assert.Equal(0.725f, Position(host), 3);
+
+        host.Key(Key.Tab);
+        Assert.Equal("Last Row", host.Runtime.Focused!.Name);
+        Assert.Equal(0, Position(host), 3);
+
+        host.Key(Key.Tab);
+        Assert.Equal("First Row", host.Runtime.Focused!.Name);
+        Assert.Equal(1, Position(host), 3);
+
+        host.Key(Key.Tab);
+        Assert.Equal("Row", host.Runtime.Focused!.Name);
+        Assert.Equal(0.725f, Position(host), 3);
     }
 }

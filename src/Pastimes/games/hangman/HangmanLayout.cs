@@ -97,7 +97,7 @@ public static class HangmanLayout
 
     private static void BuildPhrase(Element gamePane, Hangman game)
     {
-        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 240, 700, 36, 24, FontFace.Bold, Theme.InkSoft);
+        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 240, 700, 36, 26, FontFace.Bold, Theme.InkSoft);
         game.HangmanCategoryDisplay = Ui.Label(gamePane, "HangmanCategoryDisplay", "", 225, 200, 700, 50, 36, FontFace.Display);
 
         var card = Ui.Panel(gamePane, "Phrase Card", 225, 20, 760, 290);
