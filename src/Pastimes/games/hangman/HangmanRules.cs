@@ -7,7 +7,7 @@ public static class HangmanRules
         "Guess the hidden phrase one letter at a time.\n"
         + "Click a letter, or type it on the keyboard.\n"
         + "Every letter not in the phrase adds a part\n"
-        + "to the figure on the gallows.\n"
-        + "Find all the letters before it is complete!\n"
+        + "to the figure on the gallows: six, and you lose.\n"
+        + "Find every letter of the phrase to win!\n"
         + "Choose category picks the kind of phrase.";
 }
