@@ -206,6 +206,28 @@ public sealed class PhraseLibraryTests
     }
 
     [Fact]
+    public void A_long_list_scrolls_by_drag_and_wheel_without_choosing_a_row()
+    {
+        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), storedCategory: "Category 1");
+        game.Press("Choose Category");
+        var view = game.Find("Category Scroll View");
+        var spare = game.Find("CategoryListDisplay").Size.Y - view.Size.Y;
+
+        game.PointerDown(view.WorldCentre);
+        game.PointerMove(view.WorldCentre + new Vector2(0, 60));
+        game.PointerMove(view.WorldCentre + new Vector2(0, 210));
+        game.PointerUp();
+
+        Assert.Equal(1 - (210 / spare), view.ScrollView!.VerticalPosition, 3);
+        Assert.Equal("Category 1", GameSettings.hangmanSelectedCategory);
+        Assert.True(game.IsShown("CategoryPane"));
+
+        game.Runtime.Input.Wheel = 1;
+        game.PointerMove(view.WorldCentre);
+        Assert.Equal(1.1f - (210 / spare), view.ScrollView.VerticalPosition, 3);
+    }
+
+    [Fact]
     public void The_chosen_category_is_still_selected_after_a_restart()
     {
         using var folder = new TempFolder();
