@@ -70,7 +70,17 @@ public sealed class MemoryResources : ITextResources
 {
     public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
 
-    public string? Load(string name) => Files.GetValueOrDefault(name);
+    /// <summary>A real loader to read through instead of the files held here, when set.</summary>
+    public ITextResources? Through { get; set; }
+
+    /// <summary>Every name asked for, in order.</summary>
+    public List<string> Asked { get; } = [];
+
+    public string? Load(string name)
+    {
+        Asked.Add(name);
+        return Through is { } loader ? loader.Load(name) : Files.GetValueOrDefault(name);
+    }
 }
 
 public sealed class CapturedLog : IDebugLog
