@@ -17,7 +17,9 @@ namespace Pastimes.Games.Battleships;
 public sealed class BattleshipsHardOpponent
 {
     private const int PoolSize = 64;
-    private const double UncoveredHitFactor = 0.05;
+
+    /// <summary>What a hit left uncovered costs a chain's fleet: lower mixes more slowly, higher wastes more samples.</summary>
+    private const double UncoveredHitFactor = 0.2;
 
     /// <summary>Chain sweeps (one step for every ship) per call of <see cref="Think"/>.</summary>
     private const int SweepsPerThink = 24;
