@@ -1,3 +1,4 @@
+using Pastimes.Games.Battleships;
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
 using Pastimes.Settings;
@@ -14,5 +15,6 @@ public static class Screens
         .Add(ScreenNames.SplashScreen, SplashScreenLayout.Build)
         .Add(ScreenNames.StartMenu, StartMenuLayout.Build)
         .Add(ScreenNames.Settings, SettingsLayout.Build)
-        .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build);
+        .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build)
+        .Add(BattleshipsLayout.ScreenName, BattleshipsLayout.Build);
 }

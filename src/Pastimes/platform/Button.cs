@@ -6,6 +6,9 @@ public enum ButtonLook
     Secondary,
     Quiet,
     Square,
+
+    /// <summary>Draws nothing of its own: what is on it is the whole look.</summary>
+    Flat,
 }
 
 /// <summary>

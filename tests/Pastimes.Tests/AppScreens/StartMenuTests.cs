@@ -40,7 +40,6 @@ public sealed class StartMenuTests
 
     [Theory]
     [InlineData("ConnectFour", "Connect Four")]
-    [InlineData("Battleships", "Battleships")]
     [InlineData("Hangman", "Hangman")]
     public void A_game_not_built_yet_leaves_the_start_menu_where_it_is(string button, string screen)
     {

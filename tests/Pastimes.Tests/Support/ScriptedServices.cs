@@ -2,12 +2,15 @@ using Pastimes.Platform;
 
 namespace Pastimes.Tests.Support;
 
-/// <summary>A random source that plays back a script; running out of script is a test fault.</summary>
+/// <summary>A random source that plays back a script; running out of script is a test fault, unless <see cref="Afterwards"/> takes over.</summary>
 public sealed class ScriptedRandom : IRandom
 {
     private readonly Queue<int> _script = new();
 
     public List<(int Min, int Max)> Calls { get; } = [];
+
+    /// <summary>Where draws come from once the script has run out, for runs too long to script (a seeded generator).</summary>
+    public Random? Afterwards { get; set; }
 
     public void Enqueue(params int[] values)
     {
@@ -22,6 +25,11 @@ public sealed class ScriptedRandom : IRandom
         Calls.Add((min, max));
         if (!_script.TryDequeue(out var value))
         {
+            if (Afterwards is { } generator)
+            {
+                return generator.Next(min, max);
+            }
+
             throw new InvalidOperationException($"The random script ran out (asked for {min}..{max}).");
         }
 
