@@ -51,9 +51,10 @@ internal static class BattleshipsBench
         var worstInformed = 0.0;
         foreach (var size in sizes)
         {
-            var shipSizes = Fleets.ShipSizes(size);
-            var fleets = MakeFleets(size, games, firstSeed: 1_000_000 * size);
-            var tuningFleets = MakeFleets(size, TuningGames, firstSeed: (1_000_000 * size) + 500_000);
+            var placer = new Fleets(size);
+            var fleets = MakeFleets(placer, games, firstSeed: 1_000_000 * size);
+            var tuningFleets = MakeFleets(placer, TuningGames, firstSeed: (1_000_000 * size) + 500_000);
+            var shipSizes = placer.ShipSizes;
             Console.WriteLine($"board {size}x{size}: fleet {string.Join(",", shipSizes)} ({fleets[0].ShipCells} ship cells), {games} games each");
 
             Strategy Density(double weight, bool placeableOnly) => new(
@@ -93,16 +94,8 @@ internal static class BattleshipsBench
         return 0;
     }
 
-    private static Fleet[] MakeFleets(int size, int games, int firstSeed)
-    {
-        var fleets = new Fleet[games];
-        for (var game = 0; game < games; game++)
-        {
-            fleets[game] = Fleets.Place(size, new SeededRandom(firstSeed + game));
-        }
-
-        return fleets;
-    }
+    private static Fleet[] MakeFleets(Fleets placer, int games, int firstSeed) =>
+        [.. Enumerable.Range(firstSeed, games).Select(placer.Place)];
 
     /// <summary>The strategy with the lowest mean on the tuning fleets.</summary>
     private static Strategy Tune(Fleet[] fleets, IReadOnlyList<Strategy> settings)
