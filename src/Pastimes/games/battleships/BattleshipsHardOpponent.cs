@@ -281,9 +281,12 @@ public sealed class BattleshipsHardOpponent
 
     private void Sweep(int chain)
     {
-        for (var ship = 0; ship < _shipSizes.Length; ship++)
+        // Only the last ship's draw, given the others, is weighted exactly as the placement weighs it: an
+        // earlier ship's spot also changes the room left to the ships after it. So only its step is counted.
+        var last = _shipSizes.Length - 1;
+        for (var ship = 0; ship <= last; ship++)
         {
-            Step(chain, ship, accumulate: true);
+            Step(chain, ship, accumulate: ship == last);
         }
     }
 
