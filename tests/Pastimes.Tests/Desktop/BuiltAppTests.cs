@@ -23,13 +23,17 @@ public sealed class BuiltAppTests : IDisposable
         Assert.Equal(["Pastimes needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [Fact]
-    public void A_bad_argument_ends_the_app_with_exit_code_2()
+    [Theory]
+    [InlineData("1024x600", "--window", "abc")]
+    [InlineData("Unknown screen 'Shop'.", "--screen", "Shop")]
+    [InlineData("at most 16384", "--window", "65536x720")]
+    public void A_bad_argument_ends_the_app_with_exit_code_2(string said, params string[] args)
     {
-        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--window", "abc"));
+        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", args));
 
         Assert.Equal(2, exitCode);
         Assert.Equal("", output);
-        Assert.Contains("1024x600", error);
+        Assert.Contains(said, error);
+        Assert.Contains(Screens.First, error);
     }
 }
