@@ -1,3 +1,4 @@
+using Pastimes.Desktop;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Desktop;
@@ -21,6 +22,21 @@ public sealed class BuiltAppTests : IDisposable
         Assert.Equal(1, exitCode);
         Assert.Equal("", output);
         Assert.Equal(["Pastimes needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3()
+    {
+        Assert.True(DataFolder.TryClaim(_data.Path, out var running));
+        using (running)
+        {
+            var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--data-dir", _data.Path));
+
+            Assert.Equal(3, exitCode);
+            Assert.Equal("", output);
+            Assert.Equal([$"Pastimes is already running with the data folder {_data.Path}."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.False(File.Exists(Path.Combine(_data.Path, FileDebugLog.FileName)));
+        }
     }
 
     [Theory]
