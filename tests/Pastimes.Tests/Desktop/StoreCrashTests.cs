@@ -53,14 +53,21 @@ public sealed class StoreCrashTests
         {
             Assert.Equal(SaveLoopValues.Saving, traced.StandardOutput.ReadLine());
             Thread.Sleep(300);
-            traced.Kill(entireProcessTree: true);
-            traced.WaitForExit();
+
+            // The saver is killed, not strace, so that strace writes out all it saw as it ends.
+            var saver = File.ReadAllText($"/proc/{traced.Id}/task/{traced.Id}/children").Trim();
+            using (var saverProcess = Process.GetProcessById(int.Parse(saver, System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                saverProcess.Kill();
+            }
+
+            Assert.True(traced.WaitForExit(TimeSpan.FromSeconds(30)), "strace did not end");
         }
 
         // Each rename onto the store is followed by the folder opened and synced, before the next save begins.
-        var calls = File.ReadAllLines(trace).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToList();
+        var calls = File.ReadAllLines(trace).Select(l => l[l.IndexOf(' ', StringComparison.Ordinal)..].TrimStart()).ToList();
         var renames = calls.FindAll(c => c.StartsWith("rename", StringComparison.Ordinal) && c.Contains($"\"{Path.Combine(folder.Path, FileStore.FileName)}\"") && c.EndsWith("= 0", StringComparison.Ordinal));
-        Assert.True(renames.Count >= 2, "Too few saves were seen:\n" + string.Join('\n', calls.Take(50)));
+        Assert.True(renames.Count >= 2, "Too few saves were seen:\n" + string.Join("\n", calls.Take(50)));
         var at = 0;
         foreach (var rename in renames.SkipLast(1))
         {
