@@ -16,9 +16,29 @@ public sealed record SoakResult(
     IReadOnlyDictionary<string, int> LargestElementCount,
     IReadOnlyDictionary<string, int> Loads,
     long HeapAtStart,
-    long HeapAtEnd)
+    long HeapAtEnd,
+    IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay)
 {
+    /// <summary>The end's heap against the start's, in percent.</summary>
     public double HeapGrowthPercent => HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
+
+    /// <summary>
+    /// Growth over the run along the least-squares line through every measurement, in percent of
+    /// the line's start. The heap of this small app moves by a tenth from one measurement to the
+    /// next with no trend at all; the line tells a leak from that.
+    /// </summary>
+    public double HeapTrendPercent
+    {
+        get
+        {
+            var points = HeapAlongTheWay.Prepend(((long)(Steps * Soak.WarmUpShare), HeapAtStart)).Append((Steps, HeapAtEnd)).ToArray();
+            var meanX = points.Average(p => (double)p.Item1);
+            var meanY = points.Average(p => (double)p.Item2);
+            var slope = points.Sum(p => (p.Item1 - meanX) * (p.Item2 - meanY)) / points.Sum(p => (p.Item1 - meanX) * (p.Item1 - meanX));
+            var start = meanY - (slope * meanX);
+            return start <= 0 ? 0 : slope * Steps * 100 / start;
+        }
+    }
 }
 
 /// <summary>
@@ -33,14 +53,15 @@ public static class Soak
     public const double LongestStep = 0.3;
 
     /// <summary>The heap is first measured once the player has had this share of the run to settle in.</summary>
-    private const double WarmUpShare = 0.01;
+    public const double WarmUpShare = 0.01;
 
     private const int FailuresKept = 5;
 
     public static string ReplayCommand(long steps, int seed) =>
         $"dotnet run -c Release --project bench/Pastimes.Bench -- soak --steps {steps} --seed {seed}";
 
-    public static SoakResult Run(long steps, int seed, string? resourceFolder = null)
+    /// <param name="heapEvery">When above 0, the heap is also measured every so many steps, into <see cref="SoakResult.HeapAlongTheWay"/>.</param>
+    public static SoakResult Run(long steps, int seed, long heapEvery = 0)
     {
         StartUpValues.Reset();
         var player = new Random(seed);
@@ -51,7 +72,7 @@ public static class Soak
         var services = new Services
         {
             Store = store,
-            Resources = new FolderResources(log, resourceFolder),
+            Resources = new FolderResources(log),
             Random = new SeededRandom(seed ^ 0x5EED),
             Clock = clock,
             Adverts = adverts,
@@ -70,12 +91,17 @@ public static class Soak
         var exceptions = 0;
         var gestures = new Queue<Action<Input>>();
         var heapAtStart = 0L;
+        var along = new List<(long Step, long Bytes)>();
         var warmUp = (long)(steps * WarmUpShare);
         for (var step = 0L; step < steps; step++)
         {
             if (step == warmUp)
             {
-                heapAtStart = HeapAfterFullCollection();
+                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures);
+            }
+            else if (heapEvery > 0 && step % heapEvery == 0 && step > warmUp)
+            {
+                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures)));
             }
 
             if (gestures.Count == 0)
@@ -103,16 +129,16 @@ public static class Soak
             most = Math.Max(most, count);
         }
 
-        var heapAtEnd = HeapAfterFullCollection();
+        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures);
         GC.KeepAlive(runtime);
-        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, heapAtStart, heapAtEnd);
+        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, heapAtStart, heapAtEnd, along);
     }
 
     /// <summary>The bench's command: runs, prints the figures, and ends with the one-line verdict.</summary>
     public static int Report(long steps, int seed, TextWriter output)
     {
         output.WriteLine($"soak: {steps} steps, seed {seed}");
-        var result = Run(steps, seed);
+        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 10));
         output.WriteLine($"steps run: {result.Steps}");
         output.WriteLine($"unhandled exceptions: {result.Exceptions}");
         foreach (var failure in result.Failures)
@@ -128,7 +154,9 @@ public static class Soak
         }
 
         output.WriteLine($"managed heap after a full collection: {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapGrowthPercent:0.0}%"));
+        output.WriteLine("  along the way: " + string.Join(", ", result.HeapAlongTheWay.Select(h => $"{h.Bytes / 1024} KB at {h.Step}")));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; along the trend line through all {result.HeapAlongTheWay.Count + 2}: {result.HeapTrendPercent:+0.0;-0.0}%"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapTrendPercent:0.0}%"));
         return result.Exceptions == 0 ? 0 : 1;
     }
 
@@ -246,6 +274,29 @@ public static class Soak
         }
 
         return count;
+    }
+
+    /// <summary>
+    /// The heap is measured in one and the same state each time, so that what it holds compares: the
+    /// player is taken through every screen in the catalogue's order (a screen's controllers may
+    /// hold on to what the last visit left) and back to the start menu for five quiet seconds. This
+    /// adds the same visits to the run for every seed.
+    /// </summary>
+    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures)
+    {
+        gestures.Clear();
+        Up(runtime.Input);
+        foreach (var screen in catalog.Names.Append(ScreenNames.StartMenu))
+        {
+            runtime.LoadScreen(screen);
+            for (var i = 0; i < 20; i++)
+            {
+                runtime.Input.Pointer = null;
+                runtime.Frame(0.25);
+            }
+        }
+
+        return HeapAfterFullCollection();
     }
 
     private static long HeapAfterFullCollection()
