@@ -288,9 +288,9 @@ public sealed class DesktopHost
         }
 
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
-        if (!File.Exists(path))
+        if (!AssetCheck.App.Vouches(path, out var problem))
         {
-            _log.Write("Window icon not found: " + path);
+            _log.Write("Window icon " + problem + ", left out: " + path);
             return;
         }
 

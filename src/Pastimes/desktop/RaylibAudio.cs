@@ -348,13 +348,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     private string? PathOf(SoundClip clip)
     {
+        // The sound decoders trust their input: only the file as built reaches them.
         var path = Path.GetFullPath(Path.Combine(_assets, clip.File));
-        if (File.Exists(path))
+        if (AssetCheck.App.Vouches(path, out var problem))
         {
             return path;
         }
 
-        Missing(path, "Sound not found: ");
+        Missing(path, "Sound " + problem + ", playing silence: ");
         return null;
     }
 
