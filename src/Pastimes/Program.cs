@@ -27,7 +27,7 @@ if (GraphicalDisplay.Missing() is { } reason)
 
 using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null);
 var clock = new SystemClock();
-var audio = new RaylibAudio(log);
+var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
 var services = new Services

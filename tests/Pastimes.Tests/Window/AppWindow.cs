@@ -170,7 +170,14 @@ public sealed class AppWindow : IDisposable
     /// <summary>Waits for the process to end by itself; null when it is still running.</summary>
     public int? WaitForExit(double seconds)
     {
-        return _process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _process.ExitCode : null;
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            return null;
+        }
+
+        // Without a time limit it also waits for the last of standard error to be read.
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     public void Dispose()
