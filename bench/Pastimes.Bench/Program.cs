@@ -1,4 +1,5 @@
 using Pastimes.Bench;
+using Pastimes.Bench.Battleships;
 
 // Each benchmark is picked by name: dotnet run -c Release --project bench/Pastimes.Bench -- NAME
 return args switch
@@ -8,15 +9,17 @@ return args switch
     ["idle"] => Idle.Run(),
     ["soak", .. var options] => SoakCommand(options),
     [PlainWindow.Command] => PlainWindow.Run(),
+    ["battleships", .. var options] => BattleshipsBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | soak [--steps N] [--seed S]");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | battleships | soak [--steps N] [--seed S]");
     Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
     Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
     Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, through the computer's pause");
+    Console.Error.WriteLine("  battleships  shots to sink a fleet: the easy and hard levels against the usual strategies");
     Console.Error.WriteLine("  soak      a seeded random player on every screen, headless: exceptions, element counts, heap growth");
     return 2;
 }

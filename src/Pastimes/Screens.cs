@@ -1,3 +1,6 @@
+using Pastimes.Games.Battleships;
+using Pastimes.Games.ConnectFour;
+using Pastimes.Games.Hangman;
 using Pastimes.Games.NoughtsAndCrosses;
 using Pastimes.Platform;
 using Pastimes.Settings;
@@ -14,5 +17,8 @@ public static class Screens
         .Add(ScreenNames.SplashScreen, SplashScreenLayout.Build)
         .Add(ScreenNames.StartMenu, StartMenuLayout.Build)
         .Add(ScreenNames.Settings, SettingsLayout.Build)
-        .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build);
+        .Add(NoughtsAndCrossesLayout.ScreenName, NoughtsAndCrossesLayout.Build)
+        .Add(ConnectFourLayout.ScreenName, ConnectFourLayout.Build)
+        .Add(BattleshipsLayout.ScreenName, BattleshipsLayout.Build)
+        .Add(HangmanLayout.ScreenName, HangmanLayout.Build);
 }

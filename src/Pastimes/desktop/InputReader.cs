@@ -148,6 +148,9 @@ internal sealed class InputReader
         KeyboardKey.Escape => Key.Back,
         >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
+
+        // The key's place on the keyboard, whether or not Shift is held.
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (key - KeyboardKey.A),
         _ => Key.None,
     };
 }

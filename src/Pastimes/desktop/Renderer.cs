@@ -113,7 +113,9 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
         if (element == _runtime.Focused && !rotated)
         {
-            FocusOn(element, rect, Radius(rect, unit), unit);
+            // The ring follows the control's shape: round around a round button.
+            var shape = element.Image?.Shape == Shape.Circle ? Shape.Circle : Shape.Rounded;
+            FocusOn(element, Bounds(shape, rect), Corner(shape, rect, Radius(rect, unit)), unit);
         }
 
         if (element.Toggle is { } toggle)
@@ -155,10 +157,10 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         }
     }
 
+    /// <summary>A slider that can't be moved is a gauge, drawn in full rather than faded.</summary>
     private static bool IsDisabled(Element element) =>
         element.Button is { Interactable: false }
-        || element.Toggle is { Interactable: false }
-        || element.Slider is { Interactable: false };
+        || element.Toggle is { Interactable: false };
 
     /// <summary>The rectangle in window pixels of a box with this canvas centre and canvas size.</summary>
     private Rectangle RectAt(Vector2 centre, Vector2 size)
@@ -192,7 +194,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     private void DrawImage(Image image, Rectangle rect, float unit, float opacity)
     {
         var radius = Radius(rect, unit);
-        if (image.Colour.A == 255 && image.Shape != Shape.Square)
+        if (image.Colour.A == 255 && image.Shape is not (Shape.Square or Shape.Cross))
         {
             DrawShadow(image.Shape, rect, radius, unit, Theme.PanelElevation, opacity);
         }
@@ -211,6 +213,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     private float DrawButton(Element element, Button button, ref Rectangle rect, float unit, float opacity)
     {
         var look = button.Look;
+        if (look == ButtonLook.Flat)
+        {
+            return 0;
+        }
+
         var shape = element.Image?.Shape ?? Shape.Rounded;
         var face = element.Image?.Colour ?? LookColour(look);
         var hovered = button.Interactable && _runtime.Hovered == element;
@@ -286,6 +293,10 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         shapes.Fill(track, thickness / 2, Tint(Theme.BackgroundDeep.Mix(Theme.InkSoft, 0.15f), opacity));
         var knobX = rect.X + (rect.Width * slider.Fraction);
         shapes.Fill(track with { Width = knobX - rect.X }, thickness / 2, Tint(Theme.Primary, opacity));
+        if (!slider.Interactable)
+        {
+            return;
+        }
 
         var held = _runtime.Pressed == element;
         var radius = MathF.Min(rect.Height / 2, 16 * unit) * (held ? 1.15f : 1);
@@ -329,8 +340,34 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     private static float Radius(Rectangle rect, float unit) =>
         MathF.Min(Theme.CornerRadius * unit, Theme.Roundness * MathF.Min(rect.Width, rect.Height));
 
-    private void DrawShape(Shape shape, Rectangle rect, float radius, Color colour) =>
+    private void DrawShape(Shape shape, Rectangle rect, float radius, Color colour)
+    {
+        if (shape == Shape.Cross)
+        {
+            DrawCross(Bounds(shape, rect), colour);
+            return;
+        }
+
         shapes.Fill(Bounds(shape, rect), Corner(shape, rect, radius), colour);
+    }
+
+    /// <summary>Two rounded bars, turned 45 degrees each way from the horizontal, crossing at the square's centre.</summary>
+    private void DrawCross(Rectangle square, Color colour)
+    {
+        var thickness = square.Width * 0.24f;
+        var length = square.Width * 1.25f;
+        var centre = square.Center;
+        var bar = new Rectangle(centre.X - (length / 2), centre.Y - (thickness / 2), length, thickness);
+        foreach (var angle in (ReadOnlySpan<float>)[45, -45])
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0);
+            Rlgl.Rotatef(angle, 0, 0, 1);
+            Rlgl.Translatef(-centre.X, -centre.Y, 0);
+            shapes.Fill(bar, thickness / 2, colour);
+            Rlgl.PopMatrix();
+        }
+    }
 
     /// <summary>A shadow for a shape floating <paramref name="elevation"/> units up: dropped by it, blurred over three times it.</summary>
     private void DrawShadow(Shape shape, Rectangle rect, float radius, float unit, float elevation, float opacity)
@@ -340,10 +377,10 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         shapes.Shadow(dropped, Corner(shape, rect, radius), elevation * 3 * unit, Tint(Theme.Shadow, opacity));
     }
 
-    /// <summary>A circle fills the largest square centred in its box.</summary>
+    /// <summary>A circle or a cross fills the largest square centred in its box.</summary>
     private static Rectangle Bounds(Shape shape, Rectangle rect)
     {
-        if (shape != Shape.Circle)
+        if (shape is not (Shape.Circle or Shape.Cross))
         {
             return rect;
         }

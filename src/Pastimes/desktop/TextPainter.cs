@@ -7,8 +7,9 @@ namespace Pastimes.Desktop;
 
 /// <summary>
 /// Draws texts inside their boxes: in their face and aligned nine ways, shrunk to fit when they
-/// have a size range, one line per line feed. Each text's lines and fitted size are kept until the
-/// text, its style or its box changes, so a steady frame neither measures nor allocates.
+/// have a size range, one line per line feed and, for texts that wrap, a new line where the next
+/// word would overflow. Each text's lines and fitted size are kept until the text, its style or
+/// its box changes, so a steady frame neither measures nor allocates.
 /// </summary>
 internal sealed unsafe class TextPainter
 {
@@ -73,17 +74,20 @@ internal sealed unsafe class TextPainter
 
                 // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
                 var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
+                var spacing = Spacing(font, layout);
                 if (text.Font == FontFace.Display)
                 {
-                    Raylib.DrawTextEx(font.Font, line, at + drop, font.Pixels, font.Spacing, shadow);
+                    Raylib.DrawTextEx(font.Font, line, at + drop, font.Pixels, spacing, shadow);
                 }
 
-                Raylib.DrawTextEx(font.Font, line, at, font.Pixels, font.Spacing, colour);
+                Raylib.DrawTextEx(font.Font, line, at, font.Pixels, spacing, colour);
             }
         }
     }
 
     private static float LineAdvance(int pixels) => MathF.Round(pixels * (1 + LineGap));
+
+    private static float Spacing(SizedFont font, TextLayout layout) => font.Spacing + (layout.Tracking * font.Pixels);
 
     /// <summary>The text's lines and fitted size for this box, measured again only after a change.</summary>
     private TextLayout LayoutOf(Text text, Rectangle rect, float unit)
@@ -100,12 +104,13 @@ internal sealed unsafe class TextPainter
         var boxWidth = (int)MathF.Ceiling(rect.Width);
         var boxHeight = (int)MathF.Ceiling(rect.Height);
         if (ReferenceEquals(source, layout.Source) && layout.Face == text.Font && layout.Wanted == wanted
-            && layout.Smallest == smallest && layout.BoxWidth == boxWidth && layout.BoxHeight == boxHeight)
+            && layout.Smallest == smallest && layout.BoxWidth == boxWidth && layout.BoxHeight == boxHeight
+            && layout.Wrap == text.Wrap && layout.Tracking == text.Tracking)
         {
             return layout;
         }
 
-        if (!ReferenceEquals(source, layout.Source))
+        if (!ReferenceEquals(source, layout.Source) || layout.Wrap != text.Wrap)
         {
             layout.Split(source);
         }
@@ -115,6 +120,8 @@ internal sealed unsafe class TextPainter
         layout.Smallest = smallest;
         layout.BoxWidth = boxWidth;
         layout.BoxHeight = boxHeight;
+        layout.Wrap = text.Wrap;
+        layout.Tracking = text.Tracking;
         _measuring = layout;
         layout.Pixels = wanted <= 0 ? 0 : BestFit.Size(wanted, Math.Max(smallest, 1), new Vector2(boxWidth, boxHeight), _measure);
         if (layout.Pixels > 0)
@@ -132,18 +139,71 @@ internal sealed unsafe class TextPainter
     {
         var layout = _measuring!;
         var font = _fonts.Get(layout.Face, pixels);
+        var spacing = Spacing(font, layout);
+        if (layout.Wrap)
+        {
+            layout.Unwrap();
+            WrapLines(layout, font, spacing);
+        }
+
         var widest = 0f;
         fixed (byte* bytes = layout.Lines)
         {
             for (var i = 0; i < layout.LineCount; i++)
             {
-                var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + layout.Starts[i]), pixels, font.Spacing).X;
+                var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + layout.Starts[i]), pixels, spacing).X;
                 layout.Widths[i] = width;
                 widest = MathF.Max(widest, width);
             }
         }
 
         return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
+    }
+
+    /// <summary>
+    /// Breaks each line at the last blank before it would overflow the box, word by word; a word
+    /// wider than the box keeps a line of its own, and the size fitting shrinks the text for it.
+    /// </summary>
+    private static void WrapLines(TextLayout layout, SizedFont font, float spacing)
+    {
+        var lines = layout.Lines;
+        fixed (byte* bytes = lines)
+        {
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                var start = layout.Starts[i];
+                var lastBlank = -1;
+                for (var at = start; ; at++)
+                {
+                    var end = lines[at] == 0;
+                    if (!end && lines[at] != (byte)' ')
+                    {
+                        continue;
+                    }
+
+                    // Measured up to here: the line as it would be if it ended at this blank.
+                    lines[at] = 0;
+                    var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + start), font.Pixels, spacing).X;
+                    if (!end)
+                    {
+                        lines[at] = (byte)' ';
+                    }
+
+                    if (width > layout.BoxWidth && lastBlank >= 0)
+                    {
+                        layout.BreakAt(lastBlank, i + 1);
+                        break;
+                    }
+
+                    if (end)
+                    {
+                        break;
+                    }
+
+                    lastBlank = at;
+                }
+            }
+        }
     }
 
     /// <summary>A text split into lines, with its fitted size for the box it was last drawn in.</summary>
@@ -170,6 +230,10 @@ internal sealed unsafe class TextPainter
 
         public int BoxHeight { get; set; }
 
+        public bool Wrap { get; set; }
+
+        public float Tracking { get; set; }
+
         /// <summary>The size the text is drawn at, in pixels.</summary>
         public int Pixels { get; set; }
 
@@ -178,13 +242,16 @@ internal sealed unsafe class TextPainter
             Source = source;
             Lines = (byte[])source.Clone();
             var count = 1;
+            var blanks = 0;
             foreach (var b in Lines)
             {
                 count += b == (byte)'\n' ? 1 : 0;
+                blanks += b == (byte)' ' ? 1 : 0;
             }
 
-            Starts = new int[count];
-            Widths = new float[count];
+            // Room for a break at every blank, should the text wrap.
+            Starts = new int[count + blanks];
+            Widths = new float[count + blanks];
             LineCount = count;
             var line = 1;
             for (var i = 0; i < Lines.Length; i++)
@@ -199,6 +266,32 @@ internal sealed unsafe class TextPainter
                     Lines[i] = 0;
                 }
             }
+        }
+
+        /// <summary>Puts back the blanks that wrapping turned into line ends, leaving the lines of the line feeds.</summary>
+        public void Unwrap()
+        {
+            var line = 1;
+            for (var i = 0; i < Lines.Length - 1; i++)
+            {
+                var b = Source![i];
+                Lines[i] = b is (byte)'\n' or (byte)'\r' ? (byte)0 : b;
+                if (b == (byte)'\n')
+                {
+                    Starts[line++] = i + 1;
+                }
+            }
+
+            LineCount = line;
+        }
+
+        /// <summary>Ends a line at a blank; what follows it becomes line <paramref name="next"/>.</summary>
+        public void BreakAt(int blank, int next)
+        {
+            Lines[blank] = 0;
+            Array.Copy(Starts, next, Starts, next + 1, LineCount - next);
+            Starts[next] = blank + 1;
+            LineCount++;
         }
     }
 }

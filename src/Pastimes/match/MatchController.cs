@@ -61,7 +61,12 @@ public abstract class MatchController : Controller
     public GameMode SelectGameModeFromString(string gameModeString)
     {
         lastSelectedGameModeString = gameModeString;
-        return gameModeString switch
+        return GameModeOf(gameModeString);
+    }
+
+    /// <summary>The mode a mode string names; exact, and any other string is two people on one device.</summary>
+    public static GameMode GameModeOf(string gameModeString) =>
+        gameModeString switch
         {
             "P1 vs CPU (Easy)" => GameMode.P1vsCPUEasy,
             "P1 vs CPU (Hard)" => GameMode.P1vsCPUHard,
@@ -69,7 +74,6 @@ public abstract class MatchController : Controller
             "P1 vs P2 (Online)" => GameMode.P1vsP2Online,
             _ => GameMode.P1vsP2,
         };
-    }
 
     public void DisplayCurrentGame()
     {
@@ -102,7 +106,7 @@ public abstract class MatchController : Controller
 
     public virtual void PlayAgainButtonClicked() => StartGame(lastSelectedGameModeString);
 
-    public void QuitGameButtonClicked()
+    public virtual void QuitGameButtonClicked()
     {
         gameInProgress = false;
         CancelPendingCPUMove();

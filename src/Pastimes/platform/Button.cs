@@ -6,6 +6,9 @@ public enum ButtonLook
     Secondary,
     Quiet,
     Square,
+
+    /// <summary>Draws nothing of its own: what is on it is the whole look.</summary>
+    Flat,
 }
 
 /// <summary>
@@ -22,6 +25,9 @@ public sealed class Button
 
     /// <summary>A key that presses this button through the same path as a click.</summary>
     public Key Shortcut { get; set; } = Key.None;
+
+    /// <summary>While it has the focus, Down presses it instead of moving the focus: for a button that drops something.</summary>
+    public bool PressedByDown { get; set; }
 
     public Button OnPress(Action action)
     {

@@ -11,6 +11,7 @@ public sealed class Element(string name)
     private readonly List<Element> _children = [];
     private readonly List<Controller> _controllers = [];
     private AudioSource? _audio;
+    private Vector2 _size;
 
     public string Name { get; set; } = name;
 
@@ -25,7 +26,15 @@ public sealed class Element(string name)
 
     public Vector2 Position { get; set; }
 
-    public Vector2 Size { get; set; }
+    /// <summary>The size set, unless <see cref="Fill"/> makes it a share of the parent's.</summary>
+    public Vector2 Size
+    {
+        get => Fill is { } share && Parent is { } parent ? parent.Size * share : _size;
+        set => _size = value;
+    }
+
+    /// <summary>When set, the element's width and height are these shares of its parent's, following it as it changes.</summary>
+    public Vector2? Fill { get; set; }
 
     public float Scale { get; set; } = 1;
 
@@ -131,6 +140,36 @@ public sealed class Element(string name)
         }
 
         return Animator;
+    }
+
+    /// <summary>
+    /// A detached copy of this element and its subtree, for making many elements from one template:
+    /// names, places, looks, texts and buttons, but not what a button does, nor controllers,
+    /// sounds, animations or other controls.
+    /// </summary>
+    public Element Copy()
+    {
+        var copy = new Element(Name)
+        {
+            Shown = Shown,
+            Position = Position,
+            Size = _size,
+            Fill = Fill,
+            Scale = Scale,
+            Rotation = Rotation,
+            Opacity = Opacity,
+            Text = Text is { } text
+                ? new Text(text.Value) { Font = text.Font, Size = text.Size, Align = text.Align, Colour = text.Colour, MinSize = text.MinSize }
+                : null,
+            Image = Image is { } image ? new Image(image.Colour, image.Shape) { Outline = image.Outline } : null,
+            Button = Button is { } button ? new Button { Look = button.Look, Interactable = button.Interactable, Shortcut = button.Shortcut } : null,
+        };
+        foreach (var child in _children)
+        {
+            copy.Add(child.Copy());
+        }
+
+        return copy;
     }
 
     public void Show() => Shown = true;

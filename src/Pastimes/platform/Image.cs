@@ -5,6 +5,9 @@ public enum Shape
     Rounded,
     Square,
     Circle,
+
+    /// <summary>Two rounded bars crossing corner to corner in the largest square of the box.</summary>
+    Cross,
 }
 
 /// <summary>A filled shape behind the element's content.</summary>

@@ -12,6 +12,9 @@ public sealed class Runtime
     /// <summary>The longest step of game time one frame may take, so a stalled window can't fire every pending routine at once.</summary>
     public const double MaxStep = 0.25;
 
+    /// <summary>How far, in canvas units, the pointer must move with its button down before it drags a scroll view instead of clicking.</summary>
+    public const float DragDistance = 12;
+
     private readonly ScreenCatalog _screens;
     private readonly List<Controller> _live = [];
     private readonly List<Controller> _toStart = [];
@@ -24,6 +27,7 @@ public sealed class Runtime
     private readonly Element _kept = new("Kept Across Screens");
     private string? _pendingScreen;
     private bool _active;
+    private Drag _drag;
 
     public Runtime(Services services, ScreenCatalog screens)
     {
@@ -552,7 +556,11 @@ public sealed class Runtime
             Pressed = hit;
             Focused = null;
             _active = true;
+            var under = input.Pointer is { } down ? ScrollViewAt(modal ? Overlay : Screen, down) : null;
+            _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
         }
+
+        DragScrollView(input);
 
         if (Pressed?.Slider is { } slider && input.PointerDown && input.Pointer is { } drag)
         {
@@ -563,6 +571,7 @@ public sealed class Runtime
 
         if (input.PointerReleased)
         {
+            _drag = default;
             var released = Pressed;
             Pressed = null;
             _active = true;
@@ -586,6 +595,35 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// A scroll view follows the pointer held down on it once it has moved far enough; from then
+    /// on the press is a drag, and the button it began on is not clicked.
+    /// </summary>
+    private void DragScrollView(Input input)
+    {
+        if (_drag.View is not { } view || !input.PointerDown || input.Pointer is not { } at || view.IsDestroyed)
+        {
+            return;
+        }
+
+        var moved = at.Y - _drag.FromY;
+        if (!_drag.Dragging && MathF.Abs(moved) < DragDistance)
+        {
+            return;
+        }
+
+        _drag = _drag with { Dragging = true };
+        Pressed = null;
+        var content = view.ScrollView!.Content;
+        var spare = ((content.Size.Y * content.Scale) - view.Size.Y) * view.WorldScale;
+        if (spare > 0)
+        {
+            // Moving the pointer up carries the content up, towards its bottom.
+            view.ScrollView.VerticalPosition = _drag.FromPosition - (moved / spare);
+            _active = true;
+        }
+    }
+
     private void HandleKeys(bool modal)
     {
         var input = Input;
@@ -594,12 +632,14 @@ public sealed class Runtime
             _active = true;
         }
 
+        var focusedBefore = Focused;
         if (input.WasPressed(Key.Tab))
         {
             MoveFocus(modal, input.Shift ? -1 : 1);
         }
 
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) && Focused is { } focused)
+        var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
+        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && Focused is { } focused)
         {
             Press(focused);
         }
@@ -616,17 +656,53 @@ public sealed class Runtime
                 slider.Value += slider.Step;
             }
         }
-        else
+        else if (!downPresses)
         {
             MoveFocusToward(modal, input);
         }
 
-        for (var key = Key.Digit1; key <= Key.Digit9; key++)
+        if (Focused != focusedBefore && Focused is not null)
+        {
+            ScrollIntoView(Focused);
+        }
+
+        // Digits and letters press the buttons they are the shortcut of.
+        for (var key = Key.Digit1; key <= Key.Z; key++)
         {
             if (input.WasPressed(key) && FindShortcut(modal ? Overlay : Screen, key) is { } button)
             {
                 Press(button);
             }
+        }
+    }
+
+    /// <summary>A control the keyboard moved to inside a scroll view is scrolled just far enough to be seen whole.</summary>
+    private static void ScrollIntoView(Element control)
+    {
+        for (var view = control.Parent; view is not null; view = view.Parent)
+        {
+            if (view.ScrollView is not { } scroll)
+            {
+                continue;
+            }
+
+            var content = scroll.Content;
+            var spare = (content.Size.Y * content.Scale) - view.Size.Y;
+            if (spare <= 0)
+            {
+                return;
+            }
+
+            // In the view's own units: where the control sits in the content, and how far the
+            // content's centre may stand from the view's centre with the control still in view.
+            var offset = (control.WorldCentre.Y - content.WorldCentre.Y) / view.WorldScale;
+            var half = control.Size.Y * control.WorldScale / view.WorldScale / 2;
+            var lowest = (-view.Size.Y / 2) + half - offset;
+            var highest = (view.Size.Y / 2) - half - offset;
+            var centre = spare / 2 * (1 - (2 * scroll.VerticalPosition));
+            centre = Math.Clamp(centre, Math.Min(lowest, highest), Math.Max(lowest, highest));
+            scroll.VerticalPosition = (1 - (2 * centre / spare)) / 2;
+            return;
         }
     }
 
@@ -659,7 +735,7 @@ public sealed class Runtime
         }
 
         CollectFocusable(modal);
-        if (Focused is null || !_focusable.Contains(Focused))
+        if (Focused is null)
         {
             Focused = _focusable.Count > 0 ? _focusable[0] : null;
             return;
@@ -687,9 +763,14 @@ public sealed class Runtime
             }
         }
 
+        // A focus that has been hidden moves on from where it was; failing that, to the first control.
         if (best is not null)
         {
             Focused = best;
+        }
+        else if (!_focusable.Contains(Focused))
+        {
+            Focused = _focusable.Count > 0 ? _focusable[0] : null;
         }
     }
 
@@ -850,4 +931,7 @@ public sealed class Runtime
 
         return false;
     }
+
+    /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
+    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);
 }

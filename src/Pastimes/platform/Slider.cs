@@ -20,6 +20,7 @@ public sealed class Slider
 
     public bool WholeNumbers { get; }
 
+    /// <summary>A slider that can't be moved is a gauge: it shows its value and takes no input.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>How far one arrow-key press moves the slider.</summary>

@@ -54,6 +54,12 @@ public sealed class Text
     /// </summary>
     public float MinSize { get; set; }
 
+    /// <summary>Lines too wide for the element break at their blanks; a word is never split.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Extra room after every character, as a fraction of the size.</summary>
+    public float Tracking { get; set; }
+
     /// <summary>
     /// The value as null-terminated UTF-8, made once per change so that drawing a steady frame
     /// neither allocates nor marshals.

@@ -27,6 +27,9 @@ public static class Theme
     public static readonly Colour Nought = Colour.Hex(0x2A9D8F);
     public static readonly Colour Gold = Colour.Hex(0xF4A261);
 
+    /// <summary>The upright frame of the Connect Four board, around its holes.</summary>
+    public static readonly Colour BoardFrame = Colour.Hex(0x2F5DAA);
+
     public static readonly Colour Scrim = new(20, 22, 34, 200);
 
     /// <summary>Corner radius of rounded shapes, in canvas units.</summary>

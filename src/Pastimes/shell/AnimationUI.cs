@@ -1,10 +1,12 @@
+using Pastimes.Games.Hangman;
 using Pastimes.Platform;
 
 namespace Pastimes.Shell;
 
 /// <summary>
 /// Navigation buttons that act only once their button animation has played: a press remembers
-/// the button and fires the animation; the animation's end opens the screen.
+/// the button and fires the animation; the animation's end opens the screen (or, for "PlayHangman",
+/// starts a game on the Hangman screen).
 /// </summary>
 public sealed class AnimationUI : Controller
 {
@@ -46,8 +48,7 @@ public sealed class AnimationUI : Controller
                 Runtime.LoadScreen(ScreenNames.NoughtsAndCrosses);
                 break;
             case "PlayHangman":
-                // Starts a new game on the screen's Hangman controller, if it has one. No-op until
-                // the Hangman game exists: finding its controller comes with it.
+                Runtime.FindController<Hangman>()?.StartGame();
                 break;
         }
     }

@@ -49,6 +49,25 @@ public static class ScreenParts
         return button;
     }
 
+    /// <summary>
+    /// Makes a button an animated navigation button: a press remembers its button name and bounces
+    /// it; the bounce's end acts on the name (opens a screen, or starts Hangman's game).
+    /// </summary>
+    public static AnimationUI AnimatedNavigation(Element button, string buttonName)
+    {
+        var navigation = button.Add(new AnimationUI());
+        button.Button!.OnPress(navigation.NavigationButtonClicked, buttonName);
+        button.Animate()
+            .AddClip("Press", StartMenuLayout.PressSeconds, static (element, t) =>
+            {
+                // A quick dip and a small overshoot, dying away.
+                element.Scale = 1 - (0.08f * MathF.Sin(t * 2 * MathF.PI) * (1 - t));
+            })
+            .OnTrigger(AnimationUI.StartButtonAnimationTrigger, "Press")
+            .OnEnd("Press", navigation.navigationButtonAnimationFinished);
+        return navigation;
+    }
+
     /// <summary>"Menu", top-left: saves and goes back to the start menu, where an advert may be due.</summary>
     public static Element MenuButton(Element screen, SoundController sounds, LevelMananger shell)
     {

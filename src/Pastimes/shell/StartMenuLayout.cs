@@ -91,16 +91,7 @@ public static class StartMenuLayout
         label.Size = new Vector2(GameButtonWidth - 40, 56);
         Ui.Label(button, game.Name + " Subtitle", game.Subtitle, 0, -32, GameButtonWidth - 40, 40, 26, FontFace.Regular, Theme.OnAccent.WithAlpha(220));
 
-        var navigation = button.Add(new AnimationUI());
-        button.Button!.OnPress(navigation.NavigationButtonClicked, game.Name);
-        button.Animate()
-            .AddClip("Press", PressSeconds, static (element, t) =>
-            {
-                // A quick dip and a small overshoot, dying away.
-                element.Scale = 1 - (0.08f * MathF.Sin(t * 2 * MathF.PI) * (1 - t));
-            })
-            .OnTrigger(AnimationUI.StartButtonAnimationTrigger, "Press")
-            .OnEnd("Press", navigation.navigationButtonAnimationFinished);
+        ScreenParts.AnimatedNavigation(button, game.Name);
         return button;
     }
 }

@@ -38,26 +38,6 @@ public sealed class StartMenuTests
         Assert.Equal("Noughts And Crosses", game.Runtime.CurrentScreenName);
     }
 
-    [Theory]
-    [InlineData("ConnectFour", "Connect Four")]
-    [InlineData("Battleships", "Battleships")]
-    [InlineData("Hangman", "Hangman")]
-    public void A_game_not_built_yet_leaves_the_start_menu_where_it_is(string button, string screen)
-    {
-        var game = TestHost.Open("Start Menu");
-
-        game.Press(button);
-        game.Advance(1);
-
-        Assert.Equal("Start Menu", game.Runtime.CurrentScreenName);
-        Assert.Equal(1, game.TimesLoaded("Start Menu"));
-        Assert.Equal(["Screen not found: " + screen], game.Log.Lines.Where(static l => l.StartsWith("Screen not found", StringComparison.Ordinal)));
-
-        game.Press("NoughtsAndCrosses");
-        game.Advance(1);
-        Assert.Equal("Noughts And Crosses", game.Runtime.CurrentScreenName);
-    }
-
     [Fact]
     public void Quit_plays_its_chime_and_quits()
     {

@@ -2,12 +2,15 @@ using Pastimes.Platform;
 
 namespace Pastimes.Tests.Support;
 
-/// <summary>A random source that plays back a script; running out of script is a test fault.</summary>
+/// <summary>A random source that plays back a script; running out of script is a test fault, unless <see cref="Afterwards"/> takes over.</summary>
 public sealed class ScriptedRandom : IRandom
 {
     private readonly Queue<int> _script = new();
 
     public List<(int Min, int Max)> Calls { get; } = [];
+
+    /// <summary>Where draws come from once the script has run out, for runs too long to script (a seeded generator).</summary>
+    public Random? Afterwards { get; set; }
 
     public void Enqueue(params int[] values)
     {
@@ -22,6 +25,11 @@ public sealed class ScriptedRandom : IRandom
         Calls.Add((min, max));
         if (!_script.TryDequeue(out var value))
         {
+            if (Afterwards is { } generator)
+            {
+                return generator.Next(min, max);
+            }
+
             throw new InvalidOperationException($"The random script ran out (asked for {min}..{max}).");
         }
 
@@ -62,7 +70,17 @@ public sealed class MemoryResources : ITextResources
 {
     public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
 
-    public string? Load(string name) => Files.GetValueOrDefault(name);
+    /// <summary>A real loader to read through instead of the files held here, when set.</summary>
+    public ITextResources? Through { get; set; }
+
+    /// <summary>Every name asked for, in order.</summary>
+    public List<string> Asked { get; } = [];
+
+    public string? Load(string name)
+    {
+        Asked.Add(name);
+        return Through is { } loader ? loader.Load(name) : Files.GetValueOrDefault(name);
+    }
 }
 
 public sealed class CapturedLog : IDebugLog

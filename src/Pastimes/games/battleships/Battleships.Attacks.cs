@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Pastimes.Platform;
+
+namespace Pastimes.Games.Battleships;
+
+/// <summary>
+/// The attacks: a press on the attack map or the computer's shot changes one cell of the other
+/// player's board; the turn passes by mode until a fleet has no unhit cell left.
+/// </summary>
+public sealed partial class Battleships
+{
+    /// <summary>How many random squares the easy level tries before it scans the board instead.</summary>
+    private const int RandomDraws = 101;
+
+    /// <summary>The hard level's aim; made at each hard game start, told only the results of its own shots.</summary>
+    private BattleshipsHardOpponent? hardOpponent;
+
+    public void GameSquareClicked(Element square)
+    {
+        if (!humanPlayerMove || cpuMoveInProgress || IsBetweenPlayers)
+        {
+            return;
+        }
+
+        var pieces = square.Name.Split(' ');
+        var y = int.Parse(pieces[2], CultureInfo.InvariantCulture) - 1;
+        var x = int.Parse(pieces[4], CultureInfo.InvariantCulture) - 1;
+        var status = CheckGameBoardCellStatus(x, y, currentPlayer);
+        if (status is CellStatus.ShipNotHit or CellStatus.Empty)
+        {
+            Move(x, y);
+        }
+        else
+        {
+            Log("Cannot click square " + x + "," + y + ". currentCellStatus = " + status);
+        }
+    }
+
+    private void Move(int xPosition, int yPosition)
+    {
+        if (!gameInProgress)
+        {
+            return;
+        }
+
+        var attacked = currentPlayer == Player.P1 ? gameBoardCellsP2! : gameBoardCellsP1!;
+        switch (CheckGameBoardCellStatus(xPosition, yPosition, currentPlayer))
+        {
+            case CellStatus.Empty:
+                attacked[xPosition, yPosition] = CellStatus.Miss;
+                break;
+            case CellStatus.ShipNotHit:
+                attacked[xPosition, yPosition] = CellStatus.ShipHit;
+                break;
+            default:
+                Log("In Move. currentCellStatus not matched");
+                Log("No move has taken place");
+                break;
+        }
+
+        UpdateBoards();
+        PostMoveChecks();
+        DisplayStats();
+    }
+
+    private void PostMoveChecks()
+    {
+        CheckForEndGame();
+        if (!gameInProgress)
+        {
+            return;
+        }
+
+        currentPlayer = InvertPlayer(currentPlayer);
+        if (gameMode == GameMode.P1vsP2)
+        {
+            pendingPass = StartRoutine(DisplayPassToNextPlayerAfterDelay());
+            return;
+        }
+
+        UpdateBoards();
+        DisplayCurrentPlayer();
+        CheckForCPUTurn();
+    }
+
+    private void CheckForEndGame()
+    {
+        var shipsNotHitP1 = CountNumberOfShipsNotHit(Player.P1);
+        var shipsNotHitP2 = CountNumberOfShipsNotHit(Player.P2);
+        if (shipsNotHitP1 == 0)
+        {
+            GameWon(Player.P2);
+        }
+
+        if (shipsNotHitP2 == 0)
+        {
+            GameWon(Player.P1);
+        }
+    }
+
+    /// <summary>Unhit ship cells on the player's own board.</summary>
+    private int CountNumberOfShipsNotHit(Player player)
+    {
+        var board = player == Player.P1 ? gameBoardCellsP1! : gameBoardCellsP2!;
+        var count = 0;
+        for (var x = 0; x < numberOfColumns; x++)
+        {
+            for (var y = 0; y < numberOfRows; y++)
+            {
+                if (board[x, y] == CellStatus.ShipNotHit)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    public void GameWon(Player player) => WinFor(player);
+
+    private void CheckForCPUTurn()
+    {
+        if (currentPlayer == Player.P2 && IsCPUMode)
+        {
+            humanPlayerMove = false;
+            cpuMoveInProgress = true;
+            pendingCPUMove = StartRoutine(MoveCPUWithDelays());
+        }
+    }
+
+    private IEnumerator<Wait> MoveCPUWithDelays()
+    {
+        yield return Wait.Seconds(CPUMoveDelay);
+
+        var square = CPUPickNextMove();
+        var x = (int)MathF.Round(square.X);
+        var y = (int)MathF.Round(square.Y);
+        Move(x, y);
+        hardOpponent?.Observe(x, y, CheckGameBoardCellStatus(x, y, Player.P2) == CellStatus.ShipHit);
+        humanPlayerMove = true;
+        cpuMoveInProgress = false;
+        pendingCPUMove = null;
+    }
+
+    private Vector2 CPUPickNextMove()
+    {
+        if (gameMode == GameMode.P1vsCPUHard && hardOpponent is { } opponent)
+        {
+            var (x, y) = opponent.Choose();
+            return new Vector2(x, y);
+        }
+
+        return CPUPickRandomValidSquare();
+    }
+
+    private Vector2 CPUPickRandomValidSquare()
+    {
+        var random = Runtime.Services.Random;
+        for (var draw = 0; draw < RandomDraws; draw++)
+        {
+            var x = random.Range(0, numberOfColumns);
+            var y = random.Range(0, numberOfRows);
+            if (IsValidTarget(x, y))
+            {
+                return new Vector2(x, y);
+            }
+        }
+
+        // Late in a game most draws miss: the last unattacked cell, column by column, decides.
+        Log("Unable to pick a valid attack square.");
+        var result = Vector2.Zero;
+        for (var x = 0; x < numberOfColumns; x++)
+        {
+            for (var y = 0; y < numberOfRows; y++)
+            {
+                if (IsValidTarget(x, y))
+                {
+                    result = new Vector2(x, y);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private bool IsValidTarget(int x, int y) =>
+        CheckGameBoardCellStatus(x, y, currentPlayer) is CellStatus.Empty or CellStatus.ShipNotHit;
+
+    /// <summary>Each player's progress: the share of the other fleet's ship cells hit so far, in percent.</summary>
+    private void DisplayStats()
+    {
+        var shipsNotHitP1 = CountNumberOfShipsNotHit(Player.P1);
+        var shipsNotHitP2 = CountNumberOfShipsNotHit(Player.P2);
+        var total = (float)totalNumberOfShips;
+        Player1ProgressSliderObject?.Slider?.Value = (total - shipsNotHitP2) / total * 100;
+        Player2ProgressSliderObject?.Slider?.Value = (total - shipsNotHitP1) / total * 100;
+    }
+}

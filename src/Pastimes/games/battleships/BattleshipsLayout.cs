@@ -1,0 +1,176 @@
+using System.Numerics;
+using Pastimes.Platform;
+using Pastimes.Shell;
+
+namespace Pastimes.Games.Battleships;
+
+/// <summary>
+/// The "Battleships" screen: a start pane to pick a mode and a board size, and the two maps side
+/// by side with the match displays beside them.
+/// </summary>
+public static class BattleshipsLayout
+{
+    public const string ScreenName = ScreenNames.Battleships;
+
+    private const float MapFrameSide = 428;
+    private const float MapSide = 404;
+    private const float MapsY = -9;
+    private const float DefenceX = -410;
+    private const float AttackX = 48;
+
+    /// <summary>The middle of the two maps, where the pass pane covers them both.</summary>
+    private const float MapsCentreX = (DefenceX + AttackX) / 2;
+
+    public static void Build(Element screen)
+    {
+        screen.Image = new Image(Theme.Background, Shape.Square);
+        var game = screen.Add(new Battleships());
+
+        Ui.Label(screen, "Title", "Battleships", 0, 300, 900, 80, 56, FontFace.Display);
+
+        var startPane = Ui.Group(screen, "StartPane");
+        game.StartPane = startPane;
+        BuildModeCard(startPane, game);
+
+        var gamePane = Ui.Group(screen, "GamePane");
+        game.GamePane = gamePane;
+        game.BattleshipssCellTemplate = CellTemplate();
+        var maps = Ui.Group(gamePane, "Maps");
+        var attackRing = BuildMaps(maps, game);
+        var passPane = BuildPassPane(gamePane, game);
+        BuildSidebar(gamePane, game);
+        gamePane.Add(new MapsView(maps, passPane, game.PlayerAttackMapViewPane!, attackRing));
+
+        GameScreenChrome.Add(screen, startPane, BattleshipsRules.HowToPlay);
+    }
+
+    private static void BuildModeCard(Element startPane, Battleships game)
+    {
+        var card = Ui.Panel(startPane, "Mode Card", 0, -45, 560, 560);
+
+        // The size comes first: a mode button starts the game at once.
+        Ui.Label(card, "Board Size Caption", "Board size", -110, 225, 220, 40, 28, FontFace.Bold, align: TextAlign.Left);
+        game.BoardSizeSliderValueDisplay = Ui.Label(card, "BoardSizeSliderValueDisplay", "", 110, 225, 220, 40, 28, FontFace.Regular, Theme.InkSoft, TextAlign.Right);
+        var slider = card.Add(new Element("BoardSizeSlider")
+        {
+            Position = new Vector2(0, 175),
+            Size = new Vector2(440, 40),
+            Slider = new Slider(1, 4, 3, wholeNumbers: true),
+        });
+        slider.Slider!.OnChanged(game.BoardSizeSliderChanged);
+        game.BoardSizeSlider = slider;
+
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, 36, FontFace.Bold);
+        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
+            var button = Ui.Button(card, modes[i], modes[i], 0, 30 - (i * 85), 420, 72, look);
+            button.Button!.OnPress(game.StartGame, modes[i]);
+        }
+    }
+
+    /// <summary>
+    /// A map cell: water with a marker on it, each a share of the cell so that they follow the
+    /// size the grid gives it. Kept off the screen; the maps are made of copies.
+    /// </summary>
+    private static Element CellTemplate()
+    {
+        var cell = new Element("Battleships Cell")
+        {
+            Size = new Vector2(40, 40),
+            Button = new Button { Look = ButtonLook.Flat },
+        };
+        cell.Add(new Element("Cell Base") { Fill = new Vector2(0.9f, 0.9f), Image = new Image(Battleships.Blue, Shape.Square) });
+        cell.Add(new Element("Cell Marker") { Fill = new Vector2(0.5f, 0.5f), Image = new Image(Battleships.Blue, Shape.Square) });
+        return cell;
+    }
+
+    /// <summary>Both maps with their captions and a key to the marks; returns the ring that marks the chosen attack cell.</summary>
+    private static Element BuildMaps(Element maps, Battleships game)
+    {
+        game.PlayerDefenceMapViewPane = BuildMap(maps, "Defence Map", "PlayerDefenceMapViewPane", DefenceX, "Your fleet");
+        game.PlayerAttackMapViewPane = BuildMap(maps, "Attack Map", "PlayerAttackMapViewPane", AttackX, "Enemy waters");
+        var ring = game.PlayerAttackMapViewPane.Parent!.Add(new Element("Attack Cell Ring")
+        {
+            Shown = false,
+            Image = new Image(Colour.Transparent, Shape.Square) { Outline = Theme.Gold },
+        });
+
+        (string Name, string Label, Colour Base, Colour Marker, Shape Shape)[] key =
+        [
+            ("Key Water", "Water", Battleships.Blue, Battleships.Blue, Shape.Square),
+            ("Key Ship", "Your ship", Battleships.Grey, Battleships.Grey, Shape.Square),
+            ("Key Miss", "Miss", Battleships.Blue, Battleships.White, Shape.Circle),
+            ("Key Hit", "Hit", Battleships.Grey, Battleships.Red, Shape.Cross),
+        ];
+        for (var i = 0; i < key.Length; i++)
+        {
+            var x = MapsCentreX + ((i - 1.5f) * 210) - 50;
+            var sample = maps.Add(game.BattleshipssCellTemplate!.Copy());
+            sample.Name = key[i].Name;
+            sample.Button = null;
+            sample.Position = new Vector2(x, -262);
+            sample.Size = new Vector2(36, 36);
+            sample.Children[0].Image!.Colour = key[i].Base;
+            sample.Children[1].Image!.Colour = key[i].Marker;
+            sample.Children[1].Image!.Shape = key[i].Shape;
+            Ui.Label(maps, key[i].Name + " Label", key[i].Label, x + 100, -262, 150, 36, 24, FontFace.Bold, align: TextAlign.Left);
+        }
+
+        return ring;
+    }
+
+    private static Element BuildMap(Element maps, string frameName, string paneName, float x, string caption)
+    {
+        Ui.Label(maps, frameName + " Caption", caption, x, 232, MapFrameSide, 40, 30, FontFace.Bold);
+        var frame = Ui.Panel(maps, frameName, x, MapsY, MapFrameSide, MapFrameSide);
+        return frame.Add(new Element(paneName)
+        {
+            Size = new Vector2(MapSide, MapSide),
+            Image = new Image(Theme.Ink, Shape.Square),
+        });
+    }
+
+    /// <summary>The pane that covers both maps while the device goes from one player to the other.</summary>
+    private static Element BuildPassPane(Element gamePane, Battleships game)
+    {
+        var pane = Ui.Panel(gamePane, "PassToOtherPlayerPane", MapsCentreX, MapsY, 900, 440);
+        Ui.Label(pane, "Pass Message", "", 0, 70, 800, 80, 48, FontFace.Display);
+        var close = Ui.Button(pane, "Close Pass Pane", "Ready", 0, -90, 300, 72);
+        close.Button!.OnPress(game.ClosePassToOtherPlayerButtonClicked);
+        Ui.Label(pane, "Pass Hint", "Hand the device over; the next player presses Ready.", 0, 5, 800, 40, 26, FontFace.Regular, Theme.InkSoft);
+        game.PassToOtherPlayerPane = pane;
+        return pane;
+    }
+
+    private static void BuildSidebar(Element gamePane, Battleships game)
+    {
+        var side = Ui.Panel(gamePane, "Sidebar", 455, -45, 330, 590);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 255, 300, 40, 24, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 200, 300, 64, 34, FontFace.Bold);
+        Ui.Label(side, "Score Caption", "Player 1   ·   Player 2", 0, 140, 300, 30, 22, FontFace.Regular, Theme.InkSoft);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 90, 300, 70, 60, FontFace.Display);
+
+        Ui.Label(side, "Progress Caption", "Ship cells hit", 0, 30, 300, 30, 22, FontFace.Regular, Theme.InkSoft);
+        game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1", -5);
+        game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2", -78);
+
+        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -180, 280, 64);
+        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        var quit = Ui.Button(side, "Quit", "Quit", 0, -255, 280, 56, ButtonLook.Quiet);
+        quit.Button!.OnPress(game.QuitGameButtonClicked);
+    }
+
+    /// <summary>A player's progress: a slider nobody can move, with the player's name above it.</summary>
+    private static Element ProgressGauge(Element side, string name, string player, float y)
+    {
+        Ui.Label(side, name + " Label", player, 0, y, 280, 30, 24, FontFace.Bold, align: TextAlign.Left);
+        return side.Add(new Element(name)
+        {
+            Position = new Vector2(0, y - 33),
+            Size = new Vector2(280, 32),
+            Slider = new Slider(0, 100, 0) { Interactable = false },
+        });
+    }
+}

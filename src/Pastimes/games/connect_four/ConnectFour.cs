@@ -1,0 +1,348 @@
+using Pastimes.Match;
+using Pastimes.Platform;
+
+namespace Pastimes.Games.ConnectFour;
+
+/// <summary>
+/// Connect Four on a grid of seven columns and six rows, row 0 at the bottom. The grid is the
+/// board; after every move it is mirrored onto the screen's 42 cells by colour.
+/// </summary>
+public sealed partial class ConnectFour : MatchController
+{
+    public enum CellStatus
+    {
+        P1 = 0,
+        P2 = 1,
+        Empty = 2,
+    }
+
+    public static readonly Colour P1Colour = new(255, 0, 0, 255);
+    public static readonly Colour P2Colour = new(255, 235, 4, 255);
+    public static readonly Colour EmptyColour = new(255, 255, 255, 0);
+
+    public Element?[] Column1 = [];
+    public Element?[] Column2 = [];
+    public Element?[] Column3 = [];
+    public Element?[] Column4 = [];
+    public Element?[] Column5 = [];
+    public Element?[] Column6 = [];
+    public Element?[] Column7 = [];
+    public Element?[] CoinDropButton = [];
+    public CellStatus[,] gameBoardCells = new CellStatus[7, 6];
+    public int numberOfColumns;
+    public int numberOfRows;
+
+    /// <summary>The twelve diagonals of four cells or more, by their first cell and direction, in the order they are scanned.</summary>
+    private static readonly (int Column, int Row, int Direction)[] Diagonals =
+    [
+        (0, 2, 1), (0, 1, 1), (0, 0, 1), (1, 0, 1), (2, 0, 1), (3, 0, 1),
+        (3, 5, -1), (2, 5, -1), (1, 5, -1), (0, 5, -1), (0, 4, -1), (0, 3, -1),
+    ];
+
+    /// <summary>The longest diagonal walk; the grid's own diagonals end sooner.</summary>
+    private const int MaxDiagonalCells = 11;
+
+    public void DropCoinArrowClicked(string columnName)
+    {
+        if (humanPlayerMove)
+        {
+            Move(columnName);
+        }
+    }
+
+    public static CellStatus GetCharactersCellStatus(Player player) => player switch
+    {
+        Player.P1 => CellStatus.P1,
+        Player.P2 => CellStatus.P2,
+        _ => CellStatus.Empty,
+    };
+
+    public void ClearBoard()
+    {
+        for (var column = 0; column < gameBoardCells.GetLength(0); column++)
+        {
+            for (var row = 0; row < gameBoardCells.GetLength(1); row++)
+            {
+                gameBoardCells[column, row] = CellStatus.Empty;
+            }
+        }
+    }
+
+    public void UpdateBoard()
+    {
+        Element?[][] columns = [Column1, Column2, Column3, Column4, Column5, Column6, Column7];
+        for (var row = 0; row < numberOfRows; row++)
+        {
+            for (var column = 0; column < columns.Length; column++)
+            {
+                var cells = columns[column];
+                UpdateBoardCell(row < cells.Length ? cells[row] : null, gameBoardCells[column, row]);
+            }
+        }
+    }
+
+    public static void UpdateBoardCell(Element? boardCell, CellStatus cellStatus)
+    {
+        if (boardCell is not { Children.Count: > 0 } || boardCell.Children[0].Image is not { } picture)
+        {
+            return;
+        }
+
+        switch (cellStatus)
+        {
+            case CellStatus.P1:
+                picture.Colour = P1Colour;
+                break;
+            case CellStatus.P2:
+                picture.Colour = P2Colour;
+                break;
+            case CellStatus.Empty:
+                picture.Colour = EmptyColour;
+                break;
+        }
+    }
+
+    public int GetTopEmptyRowNumber(int columnNumber)
+    {
+        for (var row = 0; row < numberOfRows; row++)
+        {
+            if (gameBoardCells[columnNumber, row] == CellStatus.Empty)
+            {
+                return row;
+            }
+        }
+
+        return -1;
+    }
+
+    public void MakeMove(string columnName, CellStatus charactersCellStatus)
+    {
+        var column = int.Parse(columnName) - 1;
+        var row = GetTopEmptyRowNumber(column);
+        Log("columnNumber = " + column + " rowNumber = " + row);
+        if (row >= 0)
+        {
+            gameBoardCells[column, row] = charactersCellStatus;
+        }
+
+        if (row == numberOfRows - 1)
+        {
+            HideCoinDropButton(column);
+        }
+    }
+
+    public void Move(string columnName)
+    {
+        if (!gameInProgress)
+        {
+            return;
+        }
+
+        var status = GetCharactersCellStatus(currentPlayer);
+        MakeMove(columnName, status);
+        UpdateBoard();
+        PostMoveChecks(status);
+    }
+
+    public void PostMoveChecks(CellStatus charactersCellStatus)
+    {
+        CheckForEndGame(charactersCellStatus);
+        if (!gameInProgress)
+        {
+            return;
+        }
+
+        currentPlayer = currentPlayer == Player.P1 ? Player.P2 : Player.P1;
+        CheckForCPUTurn();
+        DisplayCurrentPlayer();
+    }
+
+    public void CheckForEndGame(CellStatus charactersCellStatus)
+    {
+        var lineFound = false;
+
+        for (var row = 0; row < numberOfRows; row++)
+        {
+            var run = 0;
+            for (var column = 0; column < numberOfColumns; column++)
+            {
+                run = gameBoardCells[column, row] == charactersCellStatus ? run + 1 : 0;
+                if (run == 4)
+                {
+                    Log("Horizontal line found. column = " + column + " row = " + row);
+                    lineFound = true;
+                }
+            }
+        }
+
+        for (var column = 0; column < numberOfColumns; column++)
+        {
+            var run = 0;
+            for (var row = 0; row < numberOfRows; row++)
+            {
+                run = gameBoardCells[column, row] == charactersCellStatus ? run + 1 : 0;
+                if (run == 4)
+                {
+                    Log("Vertical line found. column = " + column + " row = " + row);
+                    lineFound = true;
+                }
+            }
+        }
+
+        foreach (var (column, row, direction) in Diagonals)
+        {
+            lineFound |= CheckForDiagonalWin(column, row, charactersCellStatus, direction);
+        }
+
+        if (lineFound)
+        {
+            GameWon();
+        }
+        else if (CheckForDraw())
+        {
+            GameDraw();
+        }
+    }
+
+    public bool CheckForDiagonalWin(int columnNumber, int rowNumber, CellStatus charactersCellStatus, int direction)
+    {
+        var run = 0;
+        var result = false;
+        var (column, row) = (columnNumber, rowNumber);
+        for (var cells = 0; cells < MaxDiagonalCells; cells++)
+        {
+            if (column >= numberOfColumns || column < 0 || row < 0 || row >= numberOfRows)
+            {
+                break;
+            }
+
+            if (gameBoardCells[column, row] == charactersCellStatus)
+            {
+                if (run == 3)
+                {
+                    result = true;
+                }
+
+                run++;
+            }
+            else
+            {
+                run = 0;
+            }
+
+            column++;
+            row += direction;
+        }
+
+        return result;
+    }
+
+    public bool CheckForDraw()
+    {
+        foreach (var cell in gameBoardCells)
+        {
+            if (cell == CellStatus.Empty)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void GameWon() => WinFor(currentPlayer);
+
+    public void ShowAllCoinDropButtons()
+    {
+        for (var index = 0; index < numberOfColumns; index++)
+        {
+            CoinDropButtonAt(index)?.Show();
+        }
+    }
+
+    public void HideAllCoinDropButtons()
+    {
+        for (var index = 0; index < numberOfColumns; index++)
+        {
+            CoinDropButtonAt(index)?.Hide();
+        }
+    }
+
+    public void HideCoinDropButton(int columnNumber) => CoinDropButtonAt(columnNumber)?.Hide();
+
+    public override void StartGame(string gamemodeString)
+    {
+        // Cancelled first: the check below may set a new computer move going.
+        CancelPendingCPUMove();
+        ShowGamePane();
+        HideStartPane();
+        ClearBoard();
+        ShowAllCoinDropButtons();
+        UpdateBoard();
+        DisplayScore();
+        gameMode = SelectGameModeFromString(gamemodeString);
+        currentPlayer = playerAtStartOfGame;
+        CheckForCPUTurn();
+        gameInProgress = true;
+        DisplayCurrentPlayer();
+        DisplayCurrentGame();
+        DisplayScore();
+    }
+
+    protected override string TurnText(Player player) => player switch
+    {
+        Player.P1 => "Player 1's turn",
+        Player.P2 => "Player 2's turn",
+        _ => "",
+    };
+
+    protected internal override void OnStarted()
+    {
+        numberOfColumns = gameBoardCells.GetLength(0);
+        numberOfRows = gameBoardCells.GetLength(1);
+        base.OnStarted();
+    }
+
+    protected override void OnGameOver() => HideAllCoinDropButtons();
+
+    public void CheckForCPUTurn()
+    {
+        Log("In CheckForCPUTurn");
+        if (IsCPUMode && currentPlayer == Player.P2)
+        {
+            humanPlayerMove = false;
+            MoveCPU();
+        }
+    }
+
+    /// <summary>The computer's turn is taken in hand on the frame after it was handed over.</summary>
+    protected internal override void OnFrame()
+    {
+        if (!humanPlayerMove && !cpuMoveInProgress)
+        {
+            cpuMoveInProgress = true;
+            UpdateTurnInfo(CPUThinkingText);
+        }
+    }
+
+    public void MoveCPU()
+    {
+        Log("In MoveCPU");
+        pendingCPUMove = StartRoutine(MoveCPUWithDelays());
+    }
+
+    public IEnumerator<Wait> MoveCPUWithDelays()
+    {
+        Log("In MoveCPUWithDelays");
+        yield return Wait.Seconds(CPUMoveDelay);
+
+        var columnNumber = CPUPickNextMove();
+        Log("In MoveCPUWithDelays. columnNumber = " + columnNumber);
+        humanPlayerMove = true;
+        cpuMoveInProgress = false;
+        pendingCPUMove = null;
+        Move(columnNumber.ToString());
+    }
+
+    private Element? CoinDropButtonAt(int index) => index < CoinDropButton.Length ? CoinDropButton[index] : null;
+}

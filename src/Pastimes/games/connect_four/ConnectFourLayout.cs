@@ -1,0 +1,178 @@
+using System.Numerics;
+using Pastimes.Platform;
+using Pastimes.Shell;
+
+namespace Pastimes.Games.ConnectFour;
+
+/// <summary>
+/// The "Connect Four" screen: a start pane to pick a mode, and the upright frame with its 42 holes,
+/// the seven coin-drop buttons above it and the displays beside it.
+/// </summary>
+public static class ConnectFourLayout
+{
+    public const string ScreenName = ScreenNames.ConnectFour;
+
+    public const int Columns = 7;
+    public const int Rows = 6;
+
+    /// <summary>From one hole's centre to the next, across and up.</summary>
+    public const float Pitch = 74;
+
+    public const float HoleSize = 62;
+    public const float CoinSize = 58;
+    public const float DropButtonSize = 58;
+
+    private const float FramePadding = 16;
+    private const float BoardX = -230;
+    private const float BoardY = -104;
+
+    /// <summary>The hole's edge, a shade of the frame, so it reads as cut through it.</summary>
+    private static readonly Colour HoleRim = Theme.BoardFrame.Mix(Colour.Black, 0.35f);
+
+    private static readonly Key[] ColumnKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7];
+
+    public static Vector2 BoardSize => new((Columns * Pitch) + (2 * FramePadding), (Rows * Pitch) + (2 * FramePadding));
+
+    /// <summary>Where the coin-drop buttons stand, above the frame; a coin starts its fall from here.</summary>
+    public static float DropButtonY => (BoardSize.Y / 2) + 14 + (DropButtonSize / 2);
+
+    /// <summary>A hole's centre within the frame; row 0 is the bottom row.</summary>
+    public static Vector2 HoleAt(int column, int row) => new((column - ((Columns - 1) / 2f)) * Pitch, (row - ((Rows - 1) / 2f)) * Pitch);
+
+    /// <summary>The element name of a cell as players count them: column 1 to 7 from the left, row 1 to 6 from the bottom.</summary>
+    public static string CellName(int column, int row) => "Column " + (column + 1) + " Row " + (row + 1);
+
+    public static string DropButtonName(int column) => "Drop " + (column + 1);
+
+    public static void Build(Element screen)
+    {
+        screen.Image = new Image(Theme.Background, Shape.Square);
+        var game = screen.Add(new ConnectFour());
+
+        Ui.Label(screen, "Title", "Connect Four", 0, 300, 900, 80, 56, FontFace.Display);
+
+        var startPane = Ui.Group(screen, "StartPane");
+        game.StartPane = startPane;
+        var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
+        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
+            var button = Ui.Button(card, modes[i], modes[i], 0, 90 - (i * 90), 420, 72, look);
+            button.Button!.OnPress(game.StartGame, modes[i]);
+        }
+
+        var gamePane = Ui.Group(screen, "GamePane");
+        game.GamePane = gamePane;
+        BuildBoard(gamePane, game);
+        BuildSidebar(gamePane, game);
+        GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay);
+    }
+
+    private static void BuildBoard(Element gamePane, ConnectFour game)
+    {
+        var size = BoardSize;
+        var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, size.X, size.Y, Theme.BoardFrame);
+        var cells = new Element[Columns][];
+        for (var column = 0; column < Columns; column++)
+        {
+            cells[column] = new Element[Rows];
+        }
+
+        // The top row first: a falling coin is drawn over the holes it passes.
+        for (var row = Rows - 1; row >= 0; row--)
+        {
+            for (var column = 0; column < Columns; column++)
+            {
+                cells[column][row] = BuildCell(board, column, row);
+            }
+        }
+
+        (game.Column1, game.Column2, game.Column3, game.Column4) = (cells[0], cells[1], cells[2], cells[3]);
+        (game.Column5, game.Column6, game.Column7) = (cells[4], cells[5], cells[6]);
+
+        var buttons = new Element[Columns];
+        for (var column = 0; column < Columns; column++)
+        {
+            var number = (column + 1).ToString();
+            var x = HoleAt(column, 0).X;
+            var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary, 30);
+            button.Image = new Image(Theme.Secondary, Shape.Circle);
+            button.Button!.Shortcut = ColumnKeys[column];
+            button.Button.PressedByDown = true;
+            button.Button.OnPress(game.DropCoinArrowClicked, number);
+            buttons[column] = button;
+        }
+
+        game.CoinDropButton = buttons;
+        // The preview first: a drop it makes from a click on the holes is seen falling on the same frame.
+        board.Add(new LandingPreview(game, board, cells, buttons));
+        board.Add(new FallingCoins(cells));
+        board.Add(new WinningCoins(game, cells));
+    }
+
+    /// <summary>A hole in the frame; its first child is the coin, its second the faint coin that shows where a drop would land.</summary>
+    private static Element BuildCell(Element board, int column, int row)
+    {
+        var hole = HoleAt(column, row);
+
+        // An empty hole keeps its unseen coin where a dropped coin starts its fall.
+        var fall = DropButtonY - hole.Y;
+        var parked = new Vector2(0, fall);
+        var cell = board.Add(new Element(CellName(column, row))
+        {
+            Position = hole,
+            Size = new Vector2(HoleSize, HoleSize),
+            Image = new Image(Theme.BackgroundDeep, Shape.Circle) { Outline = HoleRim },
+        });
+        var coin = cell.Add(new Element(CellName(column, row) + " Coin")
+        {
+            Position = parked,
+            Size = new Vector2(CoinSize, CoinSize),
+            Image = new Image(ConnectFour.EmptyColour, Shape.Circle),
+        });
+        coin.Add(new Element(CellName(column, row) + " Winning Mark")
+        {
+            Size = new Vector2(CoinSize * 0.4f, CoinSize * 0.4f),
+            Image = new Image(Colour.White, Shape.Circle),
+            Shown = false,
+        });
+        cell.Add(new Element(CellName(column, row) + " Landing")
+        {
+            Size = new Vector2(CoinSize, CoinSize),
+            Image = new Image(ConnectFour.EmptyColour, Shape.Circle),
+            Shown = false,
+        });
+
+        var seconds = 0.2 + (0.045 * fall / Pitch);
+        coin.Animate()
+            .AddClip(FallingCoins.FallClip, seconds, (e, t) => e.Position = new Vector2(0, fall * (1 - Ease.DropAndSettle(t))))
+            .AddClip(FallingCoins.ParkClip, 0, (e, _) => (e.Position, e.Scale) = (parked, 1))
+            .AddClip(WinningCoins.PopClip, 0.35, static (e, t) => e.Scale = 1 + (0.16f * MathF.Sin(MathF.PI * t)));
+        return cell;
+    }
+
+    private static void BuildSidebar(Element gamePane, ConnectFour game)
+    {
+        var top = DropButtonY + (DropButtonSize / 2) + BoardY;
+        var bottom = BoardY - (BoardSize.Y / 2);
+        var side = Ui.Panel(gamePane, "Sidebar", 330, (top + bottom) / 2, 440, top - bottom);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
+        var caption = Ui.Label(side, "Score Caption", ScoreCaption.TwoPeople, 0, 50, 400, 36, 24, FontFace.Regular, Theme.InkSoft);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 260, 90, 72, FontFace.Display);
+        ScoreCoin(side, "Player 1 Coin", -160, ConnectFour.P1Colour);
+        ScoreCoin(side, "Player 2 Coin", 160, ConnectFour.P2Colour);
+        side.Add(new ScoreCaption(game, caption));
+
+        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -120, 340, 70);
+        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        var quit = Ui.Button(side, "Quit", "Quit", 0, -210, 340, 70, ButtonLook.Quiet);
+        quit.Button!.OnPress(game.QuitGameButtonClicked);
+    }
+
+    /// <summary>A small coin beside the score, so each number reads as a colour.</summary>
+    private static void ScoreCoin(Element side, string name, float x, Colour colour) =>
+        side.Add(new Element(name) { Position = new Vector2(x, -10), Size = new Vector2(40, 40), Image = new Image(colour, Shape.Circle) });
+}

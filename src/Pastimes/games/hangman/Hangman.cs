@@ -1,0 +1,385 @@
+using System.Globalization;
+using Pastimes.Platform;
+using Pastimes.Settings;
+
+namespace Pastimes.Games.Hangman;
+
+/// <summary>
+/// Hangman: a phrase of the selected category guessed letter by letter, a stage of the gallows
+/// for every letter the phrase lacks. The phrases are text resources, one file per category; the
+/// selected category and the recently played phrases are kept in the store.
+/// </summary>
+public sealed class Hangman : Controller
+{
+    /// <summary>What the home pane says when there is no category to choose from.</summary>
+    public const string NoCategoriesText = "No phrase categories are installed";
+
+    public static readonly Colour LetterColour = new(0, 0, 0, 255);
+    public static readonly Colour UsedLetterColour = new(255, 0, 0, 255);
+    public static readonly Colour CategoryButtonTextColour = new(0, 0, 0, 255);
+
+    public Element? StartPane;
+    public Element? HangmanGamePane;
+    public Element? ResultPane;
+    public Element? ResultPaneWin;
+    public Element? ResultPaneLose;
+    public FontFace QuillcraftFont = FontFace.Bold;
+    public Element? CategoryPane;
+    public Element? CategoryListDisplay;
+    public Element? CategoryDisplay;
+    public Element? HangmanCategoryDisplay;
+    public Element? HangmanPhraseDisplay;
+    public Element? HangmanDisplay;
+
+    /// <summary>The gallows pictures, shown inside <see cref="HangmanDisplay"/>; index = wrong letters so far.</summary>
+    public Element[] HangmanGameStates = [];
+
+    /// <summary>The letter buttons' texts.</summary>
+    public Element[] HangmanLetters = [];
+
+    public string[] categoryList = [];
+    public int hangmanGameStateNumber;
+    public string hangmanPhraseToGuess = "";
+    public string hangmanPhraseProgress = "";
+    public string hangmanLettersUsed = "";
+    public bool gameInProgress;
+    public string hangmanResourcePath = "HangmanPhrases/";
+
+    protected internal override void OnStarted()
+    {
+        SaveLoad.LoadData();
+        categoryList = LoadCategoryList();
+        if (GameSettings.hangmanSelectedCategory == "")
+        {
+            ChangeCategory(PickRandomCategory());
+        }
+
+        BuildCategoryListDisplay();
+        gameInProgress = false;
+        hangmanLettersUsed = "";
+
+        // A phrase is ready before any game; the first StartGame picks another.
+        hangmanPhraseToGuess = PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
+        hangmanPhraseProgress = HideHangmanPhraseLetters();
+        ResetAllLetterColours();
+        DisplayGameHomeScreen();
+    }
+
+    public string[] LoadCategoryList()
+    {
+        var text = Runtime.Services.Resources.Load(hangmanResourcePath + "0 - List Of Phrase Categories");
+        return text is null ? [] : text.Split('\n');
+    }
+
+    /// <summary>One category at random; "" when none is installed, which selects nothing.</summary>
+    public string PickRandomCategory()
+    {
+        if (!CategoriesInstalled)
+        {
+            Log("In PickRandomCategory. " + NoCategoriesText);
+            return "";
+        }
+
+        return categoryList[RandomNumber(0, categoryList.Length)];
+    }
+
+    public void ChangeCategory(string category)
+    {
+        GameSettings.hangmanSelectedCategory = category;
+        CategoryPaneHide();
+        DisplaySelectedCategory();
+        SaveLoad.SaveData();
+    }
+
+    public string PickRandomHangmanPhrase(string selectedCategory)
+    {
+        var text = Runtime.Services.Resources.Load(hangmanResourcePath + selectedCategory);
+        var hangmanPhrase = "";
+        if (text is not null)
+        {
+            var phrases = text.Split('\n');
+            hangmanPhrase = phrases[RandomNumber(0, phrases.Length)];
+        }
+
+        Log("hangmanPhrase = " + hangmanPhrase);
+        return hangmanPhrase;
+    }
+
+    public int RandomNumber(int minimum, int maximum)
+    {
+        var number = Runtime.Services.Random.Range(minimum, maximum);
+        return int.Parse(number.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateRecentWordsList()
+    {
+        if (GameSettings.hangmanRecentPhrases is { Length: > 0 } recentPhrases)
+        {
+            for (var i = recentPhrases.Length - 1; i > 0; i--)
+            {
+                recentPhrases[i] = recentPhrases[i - 1];
+            }
+
+            recentPhrases[0] = hangmanPhraseToGuess;
+        }
+
+        SaveLoad.SaveData();
+    }
+
+    public void StartGame()
+    {
+        if (GameSettings.hangmanSelectedCategory == "" && !CategoriesInstalled)
+        {
+            Log("In StartGame. " + NoCategoriesText);
+            return;
+        }
+
+        hangmanLettersUsed = "";
+        hangmanPhraseToGuess = PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
+        hangmanPhraseProgress = HideHangmanPhraseLetters();
+        hangmanGameStateNumber = 0;
+        gameInProgress = true;
+        ResetAllLetterColours();
+        StartPaneHide();
+        HangmanGamePaneShow();
+        ResultPaneWinHide();
+        ResultPaneLoseHide();
+        DisplaySelectedCategory();
+        PostTurnDisplay();
+    }
+
+    public void HangmanLetterButtonClicked(string letter) => CheckTurn(letter);
+
+    public void CategoryButtonClicked() => CategoryPaneShow();
+
+    public void ChooseCategoryButtonClicked(string category) => ChangeCategory(category);
+
+    public void ChooseRandomCategoryButtonClicked() => ChangeCategory(PickRandomCategory());
+
+    /// <summary>Back to the home pane; a game in progress is left as it is.</summary>
+    public void DisplayGameHomeScreen()
+    {
+        StartPaneShow();
+        HangmanGamePaneHide();
+        ResultPaneWinHide();
+        ResultPaneLoseHide();
+        CategoryPaneHide();
+        DisplaySelectedCategory();
+    }
+
+    public void CheckTurn(string letter)
+    {
+        if (!gameInProgress)
+        {
+            return;
+        }
+
+        if (!HasLetterBeenUsedBefore(letter))
+        {
+            if (IsLetterInHangmanPhrase(letter))
+            {
+                LetterExists();
+            }
+            else
+            {
+                LetterDoesNotExist();
+            }
+
+            PostTurnDisplay();
+        }
+
+        SetLetterColour(letter);
+        if (hangmanGameStateNumber >= HangmanGameStates.Length - 1)
+        {
+            GameOverLose();
+        }
+        else if (hangmanPhraseProgress == hangmanPhraseToGuess)
+        {
+            GameOverWin();
+        }
+    }
+
+    /// <summary>Exact: a letter passed in the other case counts as new. A new letter is remembered.</summary>
+    public bool HasLetterBeenUsedBefore(string letter)
+    {
+        if (hangmanLettersUsed.Contains(letter, StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        hangmanLettersUsed += letter;
+        return false;
+    }
+
+    public bool IsLetterInHangmanPhrase(string letter) =>
+        hangmanPhraseToGuess.ToLowerInvariant().Contains(letter.ToLowerInvariant(), StringComparison.Ordinal);
+
+    public void LetterExists() => hangmanPhraseProgress = HideHangmanPhraseLetters();
+
+    public void LetterDoesNotExist() => hangmanGameStateNumber++;
+
+    /// <summary>The phrase with every letter not yet pressed, in either case, as "_"; blanks stay blanks.</summary>
+    public string HideHangmanPhraseLetters()
+    {
+        var lettersUsed = hangmanLettersUsed.ToLowerInvariant();
+        var shown = new char[hangmanPhraseToGuess.Length];
+        for (var i = 0; i < shown.Length; i++)
+        {
+            var character = hangmanPhraseToGuess[i];
+            shown[i] = character == ' ' ? ' '
+                : lettersUsed.Contains(char.ToLowerInvariant(character), StringComparison.Ordinal) ? character
+                : '_';
+        }
+
+        return new string(shown);
+    }
+
+    public void GameOverWin()
+    {
+        Log("You Win");
+        gameInProgress = false;
+        UpdateRecentWordsList();
+        ResultPaneWinShow();
+    }
+
+    public void GameOverLose()
+    {
+        Log("You Lose");
+        gameInProgress = false;
+        UpdateRecentWordsList();
+        ResultPaneLoseShow();
+        hangmanPhraseProgress = hangmanPhraseToGuess;
+        DisplayHangmanPhrase();
+    }
+
+    public void SetLetterColour(string letter)
+    {
+        foreach (var hangmanLetter in HangmanLetters)
+        {
+            if (hangmanLetter.FindText() is { } text && text.Value.ToLowerInvariant() == letter.ToLowerInvariant())
+            {
+                text.Colour = UsedLetterColour;
+            }
+        }
+    }
+
+    public void ResetAllLetterColours()
+    {
+        foreach (var hangmanLetter in HangmanLetters)
+        {
+            hangmanLetter.FindText()?.Colour = LetterColour;
+        }
+    }
+
+    public void PostTurnDisplay()
+    {
+        if (gameInProgress)
+        {
+            DisplayHangmanState();
+            DisplayHangmanPhrase();
+        }
+    }
+
+    /// <summary>The gallows display shows the picture of this many wrong letters, and none of the others.</summary>
+    public void DisplayHangmanState()
+    {
+        if (gameInProgress && HangmanDisplay is not null && hangmanGameStateNumber < HangmanGameStates.Length)
+        {
+            var picture = HangmanGameStates[hangmanGameStateNumber];
+            foreach (var stage in HangmanDisplay.Children)
+            {
+                stage.Shown = stage == picture;
+            }
+        }
+    }
+
+    public void DisplayHangmanPhrase() => HangmanPhraseDisplay?.FindText()?.Value = hangmanPhraseProgress;
+
+    /// <summary>With nothing installed to choose from, nothing is selected and the home pane says so.</summary>
+    public void DisplaySelectedCategory()
+    {
+        if (GameSettings.hangmanSelectedCategory == "" && CategoriesInstalled)
+        {
+            ChangeCategory(PickRandomCategory());
+        }
+
+        var shown = GameSettings.hangmanSelectedCategory == "" ? NoCategoriesText : GameSettings.hangmanSelectedCategory;
+        CategoryDisplay?.FindText()?.Value = shown;
+        HangmanCategoryDisplay?.FindText()?.Value = shown;
+    }
+
+    public void BuildCategoryListDisplay()
+    {
+        if (CategoryListDisplay is null || CategoryPane is null)
+        {
+            return;
+        }
+
+        var width = CategoryPane.Size.X;
+        var n = categoryList.Length;
+        CategoryListDisplay.Size = new(width, 40 * n);
+        for (var i = 0; i < n; i++)
+        {
+            var category = categoryList[i];
+            var categoryButton = CategoryListDisplay.Add(new Element(category)
+            {
+                Scale = 1,
+                Size = new(width, 40),
+
+                // Rows 40 apart from the container's top down, so the list fills it exactly and
+                // scrolls all the way to its last row.
+                Position = new(0, (20 * n) - 20 - (40 * i)),
+                Text = new Text(category)
+                {
+                    Align = TextAlign.Centre,
+                    Size = 20,
+                    MinSize = 1,
+                    Colour = CategoryButtonTextColour,
+                    Font = QuillcraftFont,
+                },
+                Image = new Image(Theme.Square, Shape.Square),
+                Button = new Button { Look = ButtonLook.Square },
+            });
+            categoryButton.Button!.OnPress(ChangeCategory, categoryButton.Name);
+        }
+    }
+
+    /// <summary>Whether the list names any category at all; an empty line names none.</summary>
+    private bool CategoriesInstalled => Array.Exists(categoryList, static category => category != "");
+
+    public void StartPaneShow() => StartPane?.Show();
+
+    public void StartPaneHide() => StartPane?.Hide();
+
+    public void HangmanGamePaneShow() => HangmanGamePane?.Show();
+
+    public void HangmanGamePaneHide() => HangmanGamePane?.Hide();
+
+    public void CategoryPaneShow() => CategoryPane?.Show();
+
+    public void CategoryPaneHide() => CategoryPane?.Hide();
+
+    public void ResultPaneWinShow()
+    {
+        ResultPane?.Show();
+        ResultPaneWin?.Show();
+    }
+
+    public void ResultPaneWinHide()
+    {
+        ResultPane?.Hide();
+        ResultPaneWin?.Hide();
+    }
+
+    public void ResultPaneLoseShow()
+    {
+        ResultPane?.Show();
+        ResultPaneLose?.Show();
+    }
+
+    public void ResultPaneLoseHide()
+    {
+        ResultPane?.Hide();
+        ResultPaneLose?.Hide();
+    }
+}

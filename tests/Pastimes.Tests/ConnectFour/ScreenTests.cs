@@ -1,0 +1,334 @@
+using System.Numerics;
+using Pastimes.Games.ConnectFour;
+using Pastimes.Platform;
+using Pastimes.Shell;
+using Pastimes.Tests.Support;
+using ConnectFourGame = Pastimes.Games.ConnectFour.ConnectFour;
+
+namespace Pastimes.Tests.ConnectFour;
+
+/// <summary>The screen around the board: its panes and buttons, the keyboard, the pointer, and what the board shows besides the coins.</summary>
+public sealed class ScreenTests
+{
+    [Fact]
+    public void The_start_menus_card_opens_the_screen_on_its_start_pane()
+    {
+        var game = TestHost.Open(ScreenNames.StartMenu);
+        game.Press("ConnectFour");
+        game.Advance(StartMenuLayout.PressSeconds + 0.1);
+
+        Assert.Equal("Connect Four", game.Runtime.CurrentScreenName);
+        Assert.True(game.IsShown("StartPane"));
+        Assert.False(game.IsShown("GamePane"));
+        Assert.False(game.TryPress("Drop 1"));
+    }
+
+    [Fact]
+    public void Tab_on_the_start_pane_walks_the_mode_buttons_first()
+    {
+        var game = TestHost.Open(Board.Screen);
+        var focused = new List<string?>();
+
+        for (var i = 0; i < 6; i++)
+        {
+            game.Key(Key.Tab);
+            focused.Add(game.Runtime.Focused?.Name);
+        }
+
+        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "How To Play", "Menu"], focused);
+    }
+
+    [Fact]
+    public void A_won_game_hides_all_seven_buttons_and_play_again_brings_them_back_with_an_empty_board_and_the_other_starter()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        Assert.Equal("P1 vs P2", game.TextOf("GameInfoDisplay"));
+        Assert.Equal("0-0", game.TextOf("ScoreDisplay"));
+
+        game.Drop(1, 2, 1, 2, 1, 2, 1);
+        Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
+        Assert.Equal("1-0", game.TextOf("ScoreDisplay"));
+        Assert.All(Enumerable.Range(1, 7), column => Assert.False(game.IsShown("Drop " + column)));
+
+        game.Press("Play Again");
+
+        Assert.All(Enumerable.Range(1, 7), column => Assert.True(game.IsShown("Drop " + column)));
+        Assert.Equal(Board.Normal(Board.Empty), game.Coins());
+        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
+        game.Drop(4);
+        Assert.Equal("...Y...", game.Coins().Split('\n')[^1]);
+
+        game.Press("Quit");
+        Assert.True(game.IsShown("StartPane"));
+        game.Press("P1 vs P2");
+        Assert.Equal("0-0", game.TextOf("ScoreDisplay"));
+        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
+    }
+
+    [Theory]
+    [InlineData(Key.Digit1, 1)]
+    [InlineData(Key.Digit4, 4)]
+    [InlineData(Key.Digit7, 7)]
+    public void A_number_key_presses_its_columns_button(Key key, int column)
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+
+        game.Key(key);
+
+        Assert.Equal("columnNumber = " + (column - 1) + " rowNumber = 0", game.Log.Lines.Single(static l => l.StartsWith("columnNumber", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_hidden_button_does_nothing_from_the_keyboard()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.Drop(3, 3, 3, 3, 3, 3);
+        var before = game.Log.Lines.Count;
+
+        game.Key(Key.Digit3);
+        game.Key(Key.Digit8);
+
+        Assert.Equal(before, game.Log.Lines.Count);
+        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
+    }
+
+    [Fact]
+    public void The_arrows_move_the_highlighted_column_and_Down_Enter_or_Space_drop_into_it()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+
+        game.Key(Key.Right);
+        Assert.Equal("Drop 1", game.Runtime.Focused?.Name);
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        game.Key(Key.Left);
+        Assert.Equal("Drop 2", game.Runtime.Focused?.Name);
+        Assert.Equal((1, 0), LandingCell(game));
+
+        game.Key(Key.Down);
+        game.Key(Key.Enter);
+        game.Key(Key.Space);
+
+        Assert.Equal(".R.....\n.Y.....\n.R.....", string.Join("\n", game.Coins().Split('\n')[^3..]));
+        Assert.Equal("Drop 2", game.Runtime.Focused?.Name);
+        Assert.Equal((1, 3), LandingCell(game));
+    }
+
+    [Fact]
+    public void The_arrows_move_on_from_a_button_that_its_column_filling_has_hidden()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.Drop(4, 4, 4, 4, 4);
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        game.Key(Key.Down);
+        Assert.False(game.IsShown("Drop 4"));
+
+        game.Key(Key.Down);
+        game.Key(Key.Right);
+
+        Assert.Equal("Drop 5", game.Runtime.Focused?.Name);
+        Assert.Equal(1, game.Log.Lines.Count(static l => l.StartsWith("columnNumber = 3 rowNumber = 5", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_pointer_over_a_column_shows_a_faint_coin_of_the_player_to_move_where_a_drop_would_land()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.PointerMove(Cell(game, 2, 4));
+        Assert.Null(LandingCell(game));
+
+        game.Press("P1 vs P2");
+        game.Frame();
+        Assert.Equal((2, 0), LandingCell(game));
+        Assert.Equal(ConnectFourGame.P1Colour with { A = LandingColour(game).A }, LandingColour(game));
+        Assert.InRange(LandingColour(game).A, 40, 160);
+
+        game.PointerMove(game.Find("Drop 6").WorldCentre);
+        Assert.Equal((5, 0), LandingCell(game));
+        game.Drop(6);
+        game.Frame();
+        Assert.Equal((5, 1), LandingCell(game));
+        Assert.Equal(ConnectFourGame.P2Colour with { A = LandingColour(game).A }, LandingColour(game));
+
+        game.PointerMove(new Vector2(500, 0));
+        Assert.Null(LandingCell(game));
+    }
+
+    [Fact]
+    public void Whichever_moved_last_the_pointer_or_the_keyboard_aims_the_faint_coin()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.PointerMove(Cell(game, 6, 0));
+        Assert.Equal((6, 0), LandingCell(game));
+
+        game.Key(Key.Right);
+        game.Key(Key.Right);
+        Assert.Equal((1, 0), LandingCell(game));
+
+        game.PointerMove(Cell(game, 5, 0));
+        Assert.Equal((5, 0), LandingCell(game));
+    }
+
+    [Fact]
+    public void No_faint_coin_shows_while_the_computer_is_to_move_or_once_the_game_is_over()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs CPU (Easy)");
+        game.PointerMove(Cell(game, 0, 0));
+        Assert.Equal((0, 0), LandingCell(game));
+
+        game.Random.Enqueue(6);
+        game.Click(Cell(game, 0, 3));
+        Assert.Null(LandingCell(game));
+        game.Advance(seconds: 1.9);
+        Assert.Null(LandingCell(game));
+        game.Advance(seconds: 0.2);
+        Assert.Equal((0, 1), LandingCell(game));
+
+        game.SetBoard("""
+            .......
+            .......
+            R......
+            R......
+            R......
+            R.....Y
+            """);
+        game.Controller<ConnectFourGame>().CheckForEndGame(ConnectFourGame.CellStatus.P1);
+        game.Frame();
+        Assert.Null(LandingCell(game));
+    }
+
+    [Fact]
+    public void A_click_on_a_columns_holes_drops_a_coin_there_as_its_button_would()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+
+        game.Click(Cell(game, 4, 5));
+        game.PointerDown(Cell(game, 1, 2));
+        game.PointerUp(Cell(game, 2, 2));
+
+        Assert.Equal("....R..", game.Coins().Split('\n')[^1]);
+        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
+    }
+
+    [Fact]
+    public void A_new_coin_falls_into_its_hole_while_the_board_and_the_turn_have_already_moved_on()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+
+        game.Drop(5);
+
+        // Shown before its fall begins, the coin is at the top, above the frame, not in its hole.
+        var coin = game.Coin(4, 0);
+        Assert.Equal(ConnectFourGame.P1Colour, coin.Image!.Colour);
+        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
+        var start = coin.Position.Y;
+        Assert.True(start > 5.5f * ConnectFourLayout.Pitch, $"The coin starts its fall from {start}");
+        game.Frame();
+        Assert.InRange(coin.Position.Y, start - 5, start);
+        game.Advance(seconds: 0.1);
+        Assert.InRange(coin.Position.Y, 0.1f, start - 1);
+
+        game.Drop(5);
+        Assert.Equal("....Y..", game.Coins().Split('\n')[^2]);
+        game.Advance(seconds: 1);
+        Assert.Equal(Vector2.Zero, coin.Position);
+        Assert.Equal(Vector2.Zero, game.Coin(4, 1).Position);
+
+        game.Press("Play Again");
+        game.Advance(seconds: 0.1);
+        Assert.Equal(start, coin.Position.Y);
+    }
+
+    [Fact]
+    public void After_a_win_the_coins_of_the_winning_lines_are_marked_until_the_next_game()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.SetBoard("""
+            .......
+            .......
+            RRR....
+            YYYR...
+            RYRR...
+            YRYR...
+            """);
+
+        game.Drop(4);
+        Assert.Empty(Marked(game));
+        game.Advance(seconds: 1);
+
+        Assert.Equal([(0, 3), (1, 3), (2, 3), (3, 0), (3, 1), (3, 2), (3, 3)], Marked(game));
+
+        game.Press("Play Again");
+        game.Frame();
+        Assert.Empty(Marked(game));
+    }
+
+    [Theory]
+    [InlineData("P1 vs CPU (Easy)", "You   ·   Computer")]
+    [InlineData("P1 vs CPU (Hard)", "You   ·   Computer")]
+    [InlineData("P1 vs P2", "Player 1   ·   Player 2")]
+    [InlineData("P1 vs P2 (Online)", "Player 1   ·   Player 2")]
+    public void The_score_is_captioned_by_who_plays(string mode, string caption)
+    {
+        var game = TestHost.Open(Board.Screen);
+
+        game.Press(mode);
+        game.Frame();
+
+        Assert.Equal(caption, game.TextOf("Score Caption"));
+    }
+
+    private static Vector2 Cell(TestHost game, int column, int row) => game.Find(ConnectFourLayout.CellName(column, row)).WorldCentre;
+
+    /// <summary>The cell whose faint coin shows, or null when none does.</summary>
+    private static (int Column, int Row)? LandingCell(TestHost game)
+    {
+        for (var column = 0; column < ConnectFourLayout.Columns; column++)
+        {
+            for (var row = 0; row < ConnectFourLayout.Rows; row++)
+            {
+                if (Landing(game, column, row).ShownInTree)
+                {
+                    return (column, row);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Colour LandingColour(TestHost game) =>
+        LandingCell(game) is var (column, row) ? Landing(game, column, row).Image!.Colour : throw new InvalidOperationException("No faint coin shows.");
+
+    private static Element Landing(TestHost game, int column, int row) => game.Find(ConnectFourLayout.CellName(column, row)).Children[1];
+
+    private static List<(int Column, int Row)> Marked(TestHost game)
+    {
+        var marked = new List<(int, int)>();
+        for (var column = 0; column < ConnectFourLayout.Columns; column++)
+        {
+            for (var row = 0; row < ConnectFourLayout.Rows; row++)
+            {
+                if (game.Coin(column, row).Children[0].ShownInTree)
+                {
+                    marked.Add((column, row));
+                }
+            }
+        }
+
+        return marked;
+    }
+}

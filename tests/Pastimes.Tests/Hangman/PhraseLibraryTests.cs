@@ -1,0 +1,252 @@
+using System.Numerics;
+using Pastimes.Desktop;
+using Pastimes.Games.Hangman;
+using Pastimes.Platform;
+using Pastimes.Settings;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Hangman;
+
+/// <summary>The category list and phrase files as the game reads them, the category choice and the history.</summary>
+public sealed class PhraseLibraryTests
+{
+    private static TestHost OpenWith(string categoryList, string? storedCategory = "Animals", params int[] draws) =>
+        TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = categoryList;
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT\nDOG\nHEN";
+            if (storedCategory is not null)
+            {
+                host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = storedCategory;
+            }
+
+            host.Random.Enqueue(draws);
+        });
+
+    [Theory]
+    [InlineData("Animals\nFood\nSpace", new[] { "Animals", "Food", "Space" })]
+    [InlineData("Animals\nFood\nSpace\n", new[] { "Animals", "Food", "Space", "" })]
+    [InlineData("Animals", new[] { "Animals" })]
+
+    // Lines are not cleaned: a carriage return stays in its line.
+    [InlineData("Animals\r\nFood", new[] { "Animals\r", "Food" })]
+    public void The_category_list_is_split_at_line_feeds_only(string text, string[] categories)
+    {
+        var game = OpenWith(text, draws: 0);
+
+        Assert.Equal(categories, game.Hangman().categoryList);
+    }
+
+    [Theory]
+    [InlineData("CAT\nDOG\nHEN", 0, "CAT")]
+    [InlineData("CAT\nDOG\nHEN", 2, "HEN")]
+    [InlineData("CAT\nDOG\nHEN\n", 3, "")]
+    [InlineData("ONLY ONE", 0, "ONLY ONE")]
+    public void A_phrase_is_drawn_from_every_line_of_the_file_each_line_once(string phrases, int draw, string phrase)
+    {
+        var game = HangmanScreen.Open("UNUSED");
+        game.Resources.Files["HangmanPhrases/Animals"] = phrases;
+        game.Random.Enqueue(draw);
+
+        Assert.Equal(phrase, game.Hangman().PickRandomHangmanPhrase("Animals"));
+        Assert.Equal((0, phrases.Split('\n').Length), game.Random.Calls[^1]);
+        Assert.Equal("hangmanPhrase = " + phrase, game.Log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_category_with_no_phrase_file_gives_the_empty_phrase()
+    {
+        var game = HangmanScreen.Open("CAT");
+        var draws = game.Random.Calls.Count;
+
+        Assert.Equal("", game.Hangman().PickRandomHangmanPhrase("Plants"));
+        Assert.Equal("hangmanPhrase = ", game.Log.Lines[^1]);
+        Assert.Equal(draws, game.Random.Calls.Count);
+    }
+
+    [Fact]
+    public void A_finished_game_puts_its_phrase_first_moves_the_rest_on_and_saves()
+    {
+        var stored = string.Join('&', Enumerable.Range(0, 20).Select(i => "P" + i));
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Store.Entries[SaveLoad.hangmanRecentPhrasesKey] = stored;
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
+            host.Random.Enqueue(0);
+        });
+        game.PressPlay();
+        var flushes = game.Store.Flushes;
+
+        game.Guess("CAT");
+
+        Assert.Equal(["CAT", .. Enumerable.Range(0, 19).Select(i => "P" + i)], HangmanScreen.History);
+        Assert.Equal("CAT&" + string.Join('&', Enumerable.Range(0, 19).Select(i => "P" + i)), game.Store.Entries[SaveLoad.hangmanRecentPhrasesKey]);
+        Assert.Equal(flushes + 1, game.Store.Flushes);
+    }
+
+    [Fact]
+    public void The_same_phrase_twice_stands_twice()
+    {
+        var game = HangmanScreen.Playing("CAT");
+        game.Guess("CAT");
+        game.Random.Enqueue(0);
+        game.Press("Play Again");
+
+        game.Guess("QWXYZK");
+
+        Assert.Equal(["CAT", "CAT", .. Enumerable.Repeat("(no text)", 18)], HangmanScreen.History);
+    }
+
+    [Fact]
+    public void A_stored_history_of_one_keeps_only_the_newest()
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Store.Entries[SaveLoad.hangmanRecentPhrasesKey] = "OLD";
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
+            host.Random.Enqueue(0);
+        });
+        game.PressPlay();
+
+        game.Guess("CAT");
+
+        Assert.Equal(["CAT"], HangmanScreen.History);
+    }
+
+    [Fact]
+    public void With_no_category_stored_the_screen_picks_one_at_random_and_stores_it()
+    {
+        var game = OpenWith("Animals\nFood\nSpace", storedCategory: null, draws: [2, 0]);
+
+        Assert.Equal((0, 3), game.Random.Calls[0]);
+        Assert.Equal("Space", GameSettings.hangmanSelectedCategory);
+        Assert.Equal("Space", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
+        Assert.Equal("Space", game.TextOf("CategoryDisplay"));
+    }
+
+    [Fact]
+    public void A_stored_category_is_kept_without_a_draw()
+    {
+        var game = OpenWith("Food\nAnimals\nSpace", storedCategory: "Animals", draws: 1);
+
+        Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
+        Assert.Equal("DOG", game.Hangman().hangmanPhraseToGuess);
+        Assert.Equal([(0, 3)], game.Random.Calls);
+        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/Animals"], game.Resources.Asked);
+    }
+
+    [Fact]
+    public void Five_categories_make_five_rows_stacked_from_the_top_of_their_container()
+    {
+        var game = OpenWith("Animals\nFood\nSpace\nSport\nMusic", draws: 0);
+        var list = game.Find("CategoryListDisplay");
+        var width = game.Find("CategoryPane").Size.X;
+
+        Assert.Equal(new Vector2(width, 200), list.Size);
+        Assert.Equal(["Animals", "Food", "Space", "Sport", "Music"], list.Children.Select(static c => c.Name));
+        Assert.Equal([80f, 40f, 0f, -40f, -80f], list.Children.Select(static c => c.Position.Y));
+        Assert.All(list.Children, row =>
+        {
+            Assert.Equal(new Vector2(width, 40), row.Size);
+            Assert.Equal(0, row.Position.X);
+            Assert.Equal(1, row.Scale);
+            Assert.Equal(row.Name, row.Text!.Value);
+            Assert.Equal((20f, 1f), (row.Text.Size, row.Text.MinSize));
+            Assert.Equal(Colour.Black, row.Text.Colour);
+            Assert.Equal(game.Hangman().QuillcraftFont, row.Text.Font);
+            Assert.Equal(TextAlign.Centre, row.Text.Align);
+        });
+    }
+
+    [Fact]
+    public void A_category_row_selects_its_category_closes_the_pane_and_stores_it()
+    {
+        var game = OpenWith("Animals\nFood\nSpace", draws: 0);
+        game.Press("Choose Category");
+        Assert.True(game.IsShown("CategoryPane"));
+
+        game.Press("Space");
+
+        Assert.False(game.IsShown("CategoryPane"));
+        Assert.Equal("Space", game.TextOf("CategoryDisplay"));
+        Assert.Equal("Space", game.TextOf("HangmanCategoryDisplay"));
+        Assert.Equal("Space", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
+    }
+
+    [Fact]
+    public void The_random_button_draws_a_category_from_the_list()
+    {
+        var game = OpenWith("Animals\nFood\nSpace", draws: 0);
+        game.Press("Choose Category");
+        game.Random.Enqueue(1);
+
+        game.Press("Random Category");
+
+        Assert.Equal((0, 3), game.Random.Calls[^1]);
+        Assert.Equal("Food", game.TextOf("CategoryDisplay"));
+        Assert.False(game.IsShown("CategoryPane"));
+    }
+
+    [Fact]
+    public void The_list_is_at_its_top_each_time_the_screen_opens()
+    {
+        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), draws: 0);
+        var scroller = game.Find("Category Scroll View").ScrollView!;
+        scroller.VerticalPosition = 0.2f;
+
+        game.Random.Enqueue(0);
+        game.Runtime.LoadScreen(HangmanLayout.ScreenName);
+        game.Frame();
+
+        Assert.Equal(1, game.Find("Category Scroll View").ScrollView!.VerticalPosition);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_by_drag_and_wheel_without_choosing_a_row()
+    {
+        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), storedCategory: "Category 1");
+        game.Press("Choose Category");
+        var view = game.Find("Category Scroll View");
+        var spare = game.Find("CategoryListDisplay").Size.Y - view.Size.Y;
+
+        game.PointerDown(view.WorldCentre);
+        game.PointerMove(view.WorldCentre + new Vector2(0, 60));
+        game.PointerMove(view.WorldCentre + new Vector2(0, 210));
+        game.PointerUp();
+
+        Assert.Equal(1 - (210 / spare), view.ScrollView!.VerticalPosition, 3);
+        Assert.Equal("Category 1", GameSettings.hangmanSelectedCategory);
+        Assert.True(game.IsShown("CategoryPane"));
+
+        game.Runtime.Input.Wheel = 1;
+        game.PointerMove(view.WorldCentre);
+        Assert.Equal(1.1f - (210 / spare), view.ScrollView.VerticalPosition, 3);
+    }
+
+    [Fact]
+    public void The_chosen_category_is_still_selected_after_a_restart()
+    {
+        using var folder = new TempFolder();
+        void UseFileStore(TestHost host)
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Animals\nFood\nSpace";
+            SaveLoad.Connect(new FileStore(folder.Path, host.Log, host.Clock), host.Clock);
+            host.Random.Enqueue(0);
+        }
+
+        var first = TestHost.Open(HangmanLayout.ScreenName, UseFileStore);
+        Assert.Equal("Animals", first.TextOf("CategoryDisplay"));
+        first.Press("Choose Category");
+        first.Press("Space");
+
+        var next = TestHost.Open(HangmanLayout.ScreenName, UseFileStore);
+
+        Assert.Equal("Space", next.TextOf("CategoryDisplay"));
+        Assert.Equal("Space", GameSettings.hangmanSelectedCategory);
+        Assert.Empty(next.Random.Calls);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Pastimes.Games.Hangman;
+using HangmanGame = Pastimes.Games.Hangman.Hangman;
+
+namespace Pastimes.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class HangmanWindowTests(VirtualDisplay display)
+{
+    private const string PhraseLine = "hangmanPhrase = ";
+
+    [SkippableFact]
+    public void TypedLettersShowInThePhraseAndTurnRed()
+    {
+        var layout = Layout.Of("Hangman");
+        Vector2 At(string name) => layout[name];
+
+        using var app = AppWindow.Open(display, "Hangman");
+        app.WaitForLog("Screen loaded: Hangman");
+        app.Click(At("Play"));
+
+        // The screen makes one phrase ready as it opens; Play draws the game's own.
+        string[] Phrases() => Array.FindAll(app.LogLines, static l => l.StartsWith(PhraseLine, StringComparison.Ordinal));
+        Assert.True(Tools.WaitUntil(() => Phrases().Length >= 2, TimeSpan.FromSeconds(15)), "No game started. Log:\n" + string.Join('\n', app.LogLines));
+        var phrase = Phrases()[^1][PhraseLine.Length..];
+        Thread.Sleep(300);
+        var before = app.Screenshot();
+
+        // One letter of the phrase typed in lower case, another in upper case, and one it lacks.
+        var first = phrase[0];
+        var second = phrase.First(c => c != ' ' && c != first);
+        var missing = "QZXJKVWY".First(c => !phrase.Contains(c, StringComparison.Ordinal));
+        app.Key(char.ToLowerInvariant(first).ToString());
+        app.Key(second.ToString());
+        app.Key(char.ToLowerInvariant(missing).ToString());
+        Thread.Sleep(500);
+        var after = app.Screenshot();
+
+        Assert.True(Changed(before, after, At("Phrase Card"), new Vector2(740, 270)) > 20, $"The phrase '{phrase}' shows no change: {before.Path} {after.Path}");
+        foreach (var letter in new[] { first, second, missing })
+        {
+            Assert.True(NoughtsAndCrossesWindowTests.InkAround(after, At("Letter " + letter), HangmanGame.UsedLetterColour), $"Letter {letter} is not red: {after.Path}");
+        }
+
+        var untouched = HangmanLayout.Letters.First(c => c != first && c != second && c != missing);
+        Assert.False(NoughtsAndCrossesWindowTests.InkAround(after, At("Letter " + untouched), HangmanGame.UsedLetterColour), $"Letter {untouched} is red: {after.Path}");
+    }
+
+    /// <summary>How many points of a grid over the box differ between the two screenshots.</summary>
+    private static int Changed(Screenshot before, Screenshot after, Vector2 centre, Vector2 size)
+    {
+        var changed = 0;
+        for (var x = -size.X / 2; x <= size.X / 2; x += 4)
+        {
+            for (var y = -size.Y / 2; y <= size.Y / 2; y += 4)
+            {
+                var a = before.At(centre + new Vector2(x, y));
+                var b = after.At(centre + new Vector2(x, y));
+                changed += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60 ? 1 : 0;
+            }
+        }
+
+        return changed;
+    }
+}
