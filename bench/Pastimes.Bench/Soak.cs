@@ -23,20 +23,20 @@ public sealed record SoakResult(
     public double HeapGrowthPercent => HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
 
     /// <summary>
-    /// Growth over the run along the least-squares line through every measurement, in percent of
-    /// the line's start. The heap of this small app moves by a tenth from one measurement to the
-    /// next with no trend at all; the line tells a leak from that.
+    /// Growth over the run, in percent: the least heap among the last tenth of the measurements
+    /// against the least among the first tenth. What the heap holds at a moment depends on the
+    /// game's state (the chosen phrase category, a game half played) by as much as half again;
+    /// that comes and goes, while a leak lifts the floor.
     /// </summary>
-    public double HeapTrendPercent
+    public double HeapFloorGrowthPercent
     {
         get
         {
-            var points = HeapAlongTheWay.Prepend(((long)(Steps * Soak.WarmUpShare), HeapAtStart)).Append((Steps, HeapAtEnd)).ToArray();
-            var meanX = points.Average(p => (double)p.Item1);
-            var meanY = points.Average(p => (double)p.Item2);
-            var slope = points.Sum(p => (p.Item1 - meanX) * (p.Item2 - meanY)) / points.Sum(p => (p.Item1 - meanX) * (p.Item1 - meanX));
-            var start = meanY - (slope * meanX);
-            return start <= 0 ? 0 : slope * Steps * 100 / start;
+            var all = HeapAlongTheWay.Select(h => h.Bytes).Prepend(HeapAtStart).Append(HeapAtEnd).ToArray();
+            var tenth = Math.Max(1, all.Length / 10);
+            var first = all[..tenth].Min();
+            var last = all[^tenth..].Min();
+            return first == 0 ? 0 : (last - first) * 100.0 / first;
         }
     }
 }
@@ -138,7 +138,7 @@ public static class Soak
     public static int Report(long steps, int seed, TextWriter output)
     {
         output.WriteLine($"soak: {steps} steps, seed {seed}");
-        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 10));
+        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 100));
         output.WriteLine($"steps run: {result.Steps}");
         output.WriteLine($"unhandled exceptions: {result.Exceptions}");
         foreach (var failure in result.Failures)
@@ -154,9 +154,14 @@ public static class Soak
         }
 
         output.WriteLine($"managed heap after a full collection: {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
-        output.WriteLine("  along the way: " + string.Join(", ", result.HeapAlongTheWay.Select(h => $"{h.Bytes / 1024} KB at {h.Step}")));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; along the trend line through all {result.HeapAlongTheWay.Count + 2}: {result.HeapTrendPercent:+0.0;-0.0}%"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapTrendPercent:0.0}%"));
+        var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
+        if (along.Length > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} times along the way: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; least of the last tenth against least of the first tenth: {result.HeapFloorGrowthPercent:+0.0;-0.0}%"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapFloorGrowthPercent:0.0}%"));
         return result.Exceptions == 0 ? 0 : 1;
     }
 

@@ -307,6 +307,9 @@ public sealed class Runtime
         Dismantle(Screen);
         Hovered = Pressed = Focused = null;
 
+        // The focus's scratch list would otherwise hold the old screen's tree until the next Tab.
+        _focusable.Clear();
+
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
         Screen = screen;
