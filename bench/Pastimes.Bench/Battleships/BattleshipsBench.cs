@@ -1,12 +1,16 @@
 using System.Diagnostics;
+using System.Globalization;
 using Pastimes.Games.Battleships;
 
 namespace Pastimes.Bench.Battleships;
 
 /// <summary>
 /// Shots to sink a fleet, for the easy and hard levels and for the usual strategies, on fleets placed
-/// as the game places them; each strategy plays the same fleets. Peers with a setting are tuned on
-/// fleets of their own first, and play with the setting that did best there.
+/// as the game places them; every strategy plays the same fleets. Peers with a setting are tuned on
+/// fleets of their own first and play with the setting that did best there. Besides the peers: a
+/// density that also knows where the placement can put a ship (the hard level's knowledge, without
+/// its whole-fleet view), and on the smallest board the exact posterior, to show what the pool's
+/// sampling costs.
 /// </summary>
 internal static class BattleshipsBench
 {
@@ -15,104 +19,83 @@ internal static class BattleshipsBench
 
     private const int TuningGames = 400;
 
-    private sealed record Strategy(string Name, Func<int, int, IShooter> Make);
+    /// <summary>Games played one at a time for the frame times, as the game's single thread would; the rest run in parallel.</summary>
+    private const int TimedGames = 100;
+
+    private static readonly double[] HitWeights = [1.5, 2, 3, 5, 8, 15, 50, 1000];
+
+    private sealed record Strategy(string Name, Func<int, IShooter> Make, bool Thinks = false);
 
     public static int Run(string[] args)
     {
         var games = 2000;
         int[] sizes = [6, 8, 10, 12];
-        var only = "";
-        for (var index = 0; index + 1 < args.Length; index += 2)
+        for (var index = 0; index < args.Length; index += 2)
         {
-            switch (args[index])
+            switch (args[index], index + 1 < args.Length ? args[index + 1] : null)
             {
-                case "--games":
-                    games = int.Parse(args[index + 1], System.Globalization.CultureInfo.InvariantCulture);
+                case ("--games", { } count):
+                    games = int.Parse(count, CultureInfo.InvariantCulture);
                     break;
-                case "--sizes":
-                    sizes = [.. args[index + 1].Split(',').Select(int.Parse)];
-                    break;
-                case "--only":
-                    only = args[index + 1];
+                case ("--sizes", { } list):
+                    sizes = [.. list.Split(',').Select(size => int.Parse(size, CultureInfo.InvariantCulture))];
                     break;
                 default:
-                    Console.Error.WriteLine("usage: battleships [--games N] [--sizes 6,8,10,12] [--only hard]");
+                    Console.Error.WriteLine("usage: battleships [--games N] [--sizes 6,8,10,12]");
                     return 2;
             }
         }
 
         var clock = Stopwatch.StartNew();
         var worst = 0.0;
+        var worstInformed = 0.0;
         foreach (var size in sizes)
         {
-            var shipSizes = Fleets.ShipSizes(size);
-            var fleets = MakeFleets(size, games, firstSeed: 1_000_000 * size);
-            var tuningFleets = MakeFleets(size, TuningGames, firstSeed: (1_000_000 * size) + 500_000);
+            var placer = new Fleets(size);
+            var fleets = MakeFleets(placer, games, firstSeed: 1_000_000 * size);
+            var tuningFleets = MakeFleets(placer, TuningGames, firstSeed: (1_000_000 * size) + 500_000);
+            var shipSizes = placer.ShipSizes;
             Console.WriteLine($"board {size}x{size}: fleet {string.Join(",", shipSizes)} ({fleets[0].ShipCells} ship cells), {games} games each");
-            Console.WriteLine($"  {"strategy",-44} {"mean",8} {"± se",6} {"median",7} {"p95",5} {"frame p50 µs",13} {"frame p99 µs",13}");
 
-            var peers = new List<Strategy>();
-            if (only is "" or "peers")
+            Strategy Density(double weight, bool placeableOnly) => new(
+                $"probability density, hit weight {weight}{(placeableOnly ? ", placeable spots" : "")}",
+                _ => new DensityShooter(size, shipSizes, weight, placeableOnly));
+
+            Strategy[] peers =
+            [
+                new("random valid square (easy)", seed => new RandomShooter(size, seed)),
+                Tune(tuningFleets, [
+                    new("hunt and target, parity", seed => new HuntTargetShooter(size, seed, parity: true)),
+                    new("hunt and target, no parity", seed => new HuntTargetShooter(size, seed, parity: false)),
+                ]),
+                Tune(tuningFleets, [.. HitWeights.Select(weight => Density(weight, placeableOnly: false))]),
+            ];
+            var informed = Tune(tuningFleets, [.. HitWeights.Select(weight => Density(weight, placeableOnly: true))]);
+            var hard = new Strategy("hard level", seed => new HardShooter(new BattleshipsHardOpponent(size, shipSizes, seed)), Thinks: true);
+
+            Console.WriteLine($"  {"strategy",-52} {"mean",7} {"± se",5} {"median",6} {"p95",4} {"frame p50 µs",12} {"frame p99 µs",12}");
+            var bestPeer = peers.Min(peer => Print(peer.Name, Play(fleets, peer)).Mean);
+            var informedMean = Print(informed.Name + " *", Play(fleets, informed)).Mean;
+            if (size == 6)
             {
-                peers.Add(new Strategy("random valid square (easy)", (_, seed) => new RandomShooter(size, seed)));
-                peers.Add(Tune(tuningFleets, [
-                    new Strategy("hunt and target, parity", (_, seed) => new HuntTargetShooter(size, seed, parity: true)),
-                    new Strategy("hunt and target, no parity", (_, seed) => new HuntTargetShooter(size, seed, parity: false)),
-                ]));
-                var densities = new List<Strategy>();
-                foreach (var placedOnly in new[] { false, true })
-                {
-                    foreach (var weight in new[] { 1.5, 2, 3, 5, 8, 15, 50, 1000 })
-                    {
-                        var spots = placedOnly ? "placeable spots" : "all spots";
-                        densities.Add(new Strategy(
-                            $"probability density, hit weight {weight}, {spots}",
-                            (_, _) => new DensityShooter(size, shipSizes, weight, placedOnly)));
-                    }
-                }
-
-                peers.Add(Tune(tuningFleets, densities));
+                Print("exact posterior, likeliest cell *", Play(fleets, new("exact", _ => new ExactShooter(size, shipSizes))));
             }
 
-            var results = new List<(Strategy Strategy, Result Result)>();
-            foreach (var peer in peers)
-            {
-                results.Add((peer, Play(fleets, peer)));
-                Print(peer.Name, results[^1].Result);
-            }
-
-            if (only is "" or "hard")
-            {
-                var hard = new Strategy("hard level", (_, seed) => new HardShooter(new BattleshipsHardOpponent(size, shipSizes, seed)));
-                var hardResult = Play(fleets, hard);
-                Print(hard.Name, hardResult);
-                if (results.Count > 0)
-                {
-                    var bestPeer = results.Min(result => result.Result.Mean);
-                    var ratio = hardResult.Mean / bestPeer;
-                    worst = Math.Max(worst, ratio);
-                    Console.WriteLine($"  hard ÷ best peer: {ratio:F3}");
-                }
-            }
-
-            Console.WriteLine($"  ({clock.Elapsed.TotalSeconds:F0} s so far)");
+            var hardMean = Print(hard.Name, Play(fleets, hard)).Mean;
+            worst = Math.Max(worst, hardMean / bestPeer);
+            worstInformed = Math.Max(worstInformed, hardMean / informedMean);
+            Console.WriteLine($"  hard ÷ best peer: {hardMean / bestPeer:F3}   hard ÷ density over placeable spots: {hardMean / informedMean:F3}   ({clock.Elapsed.TotalSeconds:F0} s so far)");
             Console.WriteLine();
         }
 
+        Console.WriteLine("* not a peer: knows where the placement can put a ship, as the hard level does");
+        Console.WriteLine($"hard-vs-density-over-placeable-spots: {worstInformed:F3}");
         Console.WriteLine($"hard-vs-best-peer: {worst:F3}");
         return 0;
     }
 
-    private static Fleet[] MakeFleets(int size, int games, int firstSeed)
-    {
-        var fleets = new Fleet[games];
-        for (var game = 0; game < games; game++)
-        {
-            fleets[game] = Fleets.Place(size, new SeededRandom(firstSeed + game));
-        }
-
-        return fleets;
-    }
+    private static Fleet[] MakeFleets(Fleets placer, int games, int firstSeed) =>
+        [.. Enumerable.Range(firstSeed, games).Select(placer.Place)];
 
     /// <summary>The strategy with the lowest mean on the tuning fleets.</summary>
     private static Strategy Tune(Fleet[] fleets, IReadOnlyList<Strategy> settings)
@@ -144,35 +127,31 @@ internal static class BattleshipsBench
         public FrameTimes Frames { get; } = frames;
     }
 
-    private static void Print(string name, Result result) =>
+    private static Result Print(string name, Result result)
+    {
         Console.WriteLine(
-            $"  {name,-44} {result.Mean,8:F2} {result.StandardError,6:F2} {result.Median,7:F1} {result.Percentile95,5:F0} " +
-            $"{result.Frames.Percentile(0.5),13:F1} {result.Frames.Percentile(0.99),13:F1}");
+            $"  {name,-52} {result.Mean,7:F2} {result.StandardError,5:F2} {result.Median,6:F1} {result.Percentile95,4:F0} " +
+            $"{result.Frames.Percentile(0.5),12:F1} {result.Frames.Percentile(0.99),12:F1}");
+        return result;
+    }
 
     private static Result Play(Fleet[] fleets, Strategy strategy)
     {
         var shots = new int[fleets.Length];
         var frames = new FrameTimes();
-        Parallel.For(
-            0,
-            fleets.Length,
-            () => new FrameTimes(),
-            (game, _, local) =>
-            {
-                shots[game] = PlayOne(fleets[game], strategy.Make(game, 7919 * (game + 1)), strategy.Name.StartsWith("hard", StringComparison.Ordinal), local);
-                return local;
-            },
-            local =>
-            {
-                lock (frames)
-                {
-                    frames.Add(local);
-                }
-            });
+        var timed = Math.Min(TimedGames, fleets.Length);
+        for (var game = 0; game < timed; game++)
+        {
+            shots[game] = PlayOne(fleets[game], strategy.Make(Seed(game)), strategy.Thinks, frames);
+        }
+
+        Parallel.For(timed, fleets.Length, game => shots[game] = PlayOne(fleets[game], strategy.Make(Seed(game)), strategy.Thinks, frames: null));
         return new Result(shots, frames);
     }
 
-    private static int PlayOne(Fleet fleet, IShooter shooter, bool thinks, FrameTimes frames)
+    private static int Seed(int game) => 7919 * (game + 1);
+
+    private static int PlayOne(Fleet fleet, IShooter shooter, bool thinks, FrameTimes? frames)
     {
         var size = fleet.Size;
         var attacked = new bool[size * size];
@@ -186,7 +165,7 @@ internal static class BattleshipsBench
                 {
                     var start = Stopwatch.GetTimestamp();
                     shooter.Think();
-                    frames.Record(Stopwatch.GetTimestamp() - start);
+                    frames?.Record(Stopwatch.GetTimestamp() - start);
                 }
             }
 
@@ -201,7 +180,7 @@ internal static class BattleshipsBench
             attacked[cell] = true;
             var hit = fleet.Ship[cell];
             shooter.Observe(x, y, hit);
-            frames.Record(Stopwatch.GetTimestamp() - chooseStart);
+            frames?.Record(Stopwatch.GetTimestamp() - chooseStart);
             shots++;
             if (hit)
             {
@@ -223,16 +202,6 @@ internal static class BattleshipsBench
             var bucket = (int)Math.Min(_counts.Length - 1, ticks * 10_000_000 / Stopwatch.Frequency);
             _counts[bucket]++;
             _total++;
-        }
-
-        public void Add(FrameTimes other)
-        {
-            for (var bucket = 0; bucket < _counts.Length; bucket++)
-            {
-                _counts[bucket] += other._counts[bucket];
-            }
-
-            _total += other._total;
         }
 
         public double Percentile(double fraction)

@@ -1,4 +1,6 @@
+using Pastimes.Games.Battleships;
 using Pastimes.Platform;
+using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 
 namespace Pastimes.Bench.Battleships;
 
@@ -8,70 +10,77 @@ internal sealed record Fleet(int Size, bool[] Ship)
     public int ShipCells => Ship.Count(cell => cell);
 }
 
-/// <summary>Fleets for the benchmark, placed ship by ship as the game places them.</summary>
-internal static class Fleets
+/// <summary>Fleets placed by the game itself: a headless Battleships screen starts a game per fleet from a seed.</summary>
+internal sealed class Fleets
 {
-    /// <summary>The ship lengths of the fleet on each board, in the order they are placed.</summary>
-    public static int[] ShipSizes(int boardSize) => boardSize switch
-    {
-        6 => [3, 3, 2],
-        8 => [4, 3, 3, 2],
-        12 => [5, 4, 3, 3, 2],
-        _ => [5, 4, 3, 3, 3, 2],
-    };
+    private readonly SeededRandom _random = new();
+    private readonly Runtime _runtime;
+    private readonly BattleshipsGame _game;
 
-    public static Fleet Place(int boardSize, IRandom random)
+    public Fleets(int boardSize)
     {
-        var ship = new bool[boardSize * boardSize];
-        foreach (var length in ShipSizes(boardSize))
+        var services = QuietServices.Make();
+        _runtime = new Runtime(
+            new Services
+            {
+                Store = services.Store,
+                Resources = services.Resources,
+                Random = _random,
+                Clock = services.Clock,
+                Adverts = services.Adverts,
+                Log = services.Log,
+                App = services.App,
+                Audio = services.Audio,
+            },
+            Screens.Catalog());
+        _runtime.LoadScreen(BattleshipsLayout.ScreenName);
+        _runtime.Frame(0);
+        _game = _runtime.FindController<BattleshipsGame>() ?? throw new InvalidOperationException("no Battleships controller");
+        _runtime.Find("BoardSizeSlider")!.Slider!.Value = (boardSize / 2) - 2;
+        _game.BoardSizeSliderChanged();
+        if (_game.gameBoardSize != boardSize)
         {
-            PlaceShip(boardSize, length, ship, random);
-        }
-
-        return new Fleet(boardSize, ship);
-    }
-
-    private static void PlaceShip(int boardSize, int length, bool[] ship, IRandom random)
-    {
-        for (var attempt = 0; attempt < 101; attempt++)
-        {
-            int x, y, dx, dy;
-            if (random.Range(0, 2) == 1)
-            {
-                y = random.Range(0, boardSize - length - 1);
-                x = random.Range(0, boardSize);
-                (dx, dy) = (0, 1);
-            }
-            else
-            {
-                x = random.Range(0, boardSize - length - 1);
-                y = random.Range(0, boardSize);
-                (dx, dy) = (1, 0);
-            }
-
-            var free = true;
-            for (var offset = 0; offset < length && free; offset++)
-            {
-                free = !ship[((y + (offset * dy)) * boardSize) + x + (offset * dx)];
-            }
-
-            if (free)
-            {
-                for (var offset = 0; offset < length; offset++)
-                {
-                    ship[((y + (offset * dy)) * boardSize) + x + (offset * dx)] = true;
-                }
-
-                return;
-            }
+            throw new ArgumentOutOfRangeException(nameof(boardSize));
         }
     }
-}
 
-/// <summary>A seeded random source, so that every run places the same fleets.</summary>
-internal sealed class SeededRandom(int seed) : IRandom
-{
-    private readonly Random _random = new(seed);
+    /// <summary>The fleet's ship lengths in the order the game places them.</summary>
+    public IReadOnlyList<int> ShipSizes { get; private set; } = [];
 
-    public int Range(int min, int max) => _random.Next(min, max);
+    /// <summary>Player 1's fleet of a two-player game started with the random source seeded so.</summary>
+    public Fleet Place(int seed)
+    {
+        _random.Seed(seed);
+        _game.StartGame("P1 vs P2");
+        _runtime.Frame(0);
+        ShipSizes =
+        [
+            .. Enumerable.Repeat(5, _game.numberOfShipsCarrierClass),
+            .. Enumerable.Repeat(4, _game.numberOfShipsBattleshipClass),
+            .. Enumerable.Repeat(3, _game.numberOfShipsAircraftCruiserClass),
+            .. Enumerable.Repeat(3, _game.numberOfShipsAircraftDestroyerClass),
+            .. Enumerable.Repeat(2, _game.numberOfShipsAircraftSubmarineClass),
+        ];
+        var board = _game.gameBoardCellsP1!;
+        var size = board.GetLength(0);
+        var ship = new bool[size * size];
+        for (var x = 0; x < size; x++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                ship[(y * size) + x] = board[x, y] == BattleshipsGame.CellStatus.ShipNotHit;
+            }
+        }
+
+        return new Fleet(size, ship);
+    }
+
+    private sealed class SeededRandom : IRandom
+    {
+        private Random _random = new(0);
+
+        public void Seed(int seed) => _random = new Random(seed);
+
+        public int Range(int min, int max) => _random.Next(min, max);
+    }
 }

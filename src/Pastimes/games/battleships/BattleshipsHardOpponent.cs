@@ -17,7 +17,9 @@ namespace Pastimes.Games.Battleships;
 public sealed class BattleshipsHardOpponent
 {
     private const int PoolSize = 64;
-    private const double UncoveredHitFactor = 0.05;
+
+    /// <summary>What a hit left uncovered costs a chain's fleet: lower mixes more slowly, higher wastes more samples.</summary>
+    private const double UncoveredHitFactor = 0.2;
 
     /// <summary>Chain sweeps (one step for every ship) per call of <see cref="Think"/>.</summary>
     private const int SweepsPerThink = 24;
@@ -333,12 +335,7 @@ public sealed class BattleshipsHardOpponent
             // Given the other ships, the chance that this fleet covers every hit, and where this ship lies if so.
             var share = covering / total;
             _sampleWeight += share;
-            Span<int> cells = stackalloc int[_cellWeight.Length];
-            var shipCells = others.CopyTo(cells);
-            for (var cell = 0; cell < shipCells; cell++)
-            {
-                _cellWeight[cells[cell]] += share;
-            }
+            Add(_cellWeight, others, share);
 
             var perSpot = 1.0 / total;
             var weights = _spotWeight[length];
@@ -397,11 +394,14 @@ public sealed class BattleshipsHardOpponent
         _chainFleet[chain] = others | spots[chosen];
     }
 
-    private static int[] CellsOf(CellSet cells)
+    private static void Add(double[] chance, CellSet cells, double weight)
     {
-        var buffer = new int[cells.Count];
-        cells.CopyTo(buffer);
-        return buffer;
+        Span<int> buffer = stackalloc int[chance.Length];
+        var count = cells.CopyTo(buffer);
+        foreach (var cell in buffer[..count])
+        {
+            chance[cell] += weight;
+        }
     }
 
     private void ClearEstimate()
@@ -432,10 +432,7 @@ public sealed class BattleshipsHardOpponent
             {
                 if (weights[index] > 0)
                 {
-                    foreach (var cell in CellsOf(spots[index]))
-                    {
-                        chance[cell] += weights[index];
-                    }
+                    Add(chance, spots[index], weights[index]);
                 }
             }
         }
@@ -453,10 +450,7 @@ public sealed class BattleshipsHardOpponent
             if (Agrees(chain))
             {
                 agreeing++;
-                foreach (var cell in CellsOf(_chainFleet[chain]))
-                {
-                    chance[cell]++;
-                }
+                Add(chance, _chainFleet[chain], 1);
             }
         }
 
@@ -474,10 +468,7 @@ public sealed class BattleshipsHardOpponent
                 if (!spot.Overlaps(_misses))
                 {
                     var weight = 1 + (8 * (spot & _hits).Count);
-                    foreach (var cell in CellsOf(spot))
-                    {
-                        chance[cell] += weight;
-                    }
+                    Add(chance, spot, weight);
                 }
             }
         }

@@ -1,0 +1,136 @@
+using Pastimes.Games.Battleships;
+
+namespace Pastimes.Tests.Battleships;
+
+public class HardOpponentTests
+{
+    // Fleets the placement could make: "#" a ship cell, "." water, row 0 on top.
+    private static readonly string[] SmallFleet =
+    [
+        "###...",
+        ".#....",
+        ".#...#",
+        ".#...#",
+        "......",
+        "......",
+    ];
+
+    private static readonly string[] LargeFleet =
+    [
+        "............",
+        ".#####......",
+        "............",
+        "..........#.",
+        "...###....#.",
+        "...###....#.",
+        "..........#.",
+        "............",
+        "...........#",
+        "...........#",
+        "............",
+        "............",
+    ];
+
+    public static TheoryData<string[], int[], int> FleetsAndSeeds()
+    {
+        var cases = new TheoryData<string[], int[], int>();
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            cases.Add(SmallFleet, [3, 3, 2], seed);
+            cases.Add(LargeFleet, [5, 4, 3, 3, 2], seed);
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(FleetsAndSeeds))]
+    public void Sinks_the_fleet_shooting_only_unattacked_cells(string[] fleet, int[] shipSizes, int seed)
+    {
+        var shots = Play(fleet, shipSizes, seed, thinksPerShot: 8);
+
+        Assert.Equal(shots.Count, shots.Distinct().Count());
+        Assert.All(shots, shot => Assert.InRange(shot.X, 0, fleet.Length - 1));
+        Assert.All(shots, shot => Assert.InRange(shot.Y, 0, fleet.Length - 1));
+        Assert.True(shots.Count < fleet.Length * fleet.Length, "it never sank the fleet");
+    }
+
+    [Theory]
+    [InlineData(6, 0)]
+    [InlineData(8, 1)]
+    [InlineData(10, 3)]
+    [InlineData(12, 0)]
+    [InlineData(12, 5)]
+    public void Answers_that_fit_no_fleet_still_get_every_cell_once(int boardSize, int thinksPerShot)
+    {
+        // Random answers soon contradict every fleet (more hits than ship cells, hits where no ship can lie).
+        var answers = new Random(boardSize);
+        var opponent = new BattleshipsHardOpponent(boardSize, [5, 4, 3, 3, 2], seed: 7);
+        var shots = new HashSet<(int, int)>();
+        for (var shot = 0; shot < boardSize * boardSize; shot++)
+        {
+            for (var frame = 0; frame < thinksPerShot; frame++)
+            {
+                opponent.Think();
+            }
+
+            var (x, y) = opponent.Choose();
+            Assert.InRange(x, 0, boardSize - 1);
+            Assert.InRange(y, 0, boardSize - 1);
+            Assert.True(shots.Add((x, y)), $"({x}, {y}) was shot twice");
+            opponent.Observe(x, y, answers.Next(3) == 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Boards_alike_in_every_cell_it_shot_get_the_same_shots(int seed)
+    {
+        var shots = Play(LargeFleet, [5, 4, 3, 3, 2], seed, thinksPerShot: 8);
+
+        // The same board with ships added on cells it never shot (the shots that sank the fleet missed them).
+        var other = LargeFleet.Select(row => row.ToCharArray()).ToArray();
+        var changed = 0;
+        for (var y = 0; y < other.Length && changed < 6; y++)
+        {
+            for (var x = 0; x < other.Length && changed < 6; x++)
+            {
+                if (!shots.Contains((x, y)) && other[y][x] == '.' && (x + y) % 3 == 0)
+                {
+                    other[y][x] = '#';
+                    changed++;
+                }
+            }
+        }
+
+        Assert.Equal(6, changed);
+        var otherShots = Play([.. other.Select(row => new string(row))], [5, 4, 3, 3, 2], seed, thinksPerShot: 8, maxShots: shots.Count);
+        Assert.Equal(shots, otherShots);
+    }
+
+    /// <summary>Plays the opponent against the fleet until every ship cell is hit or maxShots are fired.</summary>
+    private static List<(int X, int Y)> Play(string[] fleet, int[] shipSizes, int seed, int thinksPerShot, int maxShots = int.MaxValue)
+    {
+        var size = fleet.Length;
+        var opponent = new BattleshipsHardOpponent(size, shipSizes, seed);
+        var left = fleet.Sum(row => row.Count(cell => cell == '#'));
+        var shots = new List<(int X, int Y)>();
+        while (left > 0 && shots.Count < Math.Min(maxShots, size * size))
+        {
+            for (var frame = 0; frame < thinksPerShot; frame++)
+            {
+                opponent.Think();
+            }
+
+            var (x, y) = opponent.Choose();
+            var hit = fleet[y][x] == '#' && !shots.Contains((x, y));
+            shots.Add((x, y));
+            opponent.Observe(x, y, hit);
+            left -= hit ? 1 : 0;
+        }
+
+        return shots;
+    }
+}
