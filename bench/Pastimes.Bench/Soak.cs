@@ -158,6 +158,8 @@ public static class Soak
         if (along.Length > 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} times along the way: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
+            var tenths = along.Chunk(Math.Max(1, along.Length / 10)).Select(t => t.Min().ToString("0", CultureInfo.InvariantCulture));
+            output.WriteLine("  least of each tenth, in KB: " + string.Join(", ", tenths));
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; least of the last tenth against least of the first tenth: {result.HeapFloorGrowthPercent:+0.0;-0.0}%"));
