@@ -47,6 +47,9 @@ public sealed class Element(string name)
 
     public ScrollView? ScrollView { get; set; }
 
+    /// <summary>Set on a message box or a similar layer that keeps all input while it shows.</summary>
+    public ModalLayer? Modal { get; set; }
+
     public Animator? Animator { get; private set; }
 
     public AudioSource? Audio

@@ -22,6 +22,10 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    Home,
+    End,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>
@@ -52,12 +56,16 @@ public sealed class Input
     /// <summary>Any key or pointer button went down this frame.</summary>
     public bool AnyPressed { get; set; }
 
+    /// <summary>One of the runtime's keys went down this frame: the player is using the keyboard.</summary>
+    public bool KeyPressed { get; private set; }
+
     public bool WasPressed(Key key) => _pressed[(int)key];
 
     public void Press(Key key)
     {
         _pressed[(int)key] = true;
         AnyPressed = true;
+        KeyPressed = true;
     }
 
     /// <summary>The phone's back key: Escape or the mouse's back button on the desktop.</summary>
@@ -73,5 +81,6 @@ public sealed class Input
         PointerReleased = false;
         Wheel = 0;
         AnyPressed = false;
+        KeyPressed = false;
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pastimes.Platform;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Pastimes.Platform;
 /// frame by frame, and turns the player's input into presses. It draws nothing; a host calls
 /// <see cref="Frame"/> and then draws the tree.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     /// <summary>The longest step of game time one frame may take, so a stalled window can't fire every pending routine at once.</summary>
     public const double MaxStep = 0.25;
@@ -20,7 +18,6 @@ public sealed class Runtime
     private readonly List<Animator> _stepping = [];
     private readonly List<Element> _leavingAtEndOfFrame = [];
     private readonly List<(Element Element, double At)> _leavingLater = [];
-    private readonly List<Element> _focusable = [];
     private readonly Element _kept = new("Kept Across Screens");
     private string? _pendingScreen;
     private bool _active;
@@ -62,8 +59,11 @@ public sealed class Runtime
 
     public Element? Pressed { get; private set; }
 
-    /// <summary>The element the keyboard acts on; shown with a ring once the player uses Tab or the arrows.</summary>
+    /// <summary>The element the keyboard acts on: a screen's first control when it opens.</summary>
     public Element? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring shows: after a key, not after a click, so mouse players never see it.</summary>
+    public bool FocusVisible { get; private set; }
 
     /// <summary>Something moved, changed or was asked for in the last frame, so it is worth drawing again.</summary>
     public bool WasActive => _active;
@@ -215,11 +215,11 @@ public sealed class Runtime
 
     /// <summary>
     /// Presses a button or flips a toggle, exactly as a click on it would; returns false when it is
-    /// hidden, not interactable, neither, or under the overlay while the overlay shows something.
+    /// hidden, not interactable, neither, or under a layer that is shown on top of it.
     /// </summary>
     public bool Press(Element element)
     {
-        if (element.IsDestroyed || !element.ShownInTree || IsUnderModalOverlay(element))
+        if (element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer()))
         {
             return false;
         }
@@ -302,6 +302,7 @@ public sealed class Runtime
 
         Dismantle(Screen);
         Hovered = Pressed = Focused = null;
+        ForgetFocus();
 
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
@@ -536,288 +537,6 @@ public sealed class Runtime
         }
     }
 
-    private void HandleInput()
-    {
-        var input = Input;
-        var modal = HasShownChild(Overlay);
-        var hit = input.Pointer is { } point ? HitTest(point, modal) : null;
-        if (hit != Hovered)
-        {
-            Hovered = hit;
-            _active = true;
-        }
-
-        if (input.PointerPressed)
-        {
-            Pressed = hit;
-            Focused = null;
-            _active = true;
-        }
-
-        if (Pressed?.Slider is { } slider && input.PointerDown && input.Pointer is { } drag)
-        {
-            var left = Pressed.WorldCentre.X - (Pressed.Size.X * Pressed.WorldScale / 2);
-            slider.SetFraction((drag.X - left) / (Pressed.Size.X * Pressed.WorldScale));
-            _active = true;
-        }
-
-        if (input.PointerReleased)
-        {
-            var released = Pressed;
-            Pressed = null;
-            _active = true;
-            if (released is not null && released == hit && released.Slider is null)
-            {
-                Press(released);
-            }
-        }
-
-        if (input.Wheel != 0 && input.Pointer is { } at && ScrollViewAt(modal ? Overlay : Screen, at) is { } view)
-        {
-            view.ScrollView!.VerticalPosition += input.Wheel * 0.1f;
-            _active = true;
-        }
-
-        HandleKeys(modal);
-        if (modal)
-        {
-            // The overlay takes all input: the screen below must not react to the back key either.
-            input.Consume(Key.Back);
-        }
-    }
-
-    private void HandleKeys(bool modal)
-    {
-        var input = Input;
-        if (input.AnyPressed)
-        {
-            _active = true;
-        }
-
-        if (input.WasPressed(Key.Tab))
-        {
-            MoveFocus(modal, input.Shift ? -1 : 1);
-        }
-
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) && Focused is { } focused)
-        {
-            Press(focused);
-        }
-
-        if (Focused?.Slider is { Interactable: true } slider)
-        {
-            if (input.WasPressed(Key.Left) || input.WasPressed(Key.Down))
-            {
-                slider.Value -= slider.Step;
-            }
-
-            if (input.WasPressed(Key.Right) || input.WasPressed(Key.Up))
-            {
-                slider.Value += slider.Step;
-            }
-        }
-        else
-        {
-            MoveFocusToward(modal, input);
-        }
-
-        for (var key = Key.Digit1; key <= Key.Digit9; key++)
-        {
-            if (input.WasPressed(key) && FindShortcut(modal ? Overlay : Screen, key) is { } button)
-            {
-                Press(button);
-            }
-        }
-    }
-
-    private void MoveFocus(bool modal, int direction)
-    {
-        CollectFocusable(modal);
-        if (_focusable.Count == 0)
-        {
-            return;
-        }
-
-        var index = Focused is null ? -1 : _focusable.IndexOf(Focused);
-        index = index < 0
-            ? (direction > 0 ? 0 : _focusable.Count - 1)
-            : (index + direction + _focusable.Count) % _focusable.Count;
-        Focused = _focusable[index];
-    }
-
-    /// <summary>Arrow keys move the focus to the nearest control in their direction.</summary>
-    private void MoveFocusToward(bool modal, Input input)
-    {
-        var direction = input.WasPressed(Key.Left) ? new Vector2(-1, 0)
-            : input.WasPressed(Key.Right) ? new Vector2(1, 0)
-            : input.WasPressed(Key.Up) ? new Vector2(0, 1)
-            : input.WasPressed(Key.Down) ? new Vector2(0, -1)
-            : Vector2.Zero;
-        if (direction == Vector2.Zero)
-        {
-            return;
-        }
-
-        CollectFocusable(modal);
-        if (Focused is null || !_focusable.Contains(Focused))
-        {
-            Focused = _focusable.Count > 0 ? _focusable[0] : null;
-            return;
-        }
-
-        var from = Focused.WorldCentre;
-        Element? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var candidate in _focusable)
-        {
-            var offset = candidate.WorldCentre - from;
-            var along = Vector2.Dot(offset, direction);
-            if (candidate == Focused || along <= 1)
-            {
-                continue;
-            }
-
-            // Straight ahead beats the same distance off to the side.
-            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var score = along + (across * 2);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = candidate;
-            }
-        }
-
-        if (best is not null)
-        {
-            Focused = best;
-        }
-    }
-
-    private void CollectFocusable(bool modal)
-    {
-        _focusable.Clear();
-        if (modal)
-        {
-            CollectFocusable(Overlay);
-            return;
-        }
-
-        CollectFocusable(Screen);
-        CollectFocusable(_kept);
-    }
-
-    private void CollectFocusable(Element element)
-    {
-        if (!element.Shown)
-        {
-            return;
-        }
-
-        if (IsInteractable(element))
-        {
-            _focusable.Add(element);
-        }
-
-        foreach (var child in element.Children)
-        {
-            CollectFocusable(child);
-        }
-    }
-
-    private Element? HitTest(Vector2 point, bool modal)
-    {
-        if (modal)
-        {
-            return HitTest(Overlay, point);
-        }
-
-        return HitTest(_kept, point) ?? HitTest(Screen, point);
-    }
-
-    /// <summary>The top-most shown, interactable element under the point: last children first, then the element itself.</summary>
-    private static Element? HitTest(Element element, Vector2 point)
-    {
-        if (!element.Shown || (element.ScrollView is not null && !element.Contains(point)))
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (HitTest(element.Children[i], point) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return IsInteractable(element) && element.Contains(point) ? element : null;
-    }
-
-    private static Element? ScrollViewAt(Element element, Vector2 point)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (ScrollViewAt(element.Children[i], point) is { } view)
-            {
-                return view;
-            }
-        }
-
-        return element.ScrollView is not null && element.Contains(point) ? element : null;
-    }
-
-    private static Element? FindShortcut(Element element, Key key)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        if (element.Button is { Interactable: true } button && button.Shortcut == key)
-        {
-            return element;
-        }
-
-        foreach (var child in element.Children)
-        {
-            if (FindShortcut(child, key) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsInteractable(Element element) =>
-        element.Button is { Interactable: true }
-        || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
-
-    /// <summary>A focus or a script can still point below the overlay; a click never could.</summary>
-    private bool IsUnderModalOverlay(Element element)
-    {
-        if (!HasShownChild(Overlay))
-        {
-            return false;
-        }
-
-        for (var e = element; e is not null; e = e.Parent)
-        {
-            if (e == Overlay)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>Whether the element or anything in it draws something.</summary>
     private static bool IsSeen(Element element)
     {
@@ -830,19 +549,6 @@ public sealed class Runtime
         foreach (var child in element.Children)
         {
             if (IsSeen(child))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool HasShownChild(Element element)
-    {
-        foreach (var child in element.Children)
-        {
-            if (child.Shown)
             {
                 return true;
             }
