@@ -230,7 +230,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var look = button.Look;
         var shape = element.Image?.Shape ?? Shape.Rounded;
         var face = element.Image?.Colour ?? Theme.LookColour(look);
-        var hovered = button.Interactable && _runtime.Hovered == element;
+        var hovered = button is { Interactable: true, Responsive: true } && _runtime.Hovered == element;
         var pressed = hovered && _runtime.Pressed == element;
         if (!button.Interactable)
         {

@@ -185,6 +185,8 @@ public sealed partial class Runtime
         {
             if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
             {
+                // The focus follows the shortcut, so the arrows carry on from the square just played.
+                Focused = button;
                 Press(button);
             }
         }
