@@ -246,12 +246,14 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// Arrow keys move the focus to the nearest control in their direction: the distance ahead,
-    /// plus twice the gap to the side, so a control in line beats a closer one off to the side.
+    /// Arrow keys move the focus to the nearest control their way. Controls in line (overlapping
+    /// the focused one across the direction, give or take a few units) come first; among them, and
+    /// failing them among the rest, the distance ahead plus twice the gap to the side decides.
     /// Left and Right belong to a focused slider.
     /// </summary>
     private void MoveFocusToward(Element? layer, Input input, bool sideways)
     {
+        const float InLine = 8;
         var direction = input.WasPressed(Key.Up) ? new Vector2(0, 1)
             : input.WasPressed(Key.Down) ? new Vector2(0, -1)
             : sideways && input.WasPressed(Key.Left) ? new Vector2(-1, 0)
@@ -265,6 +267,7 @@ public sealed partial class Runtime
         CollectFocusable(layer);
         var from = BoxOf(Focused);
         Element? best = null;
+        var bestInLine = false;
         var bestScore = float.MaxValue;
         foreach (var candidate in _focusable)
         {
@@ -278,11 +281,13 @@ public sealed partial class Runtime
             var gap = direction.X != 0
                 ? MathF.Max(0, MathF.Max(box.Min.Y - from.Max.Y, from.Min.Y - box.Max.Y))
                 : MathF.Max(0, MathF.Max(box.Min.X - from.Max.X, from.Min.X - box.Max.X));
+            var inLine = gap <= InLine;
             var score = along + (2 * gap);
-            if (score < bestScore)
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {
-                bestScore = score;
                 best = candidate;
+                bestInLine = inLine;
+                bestScore = score;
             }
         }
 
