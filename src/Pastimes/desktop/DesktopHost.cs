@@ -145,6 +145,7 @@ public sealed class DesktopHost
             // The window goes at once; the quit chime may still ring out after it.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             LetSoundsRingOut();
+            _input.Dispose();
             _audio.Dispose();
             shapes.Dispose();
             fonts.Dispose();

@@ -17,7 +17,7 @@ internal enum HostKeys
 /// Turns raylib's mouse, keyboard and gamepad state into the runtime's input for one frame, and tells an
 /// idle host whether the window's latest poll brought anything a frame should see.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader : IDisposable
 {
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
@@ -28,6 +28,8 @@ internal sealed class InputReader
     private readonly int[] _held = new int[16];
     private int _heldCount;
     private readonly Gamepad _gamepad = new();
+    private X11Taps? _taps;
+    private bool _tapsOpened;
     private bool _cursorOnScreen;
     private bool _focused;
     private bool _buttonWasDown;
@@ -54,10 +56,23 @@ internal sealed class InputReader
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
 
-        // A release without the press before it, or a press already let go, is still one click.
+        // A release without the press before it, or a press already let go, is still one click;
+        // so is a tap that raylib never saw, heard from the X server instead.
         pressed |= released && !_buttonWasDown;
         released |= pressed && !down;
         _buttonWasDown = down;
+        if (TapsHeard() is { } taps)
+        {
+            if (down || pressed || released)
+            {
+                taps.Forget();
+            }
+            else if (taps is { Presses: > 0, Releases: > 0 } && _focused && _cursorOnScreen)
+            {
+                pressed = released = true;
+                taps.Forget();
+            }
+        }
 
         var position = Raylib.GetMousePosition();
         if (_cursorOnScreen && !_pointerReal)
@@ -147,6 +162,7 @@ internal sealed class InputReader
             arrived |= Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
         }
 
+        arrived |= _taps?.Poll() == true;
         return arrived
             || _gamepad.Holding
             || ReadGamepads() != _pad
@@ -155,6 +171,21 @@ internal sealed class InputReader
             || Raylib.IsCursorOnScreen() != _cursorOnScreen
             || Raylib.IsWindowFocused() != _focused
             || Raylib.IsWindowResized();
+    }
+
+    public void Dispose() => _taps?.Dispose();
+
+    /// <summary>The X server's account of the left button, opened once the window is up; null where there is none.</summary>
+    private X11Taps? TapsHeard()
+    {
+        if (!_tapsOpened)
+        {
+            _tapsOpened = true;
+            _taps = X11Taps.Open();
+        }
+
+        _taps?.Poll();
+        return _taps;
     }
 
     /// <summary>The keys held back while idle first, in the order they came, then raylib's queue.</summary>

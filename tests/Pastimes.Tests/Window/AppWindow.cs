@@ -147,7 +147,22 @@ public sealed class AppWindow : IDisposable
         Thread.Sleep(40);
     }
 
+    /// <summary>A tap, as a touchpad's tap-to-click sends it: press and release at once, between two frames.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        var at = ToWindow(canvas);
+        Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
+        Xdotool("click 1");
+    }
+
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
+
+    /// <summary>Whether the X server shows the window now: false once it is unmapped or gone.</summary>
+    public bool IsMapped => Tools.Run("xwininfo", $"-id {WindowId}", Env).Output.Contains("IsViewable", StringComparison.Ordinal);
+
+    /// <summary>A property of the window as xprop prints it, in the given format (as "32c").</summary>
+    public string Property(string name, string format) =>
+        Tools.Run("xprop", $"-id {WindowId} -notype -f {name} {format} {name}", Env).Output;
 
     /// <summary>Asks the app for a screenshot (F12) and loads it, waiting for the app to say where it went.</summary>
     public Screenshot Screenshot()
