@@ -93,11 +93,14 @@ internal sealed class InputReader : IDisposable
             input.AnyPressed |= Raylib.IsMouseButtonPressed(button);
         }
 
-        // GLFW calls the thumb button that goes back "side"; raylib has a "back" too.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        // GLFW calls the thumb button that goes back "side"; raylib has a "back" too. It is clicked
+        // quickly, so raylib misses most of its clicks: the X server's account wins where there is one.
+        if (_taps is { } heard ? heard.BackPresses > 0 && _focused && _cursorOnScreen : Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
         {
             input.Press(Key.Back);
         }
+
+        _taps?.ForgetBack();
 
         // Presses come from raylib's queue, which keeps a key that went down and up within one
         // frame; the key state alone would miss it.

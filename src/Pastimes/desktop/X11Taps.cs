@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pastimes.Desktop;
 
 /// <summary>
-/// Hears the left button's presses and releases straight from the X server (XInput2's raw
+/// Hears the left and back buttons' presses and releases straight from the X server (XInput2's raw
 /// events, on a connection of our own), because raylib keeps only the button's state: a tap whose
 /// press and release arrive within one poll leaves that state as it was and is lost. Wherever
 /// there is no X server or no XInput2 it hears nothing and costs nothing.
@@ -15,6 +15,9 @@ internal sealed partial class X11Taps : IDisposable
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+
+    /// <summary>The thumb button that goes back, as X numbers the buttons.</summary>
+    private const int BackButton = 8;
 
     /// <summary>An XEvent is a union of 24 longs.</summary>
     private const int EventSize = 24 * 8;
@@ -34,6 +37,9 @@ internal sealed partial class X11Taps : IDisposable
 
     /// <summary>Releases heard since the last <see cref="Forget"/>.</summary>
     public int Releases { get; private set; }
+
+    /// <summary>Presses of the mouse's back button heard since the last <see cref="Forget"/>.</summary>
+    public int BackPresses { get; private set; }
 
     /// <summary>Listens on the display in DISPLAY; null where that can't be done.</summary>
     public static unsafe X11Taps? Open()
@@ -86,7 +92,12 @@ internal sealed partial class X11Taps : IDisposable
             }
 
             var raw = (RawEvent*)cookie->Data;
-            if (raw->Detail == LeftButton)
+            if (raw->Detail == BackButton && cookie->EvType == RawButtonPress)
+            {
+                heard = true;
+                BackPresses++;
+            }
+            else if (raw->Detail == LeftButton)
             {
                 heard = true;
                 if (cookie->EvType == RawButtonPress)
@@ -106,6 +117,8 @@ internal sealed partial class X11Taps : IDisposable
     }
 
     public void Forget() => Presses = Releases = 0;
+
+    public void ForgetBack() => BackPresses = 0;
 
     public void Dispose()
     {

@@ -155,6 +155,13 @@ public sealed class AppWindow : IDisposable
         Xdotool("click 1");
     }
 
+    /// <summary>Clicks a mouse button by its X number (8 is the thumb button that goes back) over the window's middle.</summary>
+    public void ClickButton(int button)
+    {
+        Xdotool($"mousemove --window {WindowId} --sync {_width / 2} {_height / 2}");
+        Xdotool("click " + button);
+    }
+
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
 
     /// <summary>Whether the X server shows the window now: false once it is unmapped or gone.</summary>

@@ -25,6 +25,17 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
     }
 
     [SkippableFact]
+    public void The_mouses_back_button_is_the_back_key()
+    {
+        using var app = AppWindow.Open(display, "Start Menu");
+        app.WaitForLog("Screen loaded: Start Menu");
+
+        app.ClickButton(8);
+
+        Assert.Equal(0, app.WaitForExit(seconds: 10));
+    }
+
+    [SkippableFact]
     public void The_window_shows_with_its_icon_at_the_sizes_task_bars_pick_from()
     {
         using var app = AppWindow.Open(display, "Start Menu");
