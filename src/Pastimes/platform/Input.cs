@@ -71,8 +71,12 @@ public sealed class Input
     /// <summary>The phone's back key: Escape or the mouse's back button on the desktop.</summary>
     public bool BackPressed => WasPressed(Key.Back);
 
-    /// <summary>Takes a key press away from the controllers, for input the runtime has already used.</summary>
-    internal void Consume(Key key) => _pressed[(int)key] = false;
+    /// <summary>Takes every key press away from the controllers, for a frame whose keys a layer on top has taken.</summary>
+    internal void ConsumeKeys()
+    {
+        Array.Clear(_pressed);
+        KeyPressed = false;
+    }
 
     internal void EndFrame()
     {

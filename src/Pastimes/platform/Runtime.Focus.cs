@@ -102,8 +102,8 @@ public sealed partial class Runtime
         HandleKeys(layer);
         if (layer is not null)
         {
-            // The layer takes all input: what is below must not react to the back key either.
-            input.Consume(Key.Back);
+            // The layer takes all input: the controllers below must not react to a key either.
+            input.ConsumeKeys();
         }
     }
 

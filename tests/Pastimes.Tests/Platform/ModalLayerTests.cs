@@ -43,9 +43,11 @@ public sealed class ModalLayerTests
 
         host.Click(new(-500, 300));
         host.Key(Key.Digit1);
+        host.Key(Key.Digit5);
 
         Assert.False(host.TryPress("Opener"));
         Assert.Empty(_pressed);
+        Assert.Equal(0, host.Controller<BackWatcher>().DigitsSeen);
     }
 
     [Fact]
@@ -96,15 +98,24 @@ public sealed class ModalLayerTests
         return TestHost.Open(screens, "Stage");
     }
 
+    /// <summary>A controller below the layer that reads keys itself.</summary>
     private sealed class BackWatcher : Controller
     {
         public int BacksSeen { get; private set; }
+
+        /// <summary>Keys a game below might read for itself, as Hangman reads letters.</summary>
+        public int DigitsSeen { get; private set; }
 
         protected internal override void OnFrame()
         {
             if (Runtime.Input.BackPressed)
             {
                 BacksSeen++;
+            }
+
+            if (Runtime.Input.WasPressed(Key.Digit1) || Runtime.Input.WasPressed(Key.Digit5))
+            {
+                DigitsSeen++;
             }
         }
     }
