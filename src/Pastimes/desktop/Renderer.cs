@@ -64,9 +64,10 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     /// </summary>
     private static void DrawBars(Element screen, Letterbox box, int width, int height)
     {
-        var colour = screen.Image is { Shape: Shape.Square } backdrop ? backdrop.Colour : Theme.Background;
-        var top = Tint(Theme.BackdropTop(colour), 1);
-        var bottom = Tint(colour, 1);
+        // A screen without a backdrop of its own stands on the plain background.
+        var backdrop = screen.Image is { Shape: Shape.Square } image ? image.Colour : (Colour?)null;
+        var bottom = Tint(backdrop ?? Theme.Background, 1);
+        var top = backdrop is { } colour ? Tint(Theme.BackdropTop(colour), 1) : bottom;
         var canvasTop = (int)box.Top;
         var canvasBottom = (int)MathF.Ceiling(box.Top + box.Height);
         Raylib.ClearBackground(top);
