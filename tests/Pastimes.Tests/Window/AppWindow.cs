@@ -140,7 +140,7 @@ public sealed class AppWindow : IDisposable
     {
         var at = ToWindow(canvas);
         Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
-        // Held for a few frames: a press and release inside one frame never reach the app.
+        // Held for a few frames, as a mouse click is; Tap sends one within a frame.
         Xdotool("mousedown 1");
         Thread.Sleep(80);
         Xdotool("mouseup 1");
