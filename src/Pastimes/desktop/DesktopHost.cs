@@ -52,12 +52,15 @@ public sealed class DesktopHost
     {
         // Opening the window takes most of the start-up; meanwhile the first screen is built and its
         // texts' glyphs rasterised. Neither touches the window, and the join hands both back.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var fonts = new Fonts(_log);
         Exception? buildFailed = null;
+        WindowIcon? icon = null;
         var build = new Thread(() =>
         {
             try
             {
+                icon = WindowIcon.Load(_log);
                 _runtime.Frame(0);
                 fonts.PrepareFor(_runtime.Screen, new Letterbox(_options.WindowWidth, _options.WindowHeight).Scale);
             }
@@ -77,9 +80,15 @@ public sealed class DesktopHost
 
         if (!opened)
         {
+            icon?.Dispose();
             Console.Error.WriteLine("Pastimes could not open its window.");
             return 1;
         }
+
+        // The window opens hidden and shows once it has its icon.
+        icon?.Apply();
+        icon?.Dispose();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var shapes = new Shapes();
         var renderer = new Renderer(shapes, new TextPainter(fonts));
@@ -133,7 +142,10 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The window goes at once; the quit chime may still ring out after it.
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             LetSoundsRingOut();
+            _input.Dispose();
             _audio.Dispose();
             shapes.Dispose();
             fonts.Dispose();
@@ -145,10 +157,9 @@ public sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
 
         // No multisampling: shapes smooth their own edges, and glyphs come antialiased.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         InitWindowElsewhere(_options.WindowWidth, _options.WindowHeight);
         if (!Raylib.IsWindowReady())
         {
@@ -276,28 +287,6 @@ public sealed class DesktopHost
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Write("First frame after " + (int)FirstFrameAfter.Value.TotalMilliseconds + " ms");
         _audio.Open();
-        SetWindowIcon();
-    }
-
-    /// <summary>Our icon for the title bar and the task switcher; macOS has no window icons, only an app's.</summary>
-    private void SetWindowIcon()
-    {
-        if (OperatingSystem.IsMacOS())
-        {
-            return;
-        }
-
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
-        if (!File.Exists(path))
-        {
-            _log.Write("Window icon not found: " + path);
-            return;
-        }
-
-        var icon = Raylib.LoadImage(path);
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
