@@ -135,7 +135,7 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
 
-                lastFrame += WaitWhileIdle(clock, lastFrame);
+                lastFrame += WaitWhileIdle(clock, lastFrame, fonts);
             }
         }
         finally
@@ -227,7 +227,7 @@ public sealed class DesktopHost
     /// routine or removal is due, the time is up or a redraw is owed. Game time moves on by the
     /// rest; returns its length in seconds.
     /// </summary>
-    private double WaitWhileIdle(Stopwatch clock, double lastFrame)
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts)
     {
         if (_runtime.IdleFor() is not { } wait)
         {
@@ -243,6 +243,8 @@ public sealed class DesktopHost
         {
             wait = Math.Min(wait, (quitAt - _runtime.GameTime) / _runtime.TimeScale);
         }
+
+        fonts.Rest();
 
         // The wait counts from the start of the last frame: the time since is still to be stepped.
         var from = clock.Elapsed.TotalSeconds;

@@ -10,7 +10,7 @@ namespace Pastimes.Desktop;
 /// have a size range, one line per line feed. Each text's lines and fitted size are kept until the
 /// text, its style or its box changes, so a steady frame neither measures nor allocates.
 /// </summary>
-internal sealed unsafe class TextPainter
+internal sealed class TextPainter
 {
     /// <summary>Extra room between the lines of a text, as a fraction of its size.</summary>
     private const float LineGap = 0.12f;
@@ -53,33 +53,30 @@ internal sealed unsafe class TextPainter
         var colour = Shapes.Tint(text.Colour, opacity);
         var shadow = Shapes.Tint(Theme.Shadow, opacity * text.Colour.A / 255f);
         var drop = new Vector2(0, MathF.Round(Theme.DisplayTextDrop * unit));
-        fixed (byte* bytes = layout.Lines)
+        for (var i = 0; i < lines; i++)
         {
-            for (var i = 0; i < lines; i++)
+            var line = layout.Lines.AsSpan(layout.Starts[i]);
+            if (line[0] == 0)
             {
-                var line = (sbyte*)(bytes + layout.Starts[i]);
-                if (*line == 0)
-                {
-                    continue;
-                }
-
-                var width = layout.Widths[i];
-                var x = column switch
-                {
-                    0 => rect.X,
-                    1 => rect.X + ((rect.Width - width) / 2),
-                    _ => rect.X + rect.Width - width,
-                };
-
-                // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
-                var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
-                if (text.Font == FontFace.Display)
-                {
-                    Raylib.DrawTextEx(font.Font, line, at + drop, font.Pixels, font.Spacing, shadow);
-                }
-
-                Raylib.DrawTextEx(font.Font, line, at, font.Pixels, font.Spacing, colour);
+                continue;
             }
+
+            var width = layout.Widths[i];
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - width) / 2),
+                _ => rect.X + rect.Width - width,
+            };
+
+            // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
+            if (text.Font == FontFace.Display)
+            {
+                _fonts.Draw(font, line, at + drop, shadow);
+            }
+
+            _fonts.Draw(font, line, at, colour);
         }
     }
 
@@ -133,14 +130,11 @@ internal sealed unsafe class TextPainter
         var layout = _measuring!;
         var font = _fonts.Get(layout.Face, pixels);
         var widest = 0f;
-        fixed (byte* bytes = layout.Lines)
+        for (var i = 0; i < layout.LineCount; i++)
         {
-            for (var i = 0; i < layout.LineCount; i++)
-            {
-                var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + layout.Starts[i]), pixels, font.Spacing).X;
-                layout.Widths[i] = width;
-                widest = MathF.Max(widest, width);
-            }
+            var width = _fonts.Measure(font, layout.Lines.AsSpan(layout.Starts[i]));
+            layout.Widths[i] = width;
+            widest = MathF.Max(widest, width);
         }
 
         return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
