@@ -81,8 +81,9 @@ internal static class Idle
                 app.Click("Quit");
             }
 
-            var pause = $"the computer's 2-second pause (Noughts And Crosses, P1 vs CPU (Easy), {pauses} pauses)";
-            results.Add((pause, Report(pause, total)));
+            // Not a wait for the player: the move lands at its end, so a frame or two fall inside it.
+            var pause = $"the computer's 2-second pause (Noughts And Crosses, P1 vs CPU (Easy), {pauses} pauses; not in idle-cpu)";
+            Report(pause, total);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu: {results.Max(r => r.Percent):0.00}"));
