@@ -135,8 +135,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     /// <summary>Called once a frame, after it is drawn: lets go of sizes and pages nothing has used for a while.</summary>
     public void EndFrame()
     {
-        var now = _clock.Elapsed;
-        LetGo(page => now - page.LastDrawn > Keep, size => now - size.LastUsed > Keep);
+        LetGo(usedBefore: _clock.Elapsed - Keep, drawnBefore: long.MinValue);
         _frame++;
     }
 
@@ -146,8 +145,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     /// </summary>
     public void Rest()
     {
-        var shown = _frame - 1;
-        LetGo(page => page.LastDrawnFrame < shown, size => size.LastUsedFrame < shown);
+        LetGo(usedBefore: TimeSpan.MinValue, drawnBefore: _frame - 1);
         FreeStaging();
         if (_trimOwed)
         {
@@ -175,19 +173,21 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         _stagingLength = 0;
     }
 
-    private void LetGo(Func<GlyphPage, bool> pageStale, Func<SizedFace, bool> sizeStale)
+    /// <summary>Lets go of the sizes and pages last used before a time, or before a frame; never of this frame's.</summary>
+    private void LetGo(TimeSpan usedBefore, long drawnBefore)
     {
         for (var i = _pages.Count - 1; i >= 0; i--)
         {
-            if (_pages[i].LastDrawnFrame != _frame && pageStale(_pages[i]))
+            var page = _pages[i];
+            if (page.LastDrawnFrame != _frame && (page.LastDrawn < usedBefore || page.LastDrawnFrame < drawnBefore))
             {
-                Free(_pages[i]);
+                Free(page);
             }
         }
 
         foreach (var (key, size) in _sizes)
         {
-            if (size.LastUsedFrame != _frame && sizeStale(size))
+            if (size.LastUsedFrame != _frame && (size.LastUsed < usedBefore || size.LastUsedFrame < drawnBefore))
             {
                 _stale.Add(key);
             }
