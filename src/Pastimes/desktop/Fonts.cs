@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Pastimes.Platform;
@@ -31,7 +32,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     private readonly byte[]?[] _files = new byte[]?[Enum.GetValues<FontFace>().Length];
     private readonly List<int> _missing = [];
     private readonly List<(FontFace, int)> _stale = [];
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private GlyphPage? _defaultPage;
 
     /// <summary>Where a glyph's texels are laid out for uploading, kept between glyphs and let go at rest.</summary>
@@ -120,7 +121,8 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
             return;
         }
 
-        if (element.Text is { } text && text.Value.Length > 0)
+        // raylib's own font, for a face whose file is missing, is there only once the window is.
+        if (element.Text is { } text && text.Value.Length > 0 && FileBytes(text.Font).Length > 0)
         {
             var size = Get(text.Font, (int)MathF.Round(text.Size * element.WorldScale * boxScale));
             Load(size, text.Utf8, withPixels: true, place: false);
@@ -242,6 +244,13 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         foreach (var codepoint in new Utf8Codepoints(line))
         {
             var glyph = size.Find(codepoint);
+
+            // A page this line draws from is in this frame: making room for the rest must not take it.
+            if (withPixels && place && glyph?.Page is { Live: true } page)
+            {
+                page.LastDrawnFrame = _frame;
+            }
+
             var needed = glyph is null || (withPixels && glyph.Width > 0 && glyph.Page is not { Live: true } && glyph.Pixels is null);
             if (needed && !_missing.Contains(codepoint))
             {
@@ -372,6 +381,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
             home.TryFit(width, height, out x, out y);
         }
 
+        home.LastDrawnFrame = _frame;
         glyph.X = x + GlyphPage.GlyphPadding;
         glyph.Y = y + GlyphPage.GlyphPadding;
         Upload(home, glyph, coverage, width, height);
