@@ -291,9 +291,9 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
     /// <summary>
     /// A PulseAudio (or PipeWire) server asks the device for sound about every 10 ms, and each ask
-    /// wakes the mixing thread: most of the app's CPU while it rests with music on. A latency of
-    /// 100 ms asks a few times less often and is still heard as at once on a button's click.
-    /// A latency the player set is kept.
+    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asked for
+    /// 150 ms, a server keeps some 80 ms queued and asks several times less often, and a button's
+    /// click is still heard as at once. A latency the player set is kept.
     /// </summary>
     private static void AskForFewerRefills()
     {
@@ -301,7 +301,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         {
             try
             {
-                _ = setenv(PulseLatency, "100", 0);
+                _ = setenv(PulseLatency, "150", 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
