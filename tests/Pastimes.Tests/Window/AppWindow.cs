@@ -171,6 +171,17 @@ public sealed class AppWindow : IDisposable
     public string Property(string name, string format) =>
         Tools.Run("xprop", $"-id {WindowId} -notype -f {name} {format} {name}", Env).Output;
 
+    /// <summary>Resizes the window through the sizes with real X resizes, one every 30 ms.</summary>
+    public void ResizeThrough(IEnumerable<(int Width, int Height)> sizes) =>
+        Xdotool(string.Join(' ', sizes.Select(s => $"windowsize {WindowId} {s.Width} {s.Height} sleep 0.03")));
+
+    /// <summary>The app's resident memory, in KiB, from /proc.</summary>
+    public long ResidentKiB()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Asks the app for a screenshot (F12) and loads it, waiting for the app to say where it went.</summary>
     public Screenshot Screenshot()
     {
