@@ -78,10 +78,13 @@ public sealed class AssetCheck
     public bool Vouches(string path, out string? problem)
     {
         var full = Path.GetFullPath(path);
-        if (_vouched.Contains(full))
+        lock (_vouched)
         {
-            problem = null;
-            return true;
+            if (_vouched.Contains(full))
+            {
+                problem = null;
+                return true;
+            }
         }
 
         if (Read(full, out problem) is null)
@@ -89,7 +92,11 @@ public sealed class AssetCheck
             return false;
         }
 
-        _vouched.Add(full);
+        lock (_vouched)
+        {
+            _vouched.Add(full);
+        }
+
         return true;
     }
 }

@@ -10,13 +10,19 @@ namespace Pastimes.Desktop;
 /// opens when the host says so (after the first frame is on screen); until then, and for good if
 /// no device opens, sources keep their state and play silently.
 /// </summary>
-public sealed class RaylibAudio : IAudio, IDisposable
+public sealed partial class RaylibAudio : IAudio, IDisposable
 {
     /// <summary>How long the sound device may take to open before the app gives up on it.</summary>
     public static readonly TimeSpan OpenLimit = TimeSpan.FromSeconds(3);
 
-    /// <summary>Frames in each half of a music stream's buffer, at the file's rate: 186 ms of our 22.05 kHz sounds.</summary>
-    private const int StreamBufferFrames = 4096;
+    /// <summary>How often, in seconds, a resting window looks whether the sound device has opened.</summary>
+    private const double OpeningPoll = 0.05;
+
+    /// <summary>
+    /// Frames in each half of a music stream's buffer, at the file's rate: 1.5 s of our 22.05 kHz
+    /// sounds, so a resting window wakes to feed it little more than once a second.
+    /// </summary>
+    private const int StreamBufferFrames = 32768;
 
     private readonly IDebugLog _log;
     private readonly string _assets;
@@ -77,6 +83,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
             return;
         }
 
+        AskForFewerRefills();
         if (!_verbose)
         {
             NativeNoise.QuietAudioLibraries();
@@ -125,8 +132,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         _device = Device.Open;
 
-        // Music streams are fed once a frame and every poll while the window idles. Each half of
-        // raylib's default stream buffer lasts one device period (about 10 ms), too close to that.
+        // Music streams are fed once a frame, and by a resting window when FeedWithin says. Each
+        // half of raylib's default stream buffer lasts one device period (about 10 ms), far too short.
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.SetMasterVolume(_listenerVolume);
         foreach (var playback in _playing)
@@ -250,6 +257,30 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    /// <summary>
+    /// Seconds within which <see cref="Update"/> must run again to keep the playing music fed (or
+    /// to see the device opening); null when no music plays and no device is opening. Half a buffer half: a half that ran out while the other plays is refilled
+    /// with half of the other still to go.
+    /// </summary>
+    public double? FeedWithin
+    {
+        get
+        {
+            // While the device opens, a resting window looks in often, to take it up or give up on it.
+            double? within = _opening is null ? null : OpeningPoll;
+            foreach (var playback in _playing)
+            {
+                if (playback.HasMusic && playback.Music.Stream.SampleRate > 0)
+                {
+                    var half = StreamBufferFrames / 2.0 / playback.Music.Stream.SampleRate;
+                    within = Math.Min(within ?? half, half);
+                }
+            }
+
+            return within;
+        }
+    }
+
     /// <summary>Once a frame: keeps the music streams fed and tells one-shots that ran out that they are done.</summary>
     public void Update()
     {
@@ -312,6 +343,31 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         _device = Device.NotOpened;
     }
+
+    /// <summary>
+    /// A PulseAudio (or PipeWire) server asks the device for sound about every 10 ms, and each ask
+    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asked for
+    /// 150 ms, a server keeps some 80 ms queued and asks several times less often, and a button's
+    /// click is still heard as at once. A latency the player set is kept.
+    /// </summary>
+    private static void AskForFewerRefills()
+    {
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PulseLatency) is null)
+        {
+            try
+            {
+                _ = setenv(PulseLatency, "150", 0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+    }
+
+    private const string PulseLatency = "PULSE_LATENCY_MSEC";
+
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     private Playback PlaybackOf(AudioSource source)
     {
