@@ -158,8 +158,15 @@ public static class Soak
         if (along.Length > 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} times along the way: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
-            var tenths = along.Chunk(Math.Max(1, along.Length / 10)).Select(t => t.Min().ToString("0", CultureInfo.InvariantCulture));
-            output.WriteLine("  least of each tenth, in KB: " + string.Join(", ", tenths));
+            var tenths = along.Chunk(Math.Max(1, along.Length / 10)).Select(t => t.Min()).ToArray();
+            output.WriteLine("  least of each tenth, in KB: " + string.Join(", ", tenths.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
+
+            // A one-time step (a buffer pooled, a table filled the first time some state comes up)
+            // shows as a jump between early tenths and a flat line after it; a leak keeps climbing.
+            if (tenths.Length > 2)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from the second tenth on: {(tenths[^1] - tenths[1]) * 100 / tenths[1]:+0.0;-0.0}%"));
+            }
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; least of the last tenth against least of the first tenth: {result.HeapFloorGrowthPercent:+0.0;-0.0}%"));
