@@ -50,7 +50,8 @@ wait_for_log() {
   return 1
 }
 
-# shoot SCREEN FILE [KEY...]: opens SCREEN, presses the keys (xdotool names), saves FILE.png.
+# shoot SCREEN FILE [STEP...]: opens SCREEN, takes the steps, saves FILE.png. A step is a key
+# (an xdotool name), "click:X,Y" (a click at that window pixel) or "wait:S" (S seconds).
 shoot() {
   local screen=$1 file=$2
   shift 2
@@ -69,8 +70,12 @@ shoot() {
   window=$(xdotool search --sync --onlyvisible --name '^Pastimes$' | head -1)
   # The splash screen moves on to the start menu after two seconds; the others settle in that time.
   if [ "$screen" = "Splash Screen" ]; then sleep 1; else sleep 2; fi
-  for key in "$@"; do
-    xdotool key --window "$window" "$key"
+  for step in "$@"; do
+    case "$step" in
+      click:*) xy=${step#click:}; xdotool mousemove --window "$window" --sync "${xy%,*}" "${xy#*,}" click 1 ;;
+      wait:*) sleep "${step#wait:}" ;;
+      *) xdotool key --window "$window" "$step" ;;
+    esac
     sleep 0.2
   done
 
@@ -92,7 +97,11 @@ for screen in "${screens[@]}"; do
   shoot "$screen" "$file"
 done
 
-# A game of Noughts and Crosses won by player 1, played from the keyboard: Tab to "P1 vs P2", then the squares.
+# Games under way, played as a player would: with the keyboard (Tab from the first mode to "P1 vs P2",
+# then the moves) or with clicks.
 if [ $# -eq 0 ]; then
-  shoot "Noughts And Crosses" "noughts-and-crosses-won" Tab Tab Tab Tab Return 1 4 2 5 3
+  shoot "Noughts And Crosses" "noughts-and-crosses-won" Tab Tab Return 1 4 2 5 3
+  shoot "Connect Four" "connect-four-won" Tab Tab Return 1 2 2 3 4 3 3 4 5 4 4 wait:1
+  shoot "Battleships" "battleships-game" click:640,376 wait:1 click:507,188 wait:2.6 click:787,349 wait:2.6 click:667,469 wait:2.6
+  shoot "Hangman" "hangman-game" click:390,380 wait:1 e t a o s z
 fi

@@ -1,4 +1,5 @@
 using Pastimes.Platform;
+using Pastimes.Shell;
 
 namespace Pastimes.Match;
 
@@ -36,6 +37,15 @@ public static class MatchLayout
         var caption = Ui.Label(parent, "Score Caption", PlayersCaption, x, y, width, height, textSize, FontFace.Regular, Theme.InkSoft);
         caption.Add(new ScoreCaption(game));
         return caption;
+    }
+
+    /// <summary>Play again, bound to <see cref="MatchController.PlayAgainButtonClicked"/>; the focus moves to it when a game ends.</summary>
+    public static Element PlayAgainButton(Element parent, MatchController game, float x, float y, float width, float height)
+    {
+        var playAgain = Ui.Button(parent, GameScreenChrome.PlayAgainName, "Play again", x, y, width, height);
+        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        playAgain.Add(new PlayAgainFocus(game, playAgain));
+        return playAgain;
     }
 
     /// <summary>The match's "Quit" button, bound to <see cref="MatchController.QuitGameButtonClicked"/> and labelled with what it does.</summary>

@@ -116,4 +116,29 @@ public sealed class KeyboardTests
         menu.Key(Key.Back);
         Assert.Equal(1, menu.App.QuitCalls);
     }
+
+    [Theory]
+    [InlineData("Noughts And Crosses", new[] { Key.Digit1, Key.Digit4, Key.Digit2, Key.Digit5, Key.Digit3 })]
+    [InlineData("Connect Four", new[] { Key.Digit1, Key.Digit2, Key.Digit1, Key.Digit2, Key.Digit1, Key.Digit2, Key.Digit1 })]
+    public void A_game_won_from_the_keyboard_leaves_the_focus_on_Play_again(string screen, Key[] moves)
+    {
+        var game = TestHost.Open(screen);
+        game.Key(Key.Tab);
+        game.Key(Key.Tab);
+        Assert.Equal("P1 vs P2", game.Runtime.Focused?.Name);
+        game.Key(Key.Enter);
+
+        foreach (var move in moves)
+        {
+            game.Key(move);
+        }
+
+        Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
+        game.Frame();
+        Assert.Equal("Play Again", game.Runtime.Focused?.Name);
+
+        // The next game is started by the other player.
+        game.Key(Key.Enter);
+        Assert.StartsWith("Player 2", game.TextOf("TurnInfoDisplay"), StringComparison.Ordinal);
+    }
 }

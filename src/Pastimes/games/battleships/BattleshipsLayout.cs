@@ -151,8 +151,7 @@ public static class BattleshipsLayout
         game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1", -5);
         game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2", -78);
 
-        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -180, 280, 64);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -180, 280, 64);
         MatchLayout.QuitButton(side, game, 0, -255, 280, 56);
     }
 

@@ -161,8 +161,7 @@ public static class ConnectFourLayout
         ScoreCoin(side, "Player 1 Coin", -160, ConnectFour.P1Colour);
         ScoreCoin(side, "Player 2 Coin", 160, ConnectFour.P2Colour);
 
-        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -120, 340, 70);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
         MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
     }
 

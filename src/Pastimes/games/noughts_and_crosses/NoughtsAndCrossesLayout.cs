@@ -35,8 +35,8 @@ public static class NoughtsAndCrossesLayout
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
         var squares = BuildBoard(gamePane, game);
-        var playAgain = BuildSidebar(gamePane, game);
-        gamePane.Add(new NoughtsAndCrossesView(game, squares, playAgain));
+        BuildSidebar(gamePane, game);
+        gamePane.Add(new NoughtsAndCrossesView(game, squares));
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay);
     }
 
@@ -69,7 +69,7 @@ public static class NoughtsAndCrossesLayout
         return squares;
     }
 
-    private static Element BuildSidebar(Element gamePane, NoughtsAndCrosses game)
+    private static void BuildSidebar(Element gamePane, NoughtsAndCrosses game)
     {
         var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 536);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
@@ -77,9 +77,7 @@ public static class NoughtsAndCrossesLayout
         MatchLayout.ScoreCaption(side, game, 0, 50, 400, 36);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 400, 90, 72, FontFace.Display);
 
-        var playAgain = Ui.Button(side, "Play Again", "Play again", 0, -120, 340, 70);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
         MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
-        return playAgain;
     }
 }

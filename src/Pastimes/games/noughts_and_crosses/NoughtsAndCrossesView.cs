@@ -4,10 +4,9 @@ namespace Pastimes.Games.NoughtsAndCrosses;
 
 /// <summary>
 /// How the board looks as the game goes: crosses warm and noughts cool; once a game is over the
-/// winning three light up, the squares rest (no hover: a press there changes nothing) and a
-/// keyboard player's focus moves on to Play again.
+/// winning three light up and the squares rest (no hover: a press there changes nothing).
 /// </summary>
-public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares, Element playAgain) : Controller
+public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares) : Controller
 {
     private static readonly Image Lit = new(Theme.Highlight);
 
@@ -31,18 +30,11 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
 
         _over = over;
         var winning = over ? WinningLine() : null;
-        var focusOnBoard = false;
         for (var i = 0; i < squares.Length; i++)
         {
             var square = squares[i];
-            focusOnBoard |= Runtime.Focused == square;
             square.Button!.Responsive = !over;
             square.Image = winning is not null && Array.IndexOf(winning, i) >= 0 ? Lit : null;
-        }
-
-        if (over && focusOnBoard)
-        {
-            Runtime.Focus(playAgain);
         }
     }
 
