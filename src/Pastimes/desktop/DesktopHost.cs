@@ -336,21 +336,11 @@ public sealed class DesktopHost
     private void SaveScreenshot()
     {
         var folder = Path.Combine(_options.DataDirectory, "screenshots");
-        var path = Path.Combine(folder, "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write("Screenshot not saved: " + e.Message);
-            return;
-        }
-
+        var name = "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, path);
+        var problem = ScreenshotFile.Save(folder, name, path => Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
-        _log.Write(saved ? "Screenshot saved: " + path : "Screenshot not saved: " + path);
+        _log.Write(problem is null ? "Screenshot saved: " + Path.Combine(folder, name) : "Screenshot not saved: " + problem);
     }
 }

@@ -463,20 +463,12 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
             return bytes;
         }
 
+        // The font parser trusts its input: only the file as built reaches it.
         var path = Path.Combine(Folder, FileOf(face));
-        try
+        bytes = AssetCheck.App.Read(path, out var problem) ?? [];
+        if (problem is not null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (IOException)
-        {
-            log.Write("Font not found, using the default font: " + path);
-            bytes = [];
-        }
-        catch (UnauthorizedAccessException)
-        {
-            log.Write("Font not readable, using the default font: " + path);
-            bytes = [];
+            log.Write("Font " + problem + ", using the default font: " + path);
         }
 
         _files[(int)face] = bytes;

@@ -20,9 +20,10 @@ internal sealed unsafe class WindowIcon : IDisposable
     public static WindowIcon? Load(IDebugLog log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
-        if (!File.Exists(path))
+        // The image parser trusts its input: only the file as built reaches it.
+        if (AssetCheck.App.Read(path, out var problem) is null)
         {
-            log.Write("Window icon not found: " + path);
+            log.Write("Window icon " + problem + ", left out: " + path);
             return null;
         }
 

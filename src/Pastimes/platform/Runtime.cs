@@ -308,6 +308,9 @@ public sealed partial class Runtime
         Hovered = Pressed = Focused = null;
         ForgetFocus();
 
+        // The focus's scratch list would otherwise hold the old screen's tree until the next Tab.
+        _focusable.Clear();
+
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
         Screen = screen;

@@ -18,13 +18,13 @@ public sealed class AppWindow : IDisposable
     private readonly int _width;
     private readonly int _height;
 
-    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment)
+    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment, string? dataDirectory)
     {
         display.Require();
         _display = display.Name;
         _width = width;
         _height = height;
-        DataDirectory = Directory.CreateTempSubdirectory("pastimes-window-").FullName;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("pastimes-window-").FullName;
         var app = Path.Combine(AppContext.BaseDirectory, "Pastimes.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -93,15 +93,16 @@ public sealed class AppWindow : IDisposable
 
     private Dictionary<string, string> Env => new() { ["DISPLAY"] = _display };
 
-    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen.</summary>
+    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen. A data folder given is kept from run to run.</summary>
     public static AppWindow Open(
         VirtualDisplay display,
         string screen,
         int width = 1280,
         int height = 720,
         string extraArguments = "",
-        IReadOnlyDictionary<string, string>? environment = null) =>
-        new(display, screen, width, height, extraArguments, environment);
+        IReadOnlyDictionary<string, string>? environment = null,
+        string? dataDirectory = null) =>
+        new(display, screen, width, height, extraArguments, environment, dataDirectory);
 
     public string[] LogLines
     {
@@ -203,7 +204,14 @@ public sealed class AppWindow : IDisposable
     /// <summary>Waits for the process to end by itself; null when it is still running.</summary>
     public int? WaitForExit(double seconds)
     {
-        return _process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _process.ExitCode : null;
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            return null;
+        }
+
+        // Without a time limit it also waits for the last of standard error to be read.
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     public void Dispose()
