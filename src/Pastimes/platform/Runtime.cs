@@ -308,8 +308,17 @@ public sealed partial class Runtime
         Hovered = Pressed = Focused = null;
         ForgetFocus();
 
-        // The focus's scratch list would otherwise hold the old screen's tree until the next Tab.
+        // The focus's scratch list would otherwise hold the old screen's tree until the next Tab;
+        // and no list of the runtime's stays as large as the largest screen ever seen.
         _focusable.Clear();
+        _focusable.TrimExcess();
+        _parts.TrimExcess();
+        _live.TrimExcess();
+        _routines.TrimExcess();
+        _animators.TrimExcess();
+        _stepping.TrimExcess();
+        _leavingAtEndOfFrame.TrimExcess();
+        _leavingLater.TrimExcess();
 
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
