@@ -13,7 +13,9 @@ namespace Pastimes.Bench;
 /// renderer on the Noughts and Crosses screen mid-game, and a plain raylib loop drawing the same
 /// picture. The two take turns in blocks of frames. A frame is timed from the start of its work to
 /// just before the buffer swap, with raylib's batch flushed first so both pay for handing their
-/// drawing to GL; vsync is off and frames are not capped, so nothing waits inside that span.
+/// drawing to GL; vsync is off and frames are not capped, so nothing waits inside that span. The
+/// whole frame, to just after the swap, is timed too: on a software renderer the swap is where the
+/// pixels are drawn.
 /// </summary>
 internal static class FrameBench
 {
@@ -93,11 +95,11 @@ internal static class FrameBench
     private static bool Measure(Ours ours, PlainFrame plain, Runtime runtime)
     {
         // Made once: a method group turned into a delegate at each call would allocate.
-        Func<long> oursFrame = ours.Frame;
-        Func<long> plainFrame = plain.Frame;
-        var oursTicks = new long[Blocks * FramesPerBlock];
-        var plainTicks = new long[Blocks * FramesPerBlock];
-        var scratch = new long[FramesPerBlock];
+        Func<FrameTicks> oursFrame = ours.Frame;
+        Func<FrameTicks> plainFrame = plain.Frame;
+        var oursTicks = new FrameTicks[Blocks * FramesPerBlock];
+        var plainTicks = new FrameTicks[Blocks * FramesPerBlock];
+        var scratch = new FrameTicks[FramesPerBlock];
         for (var block = 0; block < WarmUpBlocks; block++)
         {
             RunBlock(oursFrame, scratch, 0);
@@ -133,17 +135,19 @@ internal static class FrameBench
         Console.WriteLine($"{Blocks} blocks of {FramesPerBlock} frames each, taking turns, after {WarmUpBlocks} warm-up blocks each.");
         Console.WriteLine("CPU time from the start of a frame's work to just before the buffer swap, batch flushed; pointer "
             + (runtime.Input.Pointer is null ? "off" : "on") + " the canvas.");
+        Console.WriteLine("Whole frame: to just after the buffer swap.");
         Console.WriteLine();
-        Console.WriteLine($"{"contender",-10} {"median µs",10} {"p99 µs",10} {"block medians µs",18} {"bytes/frame",12}");
-        var oursMedian = Row("ours", oursTicks, (double)oursBytes / frames);
-        var plainMedian = Row("plain", plainTicks, (double)plainBytes / frames);
+        Console.WriteLine($"{"contender",-10} {"median µs",10} {"p99 µs",10} {"block medians µs",18} {"bytes/frame",12} {"whole µs",10} {"whole p99",10}");
+        var (oursMedian, oursWhole) = Row("ours", oursTicks, (double)oursBytes / frames);
+        var (plainMedian, plainWhole) = Row("plain", plainTicks, (double)plainBytes / frames);
         Console.WriteLine();
+        Console.WriteLine("whole-frame-ratio: " + (oursWhole / plainWhole).ToString("F2", CultureInfo.InvariantCulture));
         Console.WriteLine("frame-ratio: " + (oursMedian / plainMedian).ToString("F2", CultureInfo.InvariantCulture));
         return true;
     }
 
     /// <summary>Runs a block of frames into <paramref name="ticks"/> from <paramref name="at"/>; returns the managed bytes it allocated.</summary>
-    private static long RunBlock(Func<long> frame, long[] ticks, int at)
+    private static long RunBlock(Func<FrameTicks> frame, FrameTicks[] ticks, int at)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < FramesPerBlock; i++)
@@ -154,14 +158,19 @@ internal static class FrameBench
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static double Row(string name, long[] ticks, double bytesPerFrame)
+    /// <summary>Prints a contender's row; returns its median to the swap and its median whole frame, in µs.</summary>
+    private static (double Median, double Whole) Row(string name, FrameTicks[] ticks, double bytesPerFrame)
     {
-        var micros = Array.ConvertAll(ticks, Figures.Microseconds);
+        var micros = Array.ConvertAll(ticks, t => Figures.Microseconds(t.Work));
+        var whole = Array.ConvertAll(ticks, t => Figures.Microseconds(t.Whole));
         var median = Figures.Median(micros);
+        var wholeMedian = Figures.Median(whole);
         var blockMedians = micros.Chunk(FramesPerBlock).Select(Figures.Median).ToArray();
         var spread = string.Create(CultureInfo.InvariantCulture, $"{blockMedians.Min():F1}–{blockMedians.Max():F1}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-10} {median,10:F1} {Figures.Percentile(micros, 0.99),10:F1} {spread,18} {bytesPerFrame,12:F1}"));
-        return median;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{name,-10} {median,10:F1} {Figures.Percentile(micros, 0.99),10:F1} {spread,18} {bytesPerFrame,12:F1} {wholeMedian,10:F1} {Figures.Percentile(whole, 0.99),10:F1}"));
+        return (median, wholeMedian);
     }
 
     /// <summary>What the desktop host does each frame: input, the runtime's frame, the renderer's drawing.</summary>
@@ -169,8 +178,8 @@ internal static class FrameBench
     {
         private readonly InputReader _input = new();
 
-        /// <summary>One frame; returns the CPU ticks from its start to just before the buffer swap.</summary>
-        public long Frame()
+        /// <summary>One frame; returns the ticks from its start to just before the buffer swap, and to just after it.</summary>
+        public FrameTicks Frame()
         {
             var start = Stopwatch.GetTimestamp();
             var width = Raylib.GetRenderWidth();
@@ -186,7 +195,10 @@ internal static class FrameBench
             var ticks = Stopwatch.GetTimestamp() - start;
             Raylib.EndDrawing();
             fonts.EndFrame();
-            return ticks;
+            return new FrameTicks(ticks, Stopwatch.GetTimestamp() - start);
         }
     }
 }
+
+/// <summary>A frame's time to just before the buffer swap, and to just after it, in stopwatch ticks.</summary>
+internal readonly record struct FrameTicks(long Work, long Whole);

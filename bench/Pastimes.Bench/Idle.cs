@@ -7,11 +7,12 @@ using Pastimes.Shell;
 namespace Pastimes.Bench;
 
 /// <summary>
-/// How much CPU the real app takes while it waits for the player, as a share of one core: at the
-/// start menu after its intro, on a game screen waiting for a move, and through the computer's
-/// two-second pauses. The app runs in a window on the X display in DISPLAY, or on an Xvfb of its
-/// own, and is driven with xdotool; its CPU is the process's user and system time
-/// (utime + stime of /proc/PID/stat) over wall time.
+/// How much CPU the app takes while it waits for the player, as a share of one core: at the start
+/// menu after its intro, on a game screen waiting for a move, in Settings, and through the
+/// computer's two-second pauses. The app is the players' build (as the startup benchmark
+/// publishes it), with its music playing to a PulseAudio null sink of our own, in a window on the
+/// X display in DISPLAY or on an Xvfb of its own, driven with xdotool; its CPU is the process's
+/// user and system time (utime + stime of /proc/PID/stat) over wall time.
 /// </summary>
 internal static class Idle
 {
@@ -22,24 +23,30 @@ internal static class Idle
 
     public static int Run()
     {
-        using var display = Display.Open();
+        if (StartupBench.PublishApp() is not { } program)
+        {
+            return 1;
+        }
+
+        using var display = Outside.Display.Open();
         if (display is null)
         {
             return 1;
         }
 
+        using var sound = Outside.SoundServer.Start();
         var results = new List<(string Case, double Percent)>();
 
         // The start menu's intro animation plays for a second; the menu then waits.
-        using (var app = App.Start(display.Name, ScreenNames.StartMenu))
+        foreach (var (screen, name) in new[] { (ScreenNames.StartMenu, "start menu, after its intro"), (ScreenNames.Settings, "Settings") })
         {
-            app.WaitForLog("Screen loaded: " + ScreenNames.StartMenu);
+            using var app = App.Start(program, display, sound, screen);
+            app.WaitForLog("Screen loaded: " + screen);
             Thread.Sleep(Settle);
-            const string name = "start menu, after its intro";
             results.Add((name, Report(name, app.Measure(MeasureSeconds))));
         }
 
-        using (var app = App.Start(display.Name, NoughtsAndCrossesLayout.ScreenName))
+        using (var app = App.Start(program, display, sound, NoughtsAndCrossesLayout.ScreenName))
         {
             app.WaitForLog("Screen loaded: " + NoughtsAndCrossesLayout.ScreenName);
             Thread.Sleep(Settle);
@@ -74,8 +81,9 @@ internal static class Idle
                 app.Click("Quit");
             }
 
-            var pause = $"the computer's 2-second pause (Noughts And Crosses, P1 vs CPU (Easy), {pauses} pauses)";
-            results.Add((pause, Report(pause, total)));
+            // Not a wait for the player: the move lands at its end, so a frame or two fall inside it.
+            var pause = $"the computer's 2-second pause (Noughts And Crosses, P1 vs CPU (Easy), {pauses} pauses; not in idle-cpu)";
+            Report(pause, total);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu: {results.Max(r => r.Percent):0.00}"));
@@ -103,36 +111,19 @@ internal static class Idle
 
         private readonly Process _process;
         private readonly string _data;
-        private readonly string _display;
+        private readonly Outside.Display _display;
         private readonly string _window;
         private readonly Element _layout;
         private readonly Stopwatch _wall = Stopwatch.StartNew();
         private readonly long _ticksPerSecond = ClockTicks();
 
-        private App(string display, string screen)
+        private App(string program, Outside.Display display, Outside.SoundServer? sound, string screen)
         {
             _display = display;
             _data = Directory.CreateTempSubdirectory("pastimes-bench-").FullName;
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Pastimes"))
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var argument in new[] { "--screen", screen, "--data-dir", _data, "--window", $"{Width}x{Height}" })
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            start.Environment["DISPLAY"] = display;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            _process = Process.Start(start)!;
-            _process.ErrorDataReceived += static (_, _) => { };
-            _process.OutputDataReceived += static (_, _) => { };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-
-            _window = Xdotool("search --sync --onlyvisible --name ^Pastimes$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Xdotool($"windowfocus --sync {_window}");
+            _process = Outside.Start(program, ["--screen", screen, "--data-dir", _data, "--window", $"{Width}x{Height}"], display, sound);
+            _window = display.WindowOf(_process);
+            display.Xdotool($"windowfocus --sync {_window}");
 
             // Where the buttons are comes from the real layout, built on its own.
             _layout = new Element(NoughtsAndCrossesLayout.ScreenName) { Size = Canvas.Size };
@@ -141,7 +132,7 @@ internal static class Idle
 
         public int LogCount => LogLines().Length;
 
-        public static App Start(string display, string screen) => new(display, screen);
+        public static App Start(string program, Outside.Display display, Outside.SoundServer? sound, string screen) => new(program, display, sound, screen);
 
         public void Click(string element)
         {
@@ -210,7 +201,7 @@ internal static class Idle
         }
 
         private static long ClockTicks() =>
-            long.TryParse(Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100;
+            long.TryParse(Outside.Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100;
 
         private string[] LogLines()
         {
@@ -225,98 +216,6 @@ internal static class Idle
             return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         }
 
-        private string Xdotool(string arguments)
-        {
-            var (exitCode, output) = Run("xdotool", arguments, _display);
-            return exitCode == 0 ? output : throw new InvalidOperationException("xdotool " + arguments + " failed");
-        }
-    }
-
-    /// <summary>The display in DISPLAY when it answers, or an Xvfb of our own.</summary>
-    private sealed class Display : IDisposable
-    {
-        private readonly Process? _xvfb;
-
-        private Display(string name, Process? xvfb)
-        {
-            Name = name;
-            _xvfb = xvfb;
-        }
-
-        public string Name { get; }
-
-        public static Display? Open()
-        {
-            var given = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(given) && Run("xdpyinfo", "", given).ExitCode == 0)
-            {
-                return new Display(given, null);
-            }
-
-            if (Run("sh", "-c \"command -v Xvfb && command -v xdotool\"").ExitCode != 0)
-            {
-                Console.Error.WriteLine("idle: needs a display, or Xvfb and xdotool (apt-get install xvfb xdotool)");
-                return null;
-            }
-
-            var number = 150 + (Environment.ProcessId % 50);
-            while (File.Exists($"/tmp/.X{number}-lock"))
-            {
-                number++;
-            }
-
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1920x1080x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
-            var name = ":" + number;
-            var waited = Stopwatch.StartNew();
-            while (Run("xdpyinfo", "", name).ExitCode != 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                Thread.Sleep(100);
-            }
-
-            return new Display(name, xvfb);
-        }
-
-        public void Dispose()
-        {
-            if (_xvfb is { HasExited: false })
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit();
-            }
-
-            _xvfb?.Dispose();
-        }
-    }
-
-    private static (int ExitCode, string Output) Run(string file, string arguments, string? display = null)
-    {
-        var start = new ProcessStartInfo(file, arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        try
-        {
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, output);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (-1, "");
-        }
+        private string Xdotool(string arguments) => _display.Xdotool(arguments);
     }
 }

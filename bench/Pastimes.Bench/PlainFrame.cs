@@ -39,8 +39,8 @@ internal sealed unsafe class PlainFrame : IDisposable
     /// <summary>Takes the picture the runtime's screen shows now, in a window the letterbox fills.</summary>
     public static PlainFrame Of(Runtime runtime, Letterbox box) => new Reader(box).Read(runtime.Screen);
 
-    /// <summary>One frame; returns the CPU ticks from its start to just before the buffer swap.</summary>
-    public long Frame()
+    /// <summary>One frame; returns the ticks from its start to just before the buffer swap, and to just after it.</summary>
+    public FrameTicks Frame()
     {
         var start = Stopwatch.GetTimestamp();
         var mouse = Raylib.GetMousePosition();
@@ -70,7 +70,7 @@ internal sealed unsafe class PlainFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         var ticks = Stopwatch.GetTimestamp() - start;
         Raylib.EndDrawing();
-        return ticks;
+        return new FrameTicks(ticks, Stopwatch.GetTimestamp() - start);
     }
 
     public void Dispose()

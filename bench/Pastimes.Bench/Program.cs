@@ -7,17 +7,45 @@ return args switch
     ["frame"] => FrameBench.Run(),
     ["startup"] => StartupBench.Run(),
     ["idle"] => Idle.Run(),
-    [PlainWindow.Command] => PlainWindow.Run(),
+    ["soak", .. var options] => SoakCommand(options),
+    ["memory"] => MemoryBench.Run(),
+    [PlainWindow.Command] => PlainWindow.Run(keepOpen: false),
+    [PlainWindow.KeptOpenCommand] => PlainWindow.Run(keepOpen: true),
     ["battleships", .. var options] => BattleshipsBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | battleships");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | battleships | soak [--steps N] [--seed S]");
     Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
     Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
-    Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, through the computer's pause");
+    Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, in Settings, through the computer's pause");
+    Console.Error.WriteLine("  memory    resident memory at the start menu and after a walk through 200 window sizes, against a plain raylib window");
     Console.Error.WriteLine("  battleships  shots to sink a fleet: the easy and hard levels against the usual strategies");
+    Console.Error.WriteLine("  soak      a seeded random player on every screen, headless: exceptions, element counts, heap growth");
     return 2;
+}
+
+static int SoakCommand(string[] options)
+{
+    long steps = 1_000_000;
+    var seed = 1;
+    for (var i = 0; i + 1 < options.Length; i += 2)
+    {
+        var parsed = long.TryParse(options[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value);
+        switch (options[i])
+        {
+            case "--steps" when parsed && value > 0:
+                steps = value;
+                break;
+            case "--seed" when parsed && value <= int.MaxValue:
+                seed = (int)value;
+                break;
+            default:
+                return Usage();
+        }
+    }
+
+    return options.Length % 2 == 0 ? Soak.Report(steps, seed, Console.Out) : Usage();
 }

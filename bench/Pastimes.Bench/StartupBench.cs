@@ -214,7 +214,7 @@ internal static partial class StartupBench
     }
 
     /// <summary>Publishes the app as a player gets it; returns its launcher, or null when the publish fails.</summary>
-    private static string? PublishApp()
+    public static string? PublishApp()
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "Pastimes.slnx")))

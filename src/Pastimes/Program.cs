@@ -10,16 +10,24 @@ if (start is null)
     return exitCode;
 }
 
+var options = start.Host;
+if (!DataFolder.TryClaim(options.DataDirectory, out var claim))
+{
+    // Two copies saving into one folder would each overwrite what the other saved.
+    Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
+    return 3;
+}
+
+using var folderClaim = claim;
 if (GraphicalDisplay.Missing() is { } reason)
 {
     Console.Error.WriteLine(reason);
     return 1;
 }
 
-var options = start.Host;
 using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null);
 var clock = new SystemClock();
-var audio = new RaylibAudio(log);
+var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
 var services = new Services

@@ -17,6 +17,9 @@ public static class CommandLine
     private const int MinWidth = 640;
     private const int MinHeight = 360;
 
+    /// <summary>The largest side a window may ask for: beyond it GL and the window system fail in their own ways.</summary>
+    private const int MaxSide = 16384;
+
     private static string Usage => $"""
         Usage:
           Pastimes [options]
@@ -25,8 +28,9 @@ public static class CommandLine
 
         Options:
           --screen NAME          The first screen to show, by its name. [default: {Screens.First}]
+                                 One of: {string.Join(", ", Screens.Catalog().Names)}.
           --data-dir DIR         Where the saved values and the debug log live. [default: {DataFolder.Default()}]
-          --window WxH           The window's first size in pixels, at least {MinWidth}x{MinHeight}. [default: 1280x720]
+          --window WxH           The window's first size in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}. [default: 1280x720]
           --quit-after SECONDS   Quit after this many seconds of game time.
           --verbose              Also write each debug-log line to standard error.
           --version              Show the version.
@@ -75,7 +79,7 @@ public static class CommandLine
                     switch (name)
                     {
                         case "--screen":
-                            screen = value;
+                            screen = ParseScreen(value, errors);
                             break;
                         case "--data-dir":
                             dataDir = ParseDirectory(value, errors);
@@ -145,17 +149,30 @@ public static class CommandLine
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && ParseWhole(parts[0]) is { } width && ParseWhole(parts[1]) is { } height)
         {
-            if (width >= MinWidth && height >= MinHeight)
+            if (width < MinWidth || height < MinHeight)
             {
-                return (width, height);
+                errors.Add($"--window {text} is too small: the window is at least {MinWidth}x{MinHeight}.");
+            }
+            else if (width > MaxSide || height > MaxSide)
+            {
+                errors.Add($"--window {text} is too large: each side is at most {MaxSide} pixels.");
             }
 
-            errors.Add($"--window {text} is too small: the window is at least {MinWidth}x{MinHeight}.");
-            return default;
+            return (width, height);
         }
 
         errors.Add($"--window takes a width and a height in pixels, like 1024x600, not '{text}'.");
         return default;
+    }
+
+    private static string ParseScreen(string name, List<string> errors)
+    {
+        if (!Screens.Catalog().Contains(name))
+        {
+            errors.Add($"Unknown screen '{name}'.");
+        }
+
+        return name;
     }
 
     private static double? ParseSeconds(string text, List<string> errors)

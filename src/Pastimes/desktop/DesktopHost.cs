@@ -17,15 +17,19 @@ public sealed class DesktopHost
     public const int MinimumWidth = 640;
     public const int MinimumHeight = 360;
 
-    /// <summary>How often an idle window looks for input, in milliseconds: well inside a frame.</summary>
+    /// <summary>
+    /// How often an idle window looks for input where it can't wait for it, in milliseconds: well
+    /// inside a frame. A gamepad wakes no wait, so it is polled too.
+    /// </summary>
     private const int PollMilliseconds = 10;
 
     /// <summary>
     /// An idle window still redraws this often, in seconds: raylib says nothing when part of the
     /// window is uncovered, and without a compositor what was there stays lost until the next
-    /// frame. Rarely, because on a software renderer one frame costs tens of milliseconds of CPU.
+    /// frame. A waiting window also redraws after any event it can't place, as an uncovering is.
+    /// Rarely, because on a software renderer one frame costs milliseconds of CPU.
     /// </summary>
-    private const double RedrawEvery = 10;
+    private const double RedrawEvery = 30;
 
     private readonly Runtime _runtime;
     private readonly RaylibAudio _audio;
@@ -33,6 +37,8 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly IDebugLog _log;
     private readonly InputReader _input = new();
+    private WindowWaker? _waker;
+    private bool _redrawOwed;
 
     public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
     {
@@ -52,12 +58,15 @@ public sealed class DesktopHost
     {
         // Opening the window takes most of the start-up; meanwhile the first screen is built and its
         // texts' glyphs rasterised. Neither touches the window, and the join hands both back.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var fonts = new Fonts(_log);
         Exception? buildFailed = null;
+        WindowIcon? icon = null;
         var build = new Thread(() =>
         {
             try
             {
+                icon = WindowIcon.Load(_log);
                 _runtime.Frame(0);
                 fonts.PrepareFor(_runtime.Screen, new Letterbox(_options.WindowWidth, _options.WindowHeight).Scale);
             }
@@ -77,9 +86,15 @@ public sealed class DesktopHost
 
         if (!opened)
         {
+            icon?.Dispose();
             Console.Error.WriteLine("Pastimes could not open its window.");
             return 1;
         }
+
+        // The window opens hidden and shows once it has its icon.
+        icon?.Apply();
+        icon?.Dispose();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var shapes = new Shapes();
         var renderer = new Renderer(shapes, new TextPainter(fonts));
@@ -109,8 +124,9 @@ public sealed class DesktopHost
                 // A frame that changed nothing (a sound player leaving, the pointer crossing empty
                 // space) is not drawn; the frame after a change is, for what per-frame calls set from it.
                 if (followsChange || _runtime.WasActive || _runtime.IsAnimating || keys != 0
-                    || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null)
+                    || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
+                    _redrawOwed = false;
                     Raylib.BeginDrawing();
                     renderer.Draw(_runtime, box, width, height);
                     if ((keys & HostKeys.Screenshot) != 0)
@@ -128,12 +144,16 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
 
-                lastFrame += WaitWhileIdle(clock, lastFrame);
+                lastFrame += WaitWhileIdle(clock, lastFrame, fonts);
             }
         }
         finally
         {
+            // The window goes at once; the quit chime may still ring out after it.
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             LetSoundsRingOut();
+            _input.Dispose();
+            _waker?.Dispose();
             _audio.Dispose();
             shapes.Dispose();
             fonts.Dispose();
@@ -145,10 +165,9 @@ public sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
 
         // No multisampling: shapes smooth their own edges, and glyphs come antialiased.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         InitWindowElsewhere(_options.WindowWidth, _options.WindowHeight);
         if (!Raylib.IsWindowReady())
         {
@@ -214,12 +233,12 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// While nothing on screen would change, waits for input instead of drawing: looks at the
-    /// window every few milliseconds and keeps the music fed, until the player does something,
-    /// the next routine or removal is due, the time is up or a redraw is owed. Game time moves on by
-    /// the rest; returns its length in seconds.
+    /// While nothing on screen would change, waits for input instead of drawing: sleeps until the
+    /// window has an event or the music needs feeding, until the player does something, the next
+    /// routine or removal is due, the time is up or a redraw is owed. Game time moves on by the
+    /// rest; returns its length in seconds.
     /// </summary>
-    private double WaitWhileIdle(Stopwatch clock, double lastFrame)
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts)
     {
         if (_runtime.IdleFor() is not { } wait)
         {
@@ -236,10 +255,15 @@ public sealed class DesktopHost
             wait = Math.Min(wait, (quitAt - _runtime.GameTime) / _runtime.TimeScale);
         }
 
+        fonts.Rest();
+
         // The wait counts from the start of the last frame: the time since is still to be stepped.
         var from = clock.Elapsed.TotalSeconds;
         var until = lastFrame + wait;
-        while (!_input.Arrived() && !Raylib.WindowShouldClose())
+        _waker ??= WindowWaker.Open();
+        var arrived = _input.Arrived();
+        var windowWoke = false;
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose())
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -247,10 +271,27 @@ public sealed class DesktopHost
                 break;
             }
 
-            Thread.Sleep(Math.Min(PollMilliseconds, (int)Math.Ceiling(left * 1000)));
-            Raylib.PollInputEvents();
+            var nap = Math.Min(left, _audio.FeedWithin ?? left);
+            if (_waker is not null && !GamepadConnected())
+            {
+                _waker.WakeIn(nap);
+                Raylib.EnableEventWaiting();
+                Raylib.PollInputEvents();
+                Raylib.DisableEventWaiting();
+                windowWoke = !_waker.Cancel();
+            }
+            else
+            {
+                Thread.Sleep(Math.Min(PollMilliseconds, (int)Math.Ceiling(nap * 1000)));
+                Raylib.PollInputEvents();
+            }
+
             _audio.Update();
+            arrived = _input.Arrived();
         }
+
+        // An event of the window's own that brought no input may have been an uncovering.
+        _redrawOwed = windowWoke && !arrived;
 
         // Whatever ran over (a minimised window stops in raylib's poll) is an ordinary, capped step.
         var rested = Math.Max(0, Math.Min(clock.Elapsed.TotalSeconds, until) - from);
@@ -261,6 +302,19 @@ public sealed class DesktopHost
         }
 
         return rested;
+    }
+
+    private static bool GamepadConnected()
+    {
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool TimeIsUp() => _options.QuitAfterSeconds is { } seconds && _runtime.GameTime >= seconds;
@@ -276,49 +330,17 @@ public sealed class DesktopHost
         FirstFrameAfter = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Write("First frame after " + (int)FirstFrameAfter.Value.TotalMilliseconds + " ms");
         _audio.Open();
-        SetWindowIcon();
-    }
-
-    /// <summary>Our icon for the title bar and the task switcher; macOS has no window icons, only an app's.</summary>
-    private void SetWindowIcon()
-    {
-        if (OperatingSystem.IsMacOS())
-        {
-            return;
-        }
-
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
-        if (!File.Exists(path))
-        {
-            _log.Write("Window icon not found: " + path);
-            return;
-        }
-
-        var icon = Raylib.LoadImage(path);
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
     private void SaveScreenshot()
     {
         var folder = Path.Combine(_options.DataDirectory, "screenshots");
-        var path = Path.Combine(folder, "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write("Screenshot not saved: " + e.Message);
-            return;
-        }
-
+        var name = "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, path);
+        var problem = ScreenshotFile.Save(folder, name, path => Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
-        _log.Write(saved ? "Screenshot saved: " + path : "Screenshot not saved: " + path);
+        _log.Write(problem is null ? "Screenshot saved: " + Path.Combine(folder, name) : "Screenshot not saved: " + problem);
     }
 }

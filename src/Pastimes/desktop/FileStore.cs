@@ -14,6 +14,9 @@ public sealed class FileStore : IStore
 {
     public const string FileName = "store.json";
 
+    /// <summary>How the name of a save in progress ends; one left by a crash is removed on the next start.</summary>
+    public const string TempSuffix = ".tmp";
+
     private readonly string _directory;
     private readonly IDebugLog _log;
     private readonly IClock _clock;
@@ -28,9 +31,6 @@ public sealed class FileStore : IStore
     }
 
     public string FilePath => Path.Combine(_directory, FileName);
-
-    /// <summary>Where a flush writes before it renames over the store file.</summary>
-    public string TempPath => FilePath + ".tmp";
 
     private Dictionary<string, string> Entries => _entries ??= Load();
 
@@ -56,17 +56,23 @@ public sealed class FileStore : IStore
             return;
         }
 
+        // A name of its own, made new: never a file someone else is writing, nor one planted to
+        // be written through (a new file is never opened through a link).
+        var temp = FilePath + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
         try
         {
             Directory.CreateDirectory(_directory);
             var json = JsonSerializer.SerializeToUtf8Bytes(Entries, StoreJson.Default.DictionaryStringString);
-            using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                temp.Write(json);
-                temp.Flush(flushToDisk: true);
+                file.Write(json);
+                file.Flush(flushToDisk: true);
             }
 
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
+
+            // The rename lives in the folder, which has its own way to the disk.
+            FileSystemEntry.SyncFolder(_directory);
             _changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -74,11 +80,22 @@ public sealed class FileStore : IStore
             // A full disk or a read-only folder must not end the game; the entries stay in memory
             // and the next flush tries again.
             _log.Write("The store could not be saved to " + FilePath + ": " + e.Message);
+            TryDelete(temp);
         }
     }
 
     private Dictionary<string, string> Load()
     {
+        RemoveLeftoverSaves();
+
+        // Only a plain file is read: a FIFO would hold the game until something writes to it, a
+        // device may never end, and a link may lead anywhere. Anything else is moved out of the way.
+        var kind = FileSystemEntry.KindOf(FilePath);
+        if (kind is not (EntryKind.RegularFile or EntryKind.Missing))
+        {
+            return SetAside("it is " + FileSystemEntry.Describe(kind) + ", not a plain file", kind);
+        }
+
         byte[] json;
         try
         {
@@ -119,7 +136,7 @@ public sealed class FileStore : IStore
     }
 
     /// <summary>Keeps an unreadable file under a dated name for whoever wants to look at it, and starts from the defaults.</summary>
-    private Dictionary<string, string> SetAside(string why)
+    private Dictionary<string, string> SetAside(string why, EntryKind kind = EntryKind.RegularFile)
     {
         var stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = Path.Combine(_directory, $"store.unreadable-{stamp}.json");
@@ -130,7 +147,15 @@ public sealed class FileStore : IStore
 
         try
         {
-            File.Move(FilePath, aside);
+            if (kind == EntryKind.Directory)
+            {
+                Directory.Move(FilePath, aside);
+            }
+            else
+            {
+                File.Move(FilePath, aside);
+            }
+
             _log.Write("The store file could not be read (" + why + "); it was moved to " + aside + " and the store starts empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -139,6 +164,34 @@ public sealed class FileStore : IStore
         }
 
         return [];
+    }
+
+    /// <summary>Saves cut off by a crash; the running copy owns the folder, so none is still being written.</summary>
+    private void RemoveLeftoverSaves()
+    {
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(_directory, FileName + ".*" + TempSuffix))
+            {
+                TryDelete(leftover);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder yet, or one that can't be listed: nothing to tidy.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start to try again.
+        }
     }
 }
 

@@ -14,18 +14,34 @@ internal enum HostKeys
 }
 
 /// <summary>
-/// Turns raylib's mouse and keyboard state into the runtime's input for one frame, and tells an
+/// Turns raylib's mouse, keyboard and gamepad state into the runtime's input for one frame, and tells an
 /// idle host whether the window's latest poll brought anything a frame should see.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader : IDisposable
 {
-    private static readonly KeyboardKey[] Repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+
+    private const int MaxGamepads = 4;
 
     /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
     private readonly int[] _held = new int[16];
     private int _heldCount;
+    private readonly Gamepad _gamepad = new();
+    private X11Taps? _taps;
+    private bool _tapsOpened;
     private bool _cursorOnScreen;
     private bool _focused;
+    private bool _buttonWasDown;
+    private PadState _pad;
+
+    /// <summary>
+    /// raylib starts with a made-up pointer in the middle of the window, so the pointer counts only
+    /// once it has moved from where it was first reported, or a button went down: until then no
+    /// hover shows under a pointer that never came.
+    /// </summary>
+    private Vector2? _firstPointer;
+    private bool _pointerReal;
 
     /// <summary>
     /// Fills <paramref name="input"/> for this frame and says which of the host's own keys were
@@ -36,10 +52,39 @@ internal sealed class InputReader
     {
         _cursorOnScreen = Raylib.IsCursorOnScreen();
         _focused = Raylib.IsWindowFocused();
-        input.Pointer = _cursorOnScreen ? box.ToCanvas(Raylib.GetMousePosition() * pixelsPerPoint) : null;
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        // A release without the press before it, or a press already let go, is still one click;
+        // so is a tap that raylib never saw, heard from the X server instead.
+        pressed |= released && !_buttonWasDown;
+        released |= pressed && !down;
+        _buttonWasDown = down;
+        if (TapsHeard() is { } taps)
+        {
+            if (down || pressed || released)
+            {
+                taps.Forget();
+            }
+            else if (taps is { Presses: > 0, Releases: > 0 } && _focused && _cursorOnScreen)
+            {
+                pressed = released = true;
+                taps.Forget();
+            }
+        }
+
+        var position = Raylib.GetMousePosition();
+        if (_cursorOnScreen && !_pointerReal)
+        {
+            _firstPointer ??= position;
+            _pointerReal = pressed || released || position != _firstPointer;
+        }
+
+        input.Pointer = _cursorOnScreen && _pointerReal ? box.ToCanvas(position * pixelsPerPoint) : null;
+        input.PointerDown = down;
+        input.PointerPressed = pressed;
+        input.PointerReleased = released;
         input.Wheel = Raylib.GetMouseWheelMove();
         input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
@@ -48,11 +93,14 @@ internal sealed class InputReader
             input.AnyPressed |= Raylib.IsMouseButtonPressed(button);
         }
 
-        // GLFW calls the thumb button that goes back "side"; raylib has a "back" too.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        // GLFW calls the thumb button that goes back "side"; raylib has a "back" too. It is clicked
+        // quickly, so raylib misses most of its clicks: the X server's account wins where there is one.
+        if (_taps is { } heard ? heard.BackPresses > 0 && _focused && _cursorOnScreen : Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
         {
             input.Press(Key.Back);
         }
+
+        _taps?.ForgetBack();
 
         // Presses come from raylib's queue, which keeps a key that went down and up within one
         // frame; the key state alone would miss it.
@@ -87,6 +135,8 @@ internal sealed class InputReader
             }
         }
 
+        _pad = ReadGamepads();
+        _gamepad.Read(_pad, Raylib.GetTime(), input);
         return host;
     }
 
@@ -115,12 +165,30 @@ internal sealed class InputReader
             arrived |= Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
         }
 
+        arrived |= _taps?.Poll() == true;
         return arrived
+            || _gamepad.Holding
+            || ReadGamepads() != _pad
             || Raylib.GetMouseDelta() != Vector2.Zero
             || Raylib.GetMouseWheelMoveV() != Vector2.Zero
             || Raylib.IsCursorOnScreen() != _cursorOnScreen
             || Raylib.IsWindowFocused() != _focused
             || Raylib.IsWindowResized();
+    }
+
+    public void Dispose() => _taps?.Dispose();
+
+    /// <summary>The X server's account of the left button, opened once the window is up; null where there is none.</summary>
+    private X11Taps? TapsHeard()
+    {
+        if (!_tapsOpened)
+        {
+            _tapsOpened = true;
+            _taps = X11Taps.Open();
+        }
+
+        _taps?.Poll();
+        return _taps;
     }
 
     /// <summary>The keys held back while idle first, in the order they came, then raylib's queue.</summary>
@@ -136,6 +204,38 @@ internal sealed class InputReader
         return code;
     }
 
+    /// <summary>Every connected gamepad as one: the buttons held on any, the left stick that leans furthest.</summary>
+    private static PadState ReadGamepads()
+    {
+        var held = PadButtons.None;
+        var stick = Vector2.Zero;
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+
+            held |= Held(pad, GamepadButton.LeftFaceUp, PadButtons.Up)
+                | Held(pad, GamepadButton.LeftFaceDown, PadButtons.Down)
+                | Held(pad, GamepadButton.LeftFaceLeft, PadButtons.Left)
+                | Held(pad, GamepadButton.LeftFaceRight, PadButtons.Right)
+                | Held(pad, GamepadButton.RightFaceDown, PadButtons.A)
+                | Held(pad, GamepadButton.RightFaceRight, PadButtons.B)
+                | Held(pad, GamepadButton.MiddleRight, PadButtons.Start);
+            var lean = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (lean.LengthSquared() > stick.LengthSquared())
+            {
+                stick = lean;
+            }
+        }
+
+        return new PadState(held, stick);
+    }
+
+    private static PadButtons Held(int pad, GamepadButton button, PadButtons ours) =>
+        Raylib.IsGamepadButtonDown(pad, button) ? ours : PadButtons.None;
+
     private static Key Map(KeyboardKey key) => key switch
     {
         KeyboardKey.Tab => Key.Tab,
@@ -146,6 +246,10 @@ internal sealed class InputReader
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Escape => Key.Back,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
 

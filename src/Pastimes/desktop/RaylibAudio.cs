@@ -10,10 +10,19 @@ namespace Pastimes.Desktop;
 /// opens when the host says so (after the first frame is on screen); until then, and for good if
 /// no device opens, sources keep their state and play silently.
 /// </summary>
-public sealed class RaylibAudio : IAudio, IDisposable
+public sealed partial class RaylibAudio : IAudio, IDisposable
 {
-    /// <summary>Frames in each half of a music stream's buffer, at the file's rate: 186 ms of our 22.05 kHz sounds.</summary>
-    private const int StreamBufferFrames = 4096;
+    /// <summary>How long the sound device may take to open before the app gives up on it.</summary>
+    public static readonly TimeSpan OpenLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>How often, in seconds, a resting window looks whether the sound device has opened.</summary>
+    private const double OpeningPoll = 0.05;
+
+    /// <summary>
+    /// Frames in each half of a music stream's buffer, at the file's rate: 1.5 s of our 22.05 kHz
+    /// sounds, so a resting window wakes to feed it little more than once a second.
+    /// </summary>
+    private const int StreamBufferFrames = 32768;
 
     private readonly IDebugLog _log;
     private readonly string _assets;
@@ -26,12 +35,17 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     /// <summary>One-shots whose source has gone, left to ring out: a button's click outlives the screen it left.</summary>
     private readonly List<Playback> _ringing = [];
+    private readonly bool _verbose;
     private Device _device;
     private float _listenerVolume = 1;
+    private Thread? _opening;
+    private System.Diagnostics.Stopwatch _openingFor = new();
+    private bool _openedReady;
 
-    public RaylibAudio(IDebugLog log, string? assetsFolder = null)
+    public RaylibAudio(IDebugLog log, string? assetsFolder = null, bool verbose = false)
     {
         _log = log;
+        _verbose = verbose;
         _assets = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
@@ -57,16 +71,59 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
-    /// <summary>Opens the sound device; sources asked to play before now start playing.</summary>
+    /// <summary>
+    /// Starts opening the sound device, off the main thread: a sound server that takes the
+    /// connection and never answers would otherwise hold the window. Sources asked to play before
+    /// it opens start playing once it has; after <see cref="OpenLimit"/> the app plays silently.
+    /// </summary>
     public void Open()
     {
-        if (_device != Device.NotOpened)
+        if (_device != Device.NotOpened || _opening is not null)
         {
             return;
         }
 
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        AskForFewerRefills();
+        if (!_verbose)
+        {
+            NativeNoise.QuietAudioLibraries();
+        }
+
+        // Nothing else touches raylib's audio until the opening thread has ended and been joined.
+        _opening = new Thread(static state =>
+        {
+            var audio = (RaylibAudio)state!;
+            Raylib.InitAudioDevice();
+            audio._openedReady = Raylib.IsAudioDeviceReady();
+        })
+        { IsBackground = true, Name = "Sound device" };
+        _openingFor = System.Diagnostics.Stopwatch.StartNew();
+        _opening.Start(this);
+    }
+
+    /// <summary>Once the opening thread is done (or its time is up): the device is ours, or there is none.</summary>
+    private void FinishOpening()
+    {
+        if (_opening is not { } opening)
+        {
+            return;
+        }
+
+        if (!opening.Join(0))
+        {
+            if (_openingFor.Elapsed >= OpenLimit)
+            {
+                // The thread is left to its fate; the device it may yet open is never used.
+                _opening = null;
+                _device = Device.Silent;
+                _log.Write($"The sound device did not open within {OpenLimit.TotalSeconds:0} s: playing silently");
+            }
+
+            return;
+        }
+
+        _opening = null;
+        if (!_openedReady)
         {
             _device = Device.Silent;
             _log.Write("No audio device: playing silently");
@@ -75,8 +132,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         _device = Device.Open;
 
-        // Music streams are fed once a frame and every poll while the window idles. Each half of
-        // raylib's default stream buffer lasts one device period (about 10 ms), too close to that.
+        // Music streams are fed once a frame, and by a resting window when FeedWithin says. Each
+        // half of raylib's default stream buffer lasts one device period (about 10 ms), far too short.
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Raylib.SetMasterVolume(_listenerVolume);
         foreach (var playback in _playing)
@@ -200,9 +257,34 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    /// <summary>
+    /// Seconds within which <see cref="Update"/> must run again to keep the playing music fed (or
+    /// to see the device opening); null when no music plays and no device is opening. Half a buffer half: a half that ran out while the other plays is refilled
+    /// with half of the other still to go.
+    /// </summary>
+    public double? FeedWithin
+    {
+        get
+        {
+            // While the device opens, a resting window looks in often, to take it up or give up on it.
+            double? within = _opening is null ? null : OpeningPoll;
+            foreach (var playback in _playing)
+            {
+                if (playback.HasMusic && playback.Music.Stream.SampleRate > 0)
+                {
+                    var half = StreamBufferFrames / 2.0 / playback.Music.Stream.SampleRate;
+                    within = Math.Min(within ?? half, half);
+                }
+            }
+
+            return within;
+        }
+    }
+
     /// <summary>Once a frame: keeps the music streams fed and tells one-shots that ran out that they are done.</summary>
     public void Update()
     {
+        FinishOpening();
         if (_device == Device.NotOpened)
         {
             return;
@@ -261,6 +343,31 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
         _device = Device.NotOpened;
     }
+
+    /// <summary>
+    /// A PulseAudio (or PipeWire) server asks the device for sound about every 10 ms, and each ask
+    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asked for
+    /// 150 ms, a server keeps some 80 ms queued and asks several times less often, and a button's
+    /// click is still heard as at once. A latency the player set is kept.
+    /// </summary>
+    private static void AskForFewerRefills()
+    {
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PulseLatency) is null)
+        {
+            try
+            {
+                _ = setenv(PulseLatency, "150", 0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+    }
+
+    private const string PulseLatency = "PULSE_LATENCY_MSEC";
+
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     private Playback PlaybackOf(AudioSource source)
     {
@@ -348,13 +455,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     private string? PathOf(SoundClip clip)
     {
+        // The sound decoders trust their input: only the file as built reaches them.
         var path = Path.GetFullPath(Path.Combine(_assets, clip.File));
-        if (File.Exists(path))
+        if (AssetCheck.App.Vouches(path, out var problem))
         {
             return path;
         }
 
-        Missing(path, "Sound not found: ");
+        Missing(path, "Sound " + problem + ", playing silence: ");
         return null;
     }
 

@@ -41,7 +41,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         UsePixels(windowWidth, windowHeight);
         shapes.Begin();
 
-        Raylib.ClearBackground(Tint(Theme.Letterbox, 1));
+        DrawBars(runtime.Screen, box, windowWidth, windowHeight);
         var canvas = new Rectangle(box.Left, box.Top, box.Width, box.Height);
         PushClip(canvas);
         Raylib.DrawRectangleRec(canvas, Tint(Theme.Background, 1));
@@ -55,6 +55,24 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
         PopClip();
         shapes.End();
+    }
+
+    /// <summary>
+    /// The bars beside or above the canvas carry the screen's backdrop on, so a window of any
+    /// shape shows one background: its gradient runs across the whole width, and above and below
+    /// the canvas its top and bottom colours go on.
+    /// </summary>
+    private static void DrawBars(Element screen, Letterbox box, int width, int height)
+    {
+        // A screen without a backdrop of its own stands on the plain background.
+        var backdrop = screen.Image is { Shape: Shape.Square } image ? image.Colour : (Colour?)null;
+        var bottom = Tint(backdrop ?? Theme.Background, 1);
+        var top = backdrop is { } colour ? Tint(Theme.BackdropTop(colour), 1) : bottom;
+        var canvasTop = (int)box.Top;
+        var canvasBottom = (int)MathF.Ceiling(box.Top + box.Height);
+        Raylib.ClearBackground(top);
+        Raylib.DrawRectangleGradientV(0, canvasTop, width, canvasBottom - canvasTop, top, bottom);
+        Raylib.DrawRectangle(0, canvasBottom, width, height - canvasBottom, bottom);
     }
 
     /// <summary>
@@ -111,7 +129,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
             DrawImage(image, rect, unit, opacity);
         }
 
-        if (element == _runtime.Focused && !rotated)
+        if (element == _runtime.Focused && _runtime.FocusVisible && !rotated)
         {
             // The ring follows the control's shape: round around a round button.
             var shape = element.Image?.Shape == Shape.Circle ? Shape.Circle : Shape.Rounded;
@@ -186,7 +204,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     /// <summary>A screen's own background: its colour, lighter towards the top.</summary>
     private static void DrawBackdrop(Image image, Rectangle rect, float opacity)
     {
-        var top = Tint(image.Colour.Mix(Colour.White, 0.45f), opacity);
+        var top = Tint(Theme.BackdropTop(image.Colour), opacity);
         var bottom = Tint(image.Colour, opacity);
         Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
     }
@@ -219,8 +237,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         }
 
         var shape = element.Image?.Shape ?? Shape.Rounded;
-        var face = element.Image?.Colour ?? LookColour(look);
-        var hovered = button.Interactable && _runtime.Hovered == element;
+        var face = element.Image?.Colour ?? Theme.LookColour(look);
+        var hovered = button is { Interactable: true, Responsive: true } && _runtime.Hovered == element;
         var pressed = hovered && _runtime.Pressed == element;
         if (!button.Interactable)
         {
@@ -228,15 +246,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         }
 
         var lip = look is ButtonLook.Square or ButtonLook.Quiet ? face.Mix(Theme.Edge, 0.35f) : face.Mix(Colour.Black, 0.25f);
-        if (pressed)
-        {
-            face = face.Mix(Colour.Black, Theme.PressDarken);
-        }
-        else if (hovered)
-        {
-            // White squares cannot lighten, so they warm instead.
-            face = look == ButtonLook.Square ? face.Mix(Theme.Gold, 0.16f) : face.Mix(Colour.White, Theme.HoverLighten);
-        }
+        face = Theme.ButtonFace(face, look, hovered, pressed);
 
         var radius = Radius(rect, unit);
         var depth = Theme.ButtonDepth * unit;
@@ -253,14 +263,6 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
         return sink * unit / _box.Scale;
     }
-
-    private static Colour LookColour(ButtonLook look) => look switch
-    {
-        ButtonLook.Secondary => Theme.Secondary,
-        ButtonLook.Quiet => Theme.Quiet,
-        ButtonLook.Square => Theme.Square,
-        _ => Theme.Primary,
-    };
 
     /// <summary>A switch at the right of the toggle's box; the label beside it is a child with its own text.</summary>
     private void DrawToggle(Element element, Toggle toggle, Rectangle rect, float unit, float opacity)

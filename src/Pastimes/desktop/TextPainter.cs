@@ -11,7 +11,7 @@ namespace Pastimes.Desktop;
 /// word would overflow. Each text's lines and fitted size are kept until the text, its style or
 /// its box changes, so a steady frame neither measures nor allocates.
 /// </summary>
-internal sealed unsafe class TextPainter
+internal sealed class TextPainter
 {
     /// <summary>Extra room between the lines of a text, as a fraction of its size.</summary>
     private const float LineGap = 0.12f;
@@ -54,40 +54,38 @@ internal sealed unsafe class TextPainter
         var colour = Shapes.Tint(text.Colour, opacity);
         var shadow = Shapes.Tint(Theme.Shadow, opacity * text.Colour.A / 255f);
         var drop = new Vector2(0, MathF.Round(Theme.DisplayTextDrop * unit));
-        fixed (byte* bytes = layout.Lines)
+        for (var i = 0; i < lines; i++)
         {
-            for (var i = 0; i < lines; i++)
+            var line = layout.Lines.AsSpan(layout.Starts[i]);
+            if (line[0] == 0)
             {
-                var line = (sbyte*)(bytes + layout.Starts[i]);
-                if (*line == 0)
-                {
-                    continue;
-                }
-
-                var width = layout.Widths[i];
-                var x = column switch
-                {
-                    0 => rect.X,
-                    1 => rect.X + ((rect.Width - width) / 2),
-                    _ => rect.X + rect.Width - width,
-                };
-
-                // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
-                var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
-                var spacing = Spacing(font, layout);
-                if (text.Font == FontFace.Display)
-                {
-                    Raylib.DrawTextEx(font.Font, line, at + drop, font.Pixels, spacing, shadow);
-                }
-
-                Raylib.DrawTextEx(font.Font, line, at, font.Pixels, spacing, colour);
+                continue;
             }
+
+            var width = layout.Widths[i];
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - width) / 2),
+                _ => rect.X + rect.Width - width,
+            };
+
+            // On whole pixels, a glyph rasterised at its drawn size maps texel to pixel.
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * advance)));
+            var tracking = Tracking(font, layout);
+            if (text.Font == FontFace.Display)
+            {
+                _fonts.Draw(font, line, at + drop, shadow, tracking);
+            }
+
+            _fonts.Draw(font, line, at, colour, tracking);
         }
     }
 
     private static float LineAdvance(int pixels) => MathF.Round(pixels * (1 + LineGap));
 
-    private static float Spacing(SizedFont font, TextLayout layout) => font.Spacing + (layout.Tracking * font.Pixels);
+    /// <summary>The extra room between a text's letters, in pixels.</summary>
+    private static float Tracking(SizedFace font, TextLayout layout) => layout.Tracking * font.Pixels;
 
     /// <summary>The text's lines and fitted size for this box, measured again only after a change.</summary>
     private TextLayout LayoutOf(Text text, Rectangle rect, float unit)
@@ -139,22 +137,19 @@ internal sealed unsafe class TextPainter
     {
         var layout = _measuring!;
         var font = _fonts.Get(layout.Face, pixels);
-        var spacing = Spacing(font, layout);
+        var tracking = Tracking(font, layout);
         if (layout.Wrap)
         {
             layout.Unwrap();
-            WrapLines(layout, font, spacing);
+            WrapLines(layout, font, tracking);
         }
 
         var widest = 0f;
-        fixed (byte* bytes = layout.Lines)
+        for (var i = 0; i < layout.LineCount; i++)
         {
-            for (var i = 0; i < layout.LineCount; i++)
-            {
-                var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + layout.Starts[i]), pixels, spacing).X;
-                layout.Widths[i] = width;
-                widest = MathF.Max(widest, width);
-            }
+            var width = _fonts.Measure(font, layout.Lines.AsSpan(layout.Starts[i]), tracking);
+            layout.Widths[i] = width;
+            widest = MathF.Max(widest, width);
         }
 
         return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
@@ -164,44 +159,41 @@ internal sealed unsafe class TextPainter
     /// Breaks each line at the last blank before it would overflow the box, word by word; a word
     /// wider than the box keeps a line of its own, and the size fitting shrinks the text for it.
     /// </summary>
-    private static void WrapLines(TextLayout layout, SizedFont font, float spacing)
+    private void WrapLines(TextLayout layout, SizedFace font, float tracking)
     {
         var lines = layout.Lines;
-        fixed (byte* bytes = lines)
+        for (var i = 0; i < layout.LineCount; i++)
         {
-            for (var i = 0; i < layout.LineCount; i++)
+            var start = layout.Starts[i];
+            var lastBlank = -1;
+            for (var at = start; ; at++)
             {
-                var start = layout.Starts[i];
-                var lastBlank = -1;
-                for (var at = start; ; at++)
+                var end = lines[at] == 0;
+                if (!end && lines[at] != (byte)' ')
                 {
-                    var end = lines[at] == 0;
-                    if (!end && lines[at] != (byte)' ')
-                    {
-                        continue;
-                    }
-
-                    // Measured up to here: the line as it would be if it ended at this blank.
-                    lines[at] = 0;
-                    var width = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + start), font.Pixels, spacing).X;
-                    if (!end)
-                    {
-                        lines[at] = (byte)' ';
-                    }
-
-                    if (width > layout.BoxWidth && lastBlank >= 0)
-                    {
-                        layout.BreakAt(lastBlank, i + 1);
-                        break;
-                    }
-
-                    if (end)
-                    {
-                        break;
-                    }
-
-                    lastBlank = at;
+                    continue;
                 }
+
+                // Measured up to here: the line as it would be if it ended at this blank.
+                lines[at] = 0;
+                var width = _fonts.Measure(font, lines.AsSpan(start), tracking);
+                if (!end)
+                {
+                    lines[at] = (byte)' ';
+                }
+
+                if (width > layout.BoxWidth && lastBlank >= 0)
+                {
+                    layout.BreakAt(lastBlank, i + 1);
+                    break;
+                }
+
+                if (end)
+                {
+                    break;
+                }
+
+                lastBlank = at;
             }
         }
     }

@@ -23,6 +23,9 @@ public sealed class Button
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether hovering and pressing show on the button; a finished board's squares rest as they ended, though presses still arrive.</summary>
+    public bool Responsive { get; set; } = true;
+
     /// <summary>A key that presses this button through the same path as a click.</summary>
     public Key Shortcut { get; set; } = Key.None;
 

@@ -18,6 +18,9 @@ public sealed class Element(string name)
     /// <summary>The element's own flag; a hidden element hides its subtree and takes no input.</summary>
     public bool Shown { get; set; } = true;
 
+    /// <summary>The control a screen or a newly shown pane is focused on, ahead of the first in reading order.</summary>
+    public bool OpensFocused { get; set; }
+
     public Element? Parent { get; private set; }
 
     public IReadOnlyList<Element> Children => _children;
@@ -55,6 +58,9 @@ public sealed class Element(string name)
     public Slider? Slider { get; set; }
 
     public ScrollView? ScrollView { get; set; }
+
+    /// <summary>Set on a message box or a similar layer that keeps all input while it shows.</summary>
+    public ModalLayer? Modal { get; set; }
 
     public Animator? Animator { get; private set; }
 

@@ -48,6 +48,10 @@ public enum Key
     X,
     Y,
     Z,
+    Home,
+    End,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>
@@ -78,19 +82,27 @@ public sealed class Input
     /// <summary>Any key or pointer button went down this frame.</summary>
     public bool AnyPressed { get; set; }
 
+    /// <summary>One of the runtime's keys went down this frame: the player is using the keyboard.</summary>
+    public bool KeyPressed { get; private set; }
+
     public bool WasPressed(Key key) => _pressed[(int)key];
 
     public void Press(Key key)
     {
         _pressed[(int)key] = true;
         AnyPressed = true;
+        KeyPressed = true;
     }
 
     /// <summary>The phone's back key: Escape or the mouse's back button on the desktop.</summary>
     public bool BackPressed => WasPressed(Key.Back);
 
-    /// <summary>Takes a key press away from the controllers, for input the runtime has already used.</summary>
-    internal void Consume(Key key) => _pressed[(int)key] = false;
+    /// <summary>Takes every key press away from the controllers, for a frame whose keys a layer on top has taken.</summary>
+    internal void ConsumeKeys()
+    {
+        Array.Clear(_pressed);
+        KeyPressed = false;
+    }
 
     internal void EndFrame()
     {
@@ -99,5 +111,6 @@ public sealed class Input
         PointerReleased = false;
         Wheel = 0;
         AnyPressed = false;
+        KeyPressed = false;
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pastimes.Platform;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Pastimes.Platform;
 /// frame by frame, and turns the player's input into presses. It draws nothing; a host calls
 /// <see cref="Frame"/> and then draws the tree.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     /// <summary>The longest step of game time one frame may take, so a stalled window can't fire every pending routine at once.</summary>
     public const double MaxStep = 0.25;
@@ -23,7 +21,6 @@ public sealed class Runtime
     private readonly List<Animator> _stepping = [];
     private readonly List<Element> _leavingAtEndOfFrame = [];
     private readonly List<(Element Element, double At)> _leavingLater = [];
-    private readonly List<Element> _focusable = [];
     private readonly Element _kept = new("Kept Across Screens");
     private string? _pendingScreen;
     private bool _active;
@@ -66,8 +63,11 @@ public sealed class Runtime
 
     public Element? Pressed { get; private set; }
 
-    /// <summary>The element the keyboard acts on; shown with a ring once the player uses Tab or the arrows.</summary>
+    /// <summary>The element the keyboard acts on: a screen's first control when it opens.</summary>
     public Element? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring shows: after a key, not after a click, so mouse players never see it.</summary>
+    public bool FocusVisible { get; private set; }
 
     /// <summary>Something moved, changed or was asked for in the last frame, so it is worth drawing again.</summary>
     public bool WasActive => _active;
@@ -219,11 +219,11 @@ public sealed class Runtime
 
     /// <summary>
     /// Presses a button or flips a toggle, exactly as a click on it would; returns false when it is
-    /// hidden, not interactable, neither, or under the overlay while the overlay shows something.
+    /// hidden, not interactable, neither, or under a layer that is shown on top of it.
     /// </summary>
     public bool Press(Element element)
     {
-        if (element.IsDestroyed || !element.ShownInTree || IsUnderModalOverlay(element))
+        if (element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer()))
         {
             return false;
         }
@@ -306,6 +306,19 @@ public sealed class Runtime
 
         Dismantle(Screen);
         Hovered = Pressed = Focused = null;
+        ForgetFocus();
+
+        // The focus's scratch list would otherwise hold the old screen's tree until the next Tab;
+        // and no list of the runtime's stays as large as the largest screen ever seen.
+        _focusable.Clear();
+        _focusable.TrimExcess();
+        _parts.TrimExcess();
+        _live.TrimExcess();
+        _routines.TrimExcess();
+        _animators.TrimExcess();
+        _stepping.TrimExcess();
+        _leavingAtEndOfFrame.TrimExcess();
+        _leavingLater.TrimExcess();
 
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
@@ -540,365 +553,6 @@ public sealed class Runtime
         }
     }
 
-    private void HandleInput()
-    {
-        var input = Input;
-        var modal = HasShownChild(Overlay);
-        var hit = input.Pointer is { } point ? HitTest(point, modal) : null;
-        if (hit != Hovered)
-        {
-            Hovered = hit;
-            _active = true;
-        }
-
-        if (input.PointerPressed)
-        {
-            Pressed = hit;
-            Focused = null;
-            _active = true;
-            var under = input.Pointer is { } down ? ScrollViewAt(modal ? Overlay : Screen, down) : null;
-            _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
-        }
-
-        DragScrollView(input);
-
-        if (Pressed?.Slider is { } slider && input.PointerDown && input.Pointer is { } drag)
-        {
-            var left = Pressed.WorldCentre.X - (Pressed.Size.X * Pressed.WorldScale / 2);
-            slider.SetFraction((drag.X - left) / (Pressed.Size.X * Pressed.WorldScale));
-            _active = true;
-        }
-
-        if (input.PointerReleased)
-        {
-            _drag = default;
-            var released = Pressed;
-            Pressed = null;
-            _active = true;
-            if (released is not null && released == hit && released.Slider is null)
-            {
-                Press(released);
-            }
-        }
-
-        if (input.Wheel != 0 && input.Pointer is { } at && ScrollViewAt(modal ? Overlay : Screen, at) is { } view)
-        {
-            view.ScrollView!.VerticalPosition += input.Wheel * 0.1f;
-            _active = true;
-        }
-
-        HandleKeys(modal);
-        if (modal)
-        {
-            // The overlay takes all input: the screen below must not react to the back key either.
-            input.Consume(Key.Back);
-        }
-    }
-
-    /// <summary>
-    /// A scroll view follows the pointer held down on it once it has moved far enough; from then
-    /// on the press is a drag, and the button it began on is not clicked.
-    /// </summary>
-    private void DragScrollView(Input input)
-    {
-        if (_drag.View is not { } view || !input.PointerDown || input.Pointer is not { } at || view.IsDestroyed)
-        {
-            return;
-        }
-
-        var moved = at.Y - _drag.FromY;
-        if (!_drag.Dragging && MathF.Abs(moved) < DragDistance)
-        {
-            return;
-        }
-
-        _drag = _drag with { Dragging = true };
-        Pressed = null;
-        var content = view.ScrollView!.Content;
-        var spare = ((content.Size.Y * content.Scale) - view.Size.Y) * view.WorldScale;
-        if (spare > 0)
-        {
-            // Moving the pointer up carries the content up, towards its bottom.
-            view.ScrollView.VerticalPosition = _drag.FromPosition - (moved / spare);
-            _active = true;
-        }
-    }
-
-    private void HandleKeys(bool modal)
-    {
-        var input = Input;
-        if (input.AnyPressed)
-        {
-            _active = true;
-        }
-
-        var focusedBefore = Focused;
-        if (input.WasPressed(Key.Tab))
-        {
-            MoveFocus(modal, input.Shift ? -1 : 1);
-        }
-
-        var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && Focused is { } focused)
-        {
-            Press(focused);
-        }
-
-        if (Focused?.Slider is { Interactable: true } slider)
-        {
-            if (input.WasPressed(Key.Left) || input.WasPressed(Key.Down))
-            {
-                slider.Value -= slider.Step;
-            }
-
-            if (input.WasPressed(Key.Right) || input.WasPressed(Key.Up))
-            {
-                slider.Value += slider.Step;
-            }
-        }
-        else if (!downPresses)
-        {
-            MoveFocusToward(modal, input);
-        }
-
-        if (Focused != focusedBefore && Focused is not null)
-        {
-            ScrollIntoView(Focused);
-        }
-
-        // Digits and letters press the buttons they are the shortcut of.
-        for (var key = Key.Digit1; key <= Key.Z; key++)
-        {
-            if (input.WasPressed(key) && FindShortcut(modal ? Overlay : Screen, key) is { } button)
-            {
-                Press(button);
-            }
-        }
-    }
-
-    /// <summary>A control the keyboard moved to inside a scroll view is scrolled just far enough to be seen whole.</summary>
-    private static void ScrollIntoView(Element control)
-    {
-        for (var view = control.Parent; view is not null; view = view.Parent)
-        {
-            if (view.ScrollView is not { } scroll)
-            {
-                continue;
-            }
-
-            var content = scroll.Content;
-            var spare = (content.Size.Y * content.Scale) - view.Size.Y;
-            if (spare <= 0)
-            {
-                return;
-            }
-
-            // In the view's own units: where the control sits in the content, and how far the
-            // content's centre may stand from the view's centre with the control still in view.
-            var offset = (control.WorldCentre.Y - content.WorldCentre.Y) / view.WorldScale;
-            var half = control.Size.Y * control.WorldScale / view.WorldScale / 2;
-            var lowest = (-view.Size.Y / 2) + half - offset;
-            var highest = (view.Size.Y / 2) - half - offset;
-            var centre = spare / 2 * (1 - (2 * scroll.VerticalPosition));
-            centre = Math.Clamp(centre, Math.Min(lowest, highest), Math.Max(lowest, highest));
-            scroll.VerticalPosition = (1 - (2 * centre / spare)) / 2;
-            return;
-        }
-    }
-
-    private void MoveFocus(bool modal, int direction)
-    {
-        CollectFocusable(modal);
-        if (_focusable.Count == 0)
-        {
-            return;
-        }
-
-        var index = Focused is null ? -1 : _focusable.IndexOf(Focused);
-        index = index < 0
-            ? (direction > 0 ? 0 : _focusable.Count - 1)
-            : (index + direction + _focusable.Count) % _focusable.Count;
-        Focused = _focusable[index];
-    }
-
-    /// <summary>Arrow keys move the focus to the nearest control in their direction.</summary>
-    private void MoveFocusToward(bool modal, Input input)
-    {
-        var direction = input.WasPressed(Key.Left) ? new Vector2(-1, 0)
-            : input.WasPressed(Key.Right) ? new Vector2(1, 0)
-            : input.WasPressed(Key.Up) ? new Vector2(0, 1)
-            : input.WasPressed(Key.Down) ? new Vector2(0, -1)
-            : Vector2.Zero;
-        if (direction == Vector2.Zero)
-        {
-            return;
-        }
-
-        CollectFocusable(modal);
-        if (Focused is null)
-        {
-            Focused = _focusable.Count > 0 ? _focusable[0] : null;
-            return;
-        }
-
-        var from = Focused.WorldCentre;
-        Element? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var candidate in _focusable)
-        {
-            var offset = candidate.WorldCentre - from;
-            var along = Vector2.Dot(offset, direction);
-            if (candidate == Focused || along <= 1)
-            {
-                continue;
-            }
-
-            // Straight ahead beats the same distance off to the side.
-            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var score = along + (across * 2);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = candidate;
-            }
-        }
-
-        // A focus that has been hidden moves on from where it was; failing that, to the first control.
-        if (best is not null)
-        {
-            Focused = best;
-        }
-        else if (!_focusable.Contains(Focused))
-        {
-            Focused = _focusable.Count > 0 ? _focusable[0] : null;
-        }
-    }
-
-    private void CollectFocusable(bool modal)
-    {
-        _focusable.Clear();
-        if (modal)
-        {
-            CollectFocusable(Overlay);
-            return;
-        }
-
-        CollectFocusable(Screen);
-        CollectFocusable(_kept);
-    }
-
-    private void CollectFocusable(Element element)
-    {
-        if (!element.Shown)
-        {
-            return;
-        }
-
-        if (IsInteractable(element))
-        {
-            _focusable.Add(element);
-        }
-
-        foreach (var child in element.Children)
-        {
-            CollectFocusable(child);
-        }
-    }
-
-    private Element? HitTest(Vector2 point, bool modal)
-    {
-        if (modal)
-        {
-            return HitTest(Overlay, point);
-        }
-
-        return HitTest(_kept, point) ?? HitTest(Screen, point);
-    }
-
-    /// <summary>The top-most shown, interactable element under the point: last children first, then the element itself.</summary>
-    private static Element? HitTest(Element element, Vector2 point)
-    {
-        if (!element.Shown || (element.ScrollView is not null && !element.Contains(point)))
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (HitTest(element.Children[i], point) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return IsInteractable(element) && element.Contains(point) ? element : null;
-    }
-
-    private static Element? ScrollViewAt(Element element, Vector2 point)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (ScrollViewAt(element.Children[i], point) is { } view)
-            {
-                return view;
-            }
-        }
-
-        return element.ScrollView is not null && element.Contains(point) ? element : null;
-    }
-
-    private static Element? FindShortcut(Element element, Key key)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        if (element.Button is { Interactable: true } button && button.Shortcut == key)
-        {
-            return element;
-        }
-
-        foreach (var child in element.Children)
-        {
-            if (FindShortcut(child, key) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsInteractable(Element element) =>
-        element.Button is { Interactable: true }
-        || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
-
-    /// <summary>A focus or a script can still point below the overlay; a click never could.</summary>
-    private bool IsUnderModalOverlay(Element element)
-    {
-        if (!HasShownChild(Overlay))
-        {
-            return false;
-        }
-
-        for (var e = element; e is not null; e = e.Parent)
-        {
-            if (e == Overlay)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>Whether the element or anything in it draws something.</summary>
     private static bool IsSeen(Element element)
     {
@@ -918,20 +572,4 @@ public sealed class Runtime
 
         return false;
     }
-
-    private static bool HasShownChild(Element element)
-    {
-        foreach (var child in element.Children)
-        {
-            if (child.Shown)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
-    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);
 }

@@ -13,5 +13,8 @@ public sealed class ScreenCatalog
 
     public bool Contains(string name) => _layouts.ContainsKey(name);
 
+    /// <summary>Every screen's name, in the order they were added.</summary>
+    public IEnumerable<string> Names => _layouts.Keys;
+
     internal Action<Element> this[string name] => _layouts[name];
 }

@@ -23,8 +23,11 @@ public sealed class Slider
     /// <summary>A slider that can't be moved is a gauge: it shows its value and takes no input.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>How far one arrow-key press moves the slider.</summary>
-    public float Step => WholeNumbers ? 1 : (Max - Min) / 20;
+    /// <summary>How far one arrow-key press moves the slider: a twentieth of its range.</summary>
+    public float Step => Part(20);
+
+    /// <summary>How far Page Up and Page Down move the slider: a fifth of its range.</summary>
+    public float PageStep => Part(5);
 
     public float Value
     {
@@ -55,6 +58,8 @@ public sealed class Slider
     }
 
     internal void SetFraction(float fraction) => Value = Min + (Math.Clamp(fraction, 0, 1) * (Max - Min));
+
+    private float Part(int parts) => WholeNumbers ? MathF.Max(1, MathF.Round((Max - Min) / parts)) : (Max - Min) / parts;
 
     private float Fit(float value)
     {

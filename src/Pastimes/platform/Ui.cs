@@ -42,7 +42,7 @@ public static class Ui
         {
             Position = new Vector2(x, y),
             Size = new Vector2(width, height),
-            Text = new Text(text) { Size = size, Font = font, Colour = colour ?? Theme.Ink, Align = align, MinSize = size / 2 },
+            Text = new Text(text) { Size = size, Font = font, Colour = colour ?? Theme.Ink, Align = align, MinSize = MathF.Min(size, MathF.Max(size / 2, Theme.MinTextSize)) },
         });
 
     /// <summary>A button with its label as a child element named after the button.</summary>

@@ -39,9 +39,8 @@ public static class SettingsLayout
         var developerCard = Ui.Panel(screen, "Developer Card", 0, -215, CardWidth, 150, Theme.Quiet);
         SectionHeading(developerCard, "Developer Heading", "Developer", 40);
 
-        // Its state when the screen opens is the layout's own, whatever the advert switch is.
         settings.developerEnableAdverts = Switch(
-            developerCard, "Developer Adverts Toggle", "Show test adverts", -25, true, settings.DeveloperEnableAdvertsOptionChanged, sounds);
+            developerCard, "Developer Adverts Toggle", "Show test adverts", -25, LevelMananger.enableAdverts, settings.DeveloperEnableAdvertsOptionChanged, sounds);
     }
 
     private static void SectionHeading(Element card, string name, string text, float y)

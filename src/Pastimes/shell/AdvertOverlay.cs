@@ -29,6 +29,7 @@ public sealed class AdvertOverlay : Controller
         Ui.Label(card, "Advert Game", game + "?", 0, 50, 700, 90, 64, FontFace.Display, Theme.Primary);
         Ui.Label(card, "Advert Pitch", "It's waiting for you on the start menu.", 0, -30, 680, 44, 28);
         var close = Ui.Button(card, "Close Advert", "Close in 3", 0, -150, 320, 72, ButtonLook.Secondary);
+        advert.Modal = new ModalLayer { Close = close };
         var controller = advert.Add(new AdvertOverlay { _close = close });
         close.Button!.OnPress(controller.Close);
     }

@@ -33,6 +33,7 @@ public static class GameScreenChrome
         Ui.Label(card, "Message Heading", "How to play", 0, 200, 780, 70, 48, FontFace.Display, Theme.Primary);
         var text = Ui.Label(card, "Message Text", "", 0, 10, 780, 290, 28, FontFace.Bold);
         var close = Ui.Button(card, "Close Message", "Got it", 0, -195, 260, 72);
+        box.Modal = new ModalLayer { Close = close };
         var messages = screen.Add(new MessageManager { messageBoxPane = box, messageBoxTextElement = text });
 
         howToPlay.Button!.OnPress(messages.DisplayMessage, rules).OnPress(startPane.Hide);

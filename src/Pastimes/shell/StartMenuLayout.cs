@@ -89,7 +89,7 @@ public static class StartMenuLayout
         var label = button.Find(game.Name + " Label")!;
         label.Position = new Vector2(0, 22);
         label.Size = new Vector2(GameButtonWidth - 40, 56);
-        Ui.Label(button, game.Name + " Subtitle", game.Subtitle, 0, -32, GameButtonWidth - 40, 40, 26, FontFace.Regular, Theme.OnAccent.WithAlpha(220));
+        Ui.Label(button, game.Name + " Subtitle", game.Subtitle, 0, -32, GameButtonWidth - 40, 40, 26, FontFace.Regular, Theme.OnAccent);
 
         ScreenParts.AnimatedNavigation(button, game.Name);
         return button;

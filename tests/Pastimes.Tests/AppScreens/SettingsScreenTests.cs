@@ -64,6 +64,23 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void The_advert_switch_shows_adverts_off_when_the_player_comes_back_after_turning_them_off()
+    {
+        var game = Open();
+        game.Press("Developer Adverts Toggle");
+        game.Press("Menu");
+        game.Advance(StartMenuLayout.IntroSeconds + 0.1);
+        var flushes = game.Store.Flushes;
+
+        game.Press("Settings");
+        game.Frame();
+
+        Assert.False(game.Find("Developer Adverts Toggle").Toggle!.IsOn);
+        Assert.False(LevelMananger.enableAdverts);
+        Assert.Equal(flushes + 1, game.Store.Flushes);
+    }
+
+    [Fact]
     public void The_slider_sets_the_volume_and_shows_its_number()
     {
         var game = Open();

@@ -24,10 +24,10 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void Tab_on_the_start_pane_walks_the_mode_buttons_first()
+    public void The_start_pane_opens_on_the_first_mode_and_Tab_walks_the_modes_before_Menu_and_How_to_play()
     {
         var game = TestHost.Open(Board.Screen);
-        var focused = new List<string?>();
+        var focused = new List<string?> { game.Runtime.Focused?.Name };
 
         for (var i = 0; i < 6; i++)
         {
@@ -35,7 +35,7 @@ public sealed class ScreenTests
             focused.Add(game.Runtime.Focused?.Name);
         }
 
-        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "How To Play", "Menu"], focused);
+        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Menu", "How To Play", "P1 vs CPU (Easy)"], focused);
     }
 
     [Fact]
@@ -100,11 +100,13 @@ public sealed class ScreenTests
     {
         var game = TestHost.Open(Board.Screen);
         game.Press("P1 vs P2");
+        game.Frame();
+        Assert.Equal("Drop 4", game.Runtime.Focused?.Name);
 
         game.Key(Key.Right);
-        Assert.Equal("Drop 1", game.Runtime.Focused?.Name);
-        game.Key(Key.Right);
-        game.Key(Key.Right);
+        Assert.Equal("Drop 5", game.Runtime.Focused?.Name);
+        game.Key(Key.Left);
+        game.Key(Key.Left);
         game.Key(Key.Left);
         Assert.Equal("Drop 2", game.Runtime.Focused?.Name);
         Assert.Equal((1, 0), LandingCell(game));
@@ -125,9 +127,7 @@ public sealed class ScreenTests
         game.Press("P1 vs P2");
         game.Drop(4, 4, 4, 4, 4);
         game.Key(Key.Right);
-        game.Key(Key.Right);
-        game.Key(Key.Right);
-        game.Key(Key.Right);
+        game.Key(Key.Left);
         game.Key(Key.Down);
         Assert.False(game.IsShown("Drop 4"));
 
@@ -170,8 +170,8 @@ public sealed class ScreenTests
         game.PointerMove(Cell(game, 6, 0));
         Assert.Equal((6, 0), LandingCell(game));
 
-        game.Key(Key.Right);
-        game.Key(Key.Right);
+        game.Key(Key.Left);
+        game.Key(Key.Left);
         Assert.Equal((1, 0), LandingCell(game));
 
         game.PointerMove(Cell(game, 5, 0));

@@ -1,3 +1,4 @@
+using Pastimes.Desktop;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Desktop;
@@ -24,12 +25,31 @@ public sealed class BuiltAppTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_argument_ends_the_app_with_exit_code_2()
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3()
     {
-        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--window", "abc"));
+        Assert.True(DataFolder.TryClaim(_data.Path, out var running));
+        using (running)
+        {
+            var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--data-dir", _data.Path));
+
+            Assert.Equal(3, exitCode);
+            Assert.Equal("", output);
+            Assert.Equal([$"Pastimes is already running with the data folder {_data.Path}."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.False(File.Exists(Path.Combine(_data.Path, FileDebugLog.FileName)));
+        }
+    }
+
+    [Theory]
+    [InlineData("1024x600", "--window", "abc")]
+    [InlineData("Unknown screen 'Shop'.", "--screen", "Shop")]
+    [InlineData("at most 16384", "--window", "65536x720")]
+    public void A_bad_argument_ends_the_app_with_exit_code_2(string said, params string[] args)
+    {
+        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", args));
 
         Assert.Equal(2, exitCode);
         Assert.Equal("", output);
-        Assert.Contains("1024x600", error);
+        Assert.Contains(said, error);
+        Assert.Contains(Screens.First, error);
     }
 }

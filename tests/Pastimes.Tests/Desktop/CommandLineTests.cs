@@ -13,11 +13,12 @@ public sealed class CommandLineTests
         { ["--window", "640x360"], new StartOptions(Screens.First, new HostOptions(640, 360, null, DataFolder.Default(), false)) },
         { ["--window", "1920X1080"], new StartOptions(Screens.First, new HostOptions(1920, 1080, null, DataFolder.Default(), false)) },
         {
-            ["--screen", "Connect Four", "--data-dir", Data, "--window", "1024x600", "--quit-after", "2.5", "--verbose"],
-            new StartOptions("Connect Four", new HostOptions(1024, 600, 2.5, Data, true))
+            ["--screen", "Settings", "--data-dir", Data, "--window", "1024x600", "--quit-after", "2.5", "--verbose"],
+            new StartOptions("Settings", new HostOptions(1024, 600, 2.5, Data, true))
         },
         { ["--quit-after", "0.01", "--data-dir", Data], new StartOptions(Screens.First, new HostOptions(1280, 720, 0.01, Data, false)) },
-        { ["--screen", "No Such Screen"], new StartOptions("No Such Screen", new HostOptions(1280, 720, null, DataFolder.Default(), false)) },
+        { ["--screen", "Start Menu"], new StartOptions("Start Menu", new HostOptions(1280, 720, null, DataFolder.Default(), false)) },
+        { ["--window", "16384x16384"], new StartOptions(Screens.First, new HostOptions(16384, 16384, null, DataFolder.Default(), false)) },
     };
 
     [Theory]
@@ -50,6 +51,12 @@ public sealed class CommandLineTests
     [InlineData("--window", "-800x600")]
     [InlineData("--window", "800 x 600")]
     [InlineData("--window", "99999999999x600")]
+    [InlineData("--window", "65536x720")]
+    [InlineData("--window", "40000x40000")]
+    [InlineData("--window", "1280x16385")]
+    [InlineData("--screen", "No Such Screen")]
+    [InlineData("--screen", "start menu")]
+    [InlineData("--screen", "")]
     [InlineData("--window")]
     [InlineData("--quit-after", "0")]
     [InlineData("--quit-after", "-1")]
@@ -74,6 +81,27 @@ public sealed class CommandLineTests
         Assert.Equal("", output);
         Assert.Contains("Usage:", error);
         Assert.NotEqual("Usage:", error.Trim().Split('\n')[0].Trim());
+    }
+
+    [Fact]
+    public void An_unknown_screen_is_named_and_the_usage_lists_every_screen()
+    {
+        var (_, exitCode, _, error) = Parse(["--screen", "Shop"]);
+
+        Assert.Equal(2, exitCode);
+        Assert.StartsWith("Unknown screen 'Shop'.", error);
+        foreach (var screen in Screens.Catalog().Names)
+        {
+            Assert.Contains(screen, error);
+        }
+    }
+
+    [Fact]
+    public void A_window_too_large_says_how_large_it_may_be()
+    {
+        var (_, _, _, error) = Parse(["--window", "65536x720"]);
+
+        Assert.StartsWith("--window 65536x720 is too large: each side is at most 16384 pixels.", error);
     }
 
     [Theory]

@@ -70,6 +70,53 @@ public sealed class FileDebugLogTests : IDisposable
         Assert.Equal("one" + Environment.NewLine + "two" + Environment.NewLine, echo.ToString());
     }
 
+    [Fact]
+    public void Two_logs_on_one_file_keep_each_others_lines()
+    {
+        using var first = new FileDebugLog(_folder.Path);
+        using var second = new FileDebugLog(_folder.Path);
+
+        first.Write("first 1");
+        second.Write("second 1");
+        first.Write("first 2");
+        second.Write("second 2");
+
+        Assert.Equal(["first 1", "second 1", "first 2", "second 2"], ReadLines(first.FilePath));
+    }
+
+    [Fact]
+    public void A_full_log_becomes_the_old_one_and_a_new_one_begins()
+    {
+        using var log = new FileDebugLog(_folder.Path, cap: 100);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            log.Write($"line {i:00}");
+        }
+
+        var lines = ReadLines(log.FilePath);
+        var old = ReadLines(log.OldFilePath);
+        Assert.True(new FileInfo(log.FilePath).Length <= 100);
+        Assert.True(new FileInfo(log.OldFilePath).Length <= 100);
+        Assert.Equal("line 30", lines[^1]);
+        Assert.Equal([.. old, .. lines], Enumerable.Range(31 - old.Length - lines.Length, old.Length + lines.Length).Select(i => $"line {i:00}"));
+        Assert.Equal([FileDebugLog.FileName, FileDebugLog.OldFileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void A_log_that_could_not_be_written_tries_again_and_keeps_the_lines_that_waited()
+    {
+        var blocked = _folder["blocked"];
+        File.WriteAllText(blocked, "");
+        using var log = new FileDebugLog(blocked);
+
+        log.Write("while blocked");
+        File.Delete(blocked);
+        log.Write("after");
+
+        Assert.Equal(["while blocked", "after"], ReadLines(log.FilePath));
+    }
+
     /// <summary>Reads the file beside the open log, as a developer's tail would.</summary>
     private static string[] ReadLines(string path)
     {

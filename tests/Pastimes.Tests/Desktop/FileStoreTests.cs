@@ -55,7 +55,7 @@ public sealed class FileStoreTests : IDisposable
         // A reader holding the old file keeps seeing all of it: the new contents went to another
         // file, which then took the old one's name. Writing in place would change what it reads.
         using var reader = new FileStream(first.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        File.WriteAllText(first.TempPath, "{\"left over from a crash");
+        File.WriteAllText(first.FilePath + ".0123456789ab" + FileStore.TempSuffix, "{\"left over from a crash");
 
         var second = OpenStore();
         Assert.Equal("Animals", second.Get("hangmanSelectedCategory"));
@@ -65,6 +65,76 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(oldContents, ReadToEnd(reader));
         Assert.Equal(new string('F', 10_000), OpenStore().Get("hangmanSelectedCategory"));
         Assert.Equal([FileStore.FileName], _folder.FileNames());
+    }
+
+    [SkippableFact]
+    public void A_save_never_writes_through_a_link_planted_beside_the_store()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Making symbolic links on Windows takes a privilege.");
+        var victim = _folder["victim.txt"];
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(_folder[FileStore.FileName + FileStore.TempSuffix], victim);
+        File.CreateSymbolicLink(_folder[FileStore.FileName + ".0123456789ab" + FileStore.TempSuffix], victim);
+
+        var store = OpenStore();
+        store.Set("hangmanSelectedCategory", "Animals");
+        store.Flush();
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal("Animals", OpenStore().Get("hangmanSelectedCategory"));
+        Assert.Empty(_log.Lines);
+    }
+
+    public static TheoryData<string, string> NotPlainFiles => new()
+    {
+        { "a FIFO", "a FIFO" },
+        { "a folder", "a folder" },
+        { "a socket", "a socket" },
+        { "a link to a store elsewhere", "a symbolic link" },
+        { "a link to an endless device", "a symbolic link" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void A_store_that_is_not_a_plain_file_is_moved_aside_without_waiting_on_it(string kind, string said)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, sockets and devices are made the Linux way here.");
+        var path = _folder[FileStore.FileName];
+        var victim = _folder["elsewhere.json"];
+        File.WriteAllText(victim, "{\"hangmanSelectedCategory\": \"Planted\"}");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        switch (kind)
+        {
+            case "a FIFO":
+                Assert.Equal(0, Pastimes.Tests.Window.Tools.Run("mkfifo", path).ExitCode);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case "a socket":
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                break;
+            case "a link to a store elsewhere":
+                File.CreateSymbolicLink(path, victim);
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        var store = OpenStore();
+        var look = Task.Run(() => store.Has("hangmanSelectedCategory"));
+
+        Assert.True(look.Wait(TimeSpan.FromSeconds(10)), "The store waited on " + kind);
+        Assert.False(look.Result);
+        Assert.Contains("it is " + said + ", not a plain file", Assert.Single(_log.Lines));
+        Assert.Equal(EntryKind.Missing, FileSystemEntry.KindOf(path));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "store.unreadable-*"));
+        Assert.Contains("Planted", File.ReadAllText(victim));
+
+        store.Set("hangmanSelectedCategory", "Animals");
+        store.Flush();
+        Assert.Equal("Animals", OpenStore().Get("hangmanSelectedCategory"));
     }
 
     public static TheoryData<string, byte[]> UnreadableFiles => new()

@@ -39,6 +39,46 @@ public sealed class StoreCrashTests
         }
     }
 
+    [SkippableFact]
+    public void Each_save_syncs_the_folder_after_its_rename()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The system calls are watched with strace.");
+        Skip.If(!Window.Tools.OnPath("strace") && !Window.VirtualDisplay.RequiredByCi, "strace is not installed (apt-get install strace)");
+        using var folder = new TempFolder();
+        var trace = folder["trace.txt"];
+        var saveLoop = BuiltProgram.StartInfo("Pastimes.SaveLoop", folder.Path);
+        var start = BuiltProgram.StartInfo("strace", "-f", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace, saveLoop.FileName, folder.Path);
+        start.FileName = "strace";
+        using (var traced = Process.Start(start)!)
+        {
+            Assert.Equal(SaveLoopValues.Saving, traced.StandardOutput.ReadLine());
+            Thread.Sleep(300);
+
+            // The saver is killed, not strace, so that strace writes out all it saw as it ends.
+            var saver = File.ReadAllText($"/proc/{traced.Id}/task/{traced.Id}/children").Trim();
+            using (var saverProcess = Process.GetProcessById(int.Parse(saver, System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                saverProcess.Kill();
+            }
+
+            Assert.True(traced.WaitForExit(TimeSpan.FromSeconds(30)), "strace did not end");
+        }
+
+        // Each rename onto the store is followed by the folder opened and synced, before the next save begins.
+        var calls = File.ReadAllLines(trace).Select(l => l[l.IndexOf(' ', StringComparison.Ordinal)..].TrimStart()).ToList();
+        var renames = calls.FindAll(c => c.StartsWith("rename", StringComparison.Ordinal) && c.Contains($"\"{Path.Combine(folder.Path, FileStore.FileName)}\"") && c.EndsWith("= 0", StringComparison.Ordinal));
+        Assert.True(renames.Count >= 2, "Too few saves were seen:\n" + string.Join("\n", calls.Take(50)));
+        var at = 0;
+        foreach (var rename in renames.SkipLast(1))
+        {
+            at = calls.IndexOf(rename, at);
+            var opened = calls[at + 1];
+            Assert.StartsWith($"openat(AT_FDCWD, \"{folder.Path}\", O_RDONLY", opened);
+            var fd = opened[(opened.LastIndexOf('=') + 2)..];
+            Assert.Equal($"fsync({fd})", calls[at + 2].Split(' ')[0]);
+        }
+    }
+
     /// <summary>A busy wait, for kills finer than the scheduler's sleep.</summary>
     private static void SpinFor(TimeSpan span)
     {

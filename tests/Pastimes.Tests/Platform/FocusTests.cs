@@ -3,13 +3,29 @@ using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Platform;
 
-/// <summary>The keyboard: Tab and Shift+Tab walk the controls, Enter and Space press the focused one.</summary>
+/// <summary>
+/// The keyboard: a screen opens focused on its first control, the ring shows after the first key,
+/// Tab walks the controls in reading order, arrows move to the nearest control their way, and
+/// Enter or Space press the focused one.
+/// </summary>
 public sealed class FocusTests
 {
     private readonly List<string> _pressed = [];
 
     [Fact]
-    public void Tab_walks_the_shown_controls_in_screen_order_and_wraps()
+    public void A_screen_opens_focused_on_its_first_control_without_the_ring_until_a_key()
+    {
+        var host = Open();
+        Assert.Equal("First", host.Runtime.Focused?.Name);
+        Assert.False(host.Runtime.FocusVisible);
+
+        host.Key(Key.Tab);
+
+        Assert.True(host.Runtime.FocusVisible);
+    }
+
+    [Fact]
+    public void Tab_walks_the_shown_controls_and_wraps()
     {
         var host = Open();
 
@@ -20,7 +36,7 @@ public sealed class FocusTests
             focused.Add(host.Runtime.Focused?.Name);
         }
 
-        Assert.Equal(["First", "Second", "Sound", "Third", "First"], focused);
+        Assert.Equal(["Second", "Sound", "Third", "First", "Second"], focused);
     }
 
     [Fact]
@@ -42,7 +58,6 @@ public sealed class FocusTests
     {
         var host = Open();
         host.Key(Key.Tab);
-        host.Key(Key.Tab);
 
         host.Key(key);
 
@@ -50,13 +65,24 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Enter_on_a_focus_the_player_cannot_see_only_shows_it()
+    {
+        var host = Open();
+
+        host.Key(Key.Enter);
+        Assert.Empty(_pressed);
+        Assert.True(host.Runtime.FocusVisible);
+
+        host.Key(Key.Enter);
+        Assert.Equal(["First"], _pressed);
+    }
+
+    [Fact]
     public void Enter_flips_a_focused_toggle()
     {
         var host = Open();
-        for (var i = 0; i < 3; i++)
-        {
-            host.Key(Key.Tab);
-        }
+        host.Key(Key.Tab);
+        host.Key(Key.Tab);
 
         host.Key(Key.Enter);
 
@@ -64,25 +90,107 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void Enter_with_nothing_focused_presses_nothing()
-    {
-        var host = Open();
-
-        host.Key(Key.Enter);
-
-        Assert.Empty(_pressed);
-    }
-
-    [Fact]
-    public void A_focused_button_that_has_been_hidden_is_not_pressed()
+    public void A_click_focuses_what_it_pressed_and_hides_the_ring()
     {
         var host = Open();
         host.Key(Key.Tab);
-        host.Find("First").Hide();
 
+        host.Click(new(0, -200));
+
+        Assert.Equal("Third", host.Runtime.Focused?.Name);
+        Assert.False(host.Runtime.FocusVisible);
+        Assert.Equal(["Third"], _pressed);
+    }
+
+    [Fact]
+    public void When_the_focused_control_is_hidden_the_nearest_one_takes_the_focus()
+    {
+        var host = Open();
+        host.Key(Key.Tab);
+        Assert.Equal("Second", host.Runtime.Focused?.Name);
+
+        host.Find("Pane").Hide();
         host.Key(Key.Enter);
 
-        Assert.Empty(_pressed);
+        Assert.Equal("First", host.Runtime.Focused?.Name);
+        Assert.Equal(["First"], _pressed);
+    }
+
+    /// <summary>
+    /// A board on the left and a sidebar on the right, built in the opposite order, under a
+    /// corner button built last: reading order is the corner, the board row by row, the sidebar.
+    /// </summary>
+    [Fact]
+    public void Tab_follows_reading_order_whatever_order_the_layout_built_things_in()
+    {
+        var screens = new ScreenCatalog().Add("Stage", screen =>
+        {
+            var sidebar = Ui.Group(screen, "Sidebar");
+            Ui.Button(sidebar, "Again", "Again", 300, -50, 200, 60);
+            Ui.Button(sidebar, "Quit", "Quit", 300, -150, 200, 60);
+            var board = Ui.Panel(screen, "Board", -200, 0, 400, 400);
+            foreach (var (name, x, y) in new[] { ("B2", 100f, -100f), ("B1", -100f, -100f), ("A2", 100f, 100f), ("A1", -100f, 100f) })
+            {
+                Ui.Button(board, name, "", x, y, 160, 160, ButtonLook.Square);
+            }
+
+            Ui.Button(screen, "Corner", "Corner", -520, 300, 200, 60);
+        });
+        var host = TestHost.Open(screens, "Stage");
+
+        var order = new List<string?> { host.Runtime.Focused?.Name };
+        for (var i = 0; i < 6; i++)
+        {
+            host.Key(Key.Tab);
+            order.Add(host.Runtime.Focused?.Name);
+        }
+
+        Assert.Equal(["Corner", "A1", "A2", "B1", "B2", "Again", "Quit"], order);
+    }
+
+    /// <summary>
+    /// Rows like a settings card: switches at the right end, a wide slider reaching towards them.
+    /// Down goes to the next row even when its control lies off to the side.
+    /// </summary>
+    [Theory]
+    [InlineData("Music", Key.Down, "Volume")]
+    [InlineData("Volume", Key.Down, "Adverts")]
+    [InlineData("Adverts", Key.Up, "Volume")]
+    [InlineData("Volume", Key.Up, "Music")]
+    [InlineData("Music", Key.Up, "Music")]
+    [InlineData("Adverts", Key.Down, "Adverts")]
+    public void Arrows_reach_every_row(string from, Key arrow, string to)
+    {
+        var screens = new ScreenCatalog().Add("Stage", screen =>
+        {
+            screen.Add(new Element("Music") { Position = new(330, 100), Size = Ui.SwitchSize, Toggle = new Toggle() });
+            screen.Add(new Element("Volume") { Position = new(40, 0), Size = Ui.SliderSize, Slider = new Slider(0, 100, 50, wholeNumbers: true) });
+            screen.Add(new Element("Adverts") { Position = new(330, -200), Size = Ui.SwitchSize, Toggle = new Toggle() });
+        });
+        var host = TestHost.Open(screens, "Stage");
+        host.Runtime.Focus(host.Find(from));
+
+        host.Key(arrow);
+
+        Assert.Equal(to, host.Runtime.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 55f)]
+    [InlineData(Key.Left, 45f)]
+    [InlineData(Key.PageUp, 70f)]
+    [InlineData(Key.PageDown, 30f)]
+    [InlineData(Key.Home, 0f)]
+    [InlineData(Key.End, 100f)]
+    public void A_focused_slider_takes_the_arrows_the_page_keys_home_and_end(Key key, float value)
+    {
+        var screens = new ScreenCatalog().Add("Stage", screen =>
+            screen.Add(new Element("Volume") { Size = Ui.SliderSize, Slider = new Slider(0, 100, 50, wholeNumbers: true) }));
+        var host = TestHost.Open(screens, "Stage");
+
+        host.Key(key);
+
+        Assert.Equal(value, host.Find("Volume").Slider!.Value);
     }
 
     private TestHost Open()

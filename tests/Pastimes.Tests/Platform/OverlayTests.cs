@@ -56,17 +56,22 @@ public sealed class OverlayTests
     }
 
     [Fact]
-    public void A_button_focused_before_the_overlay_showed_is_not_pressed_by_Enter()
+    public void The_overlay_takes_the_focus_and_gives_it_back_when_it_goes()
     {
         var host = Open();
         host.Find("Dialog").Hide();
         host.Key(Key.Tab);
-        Assert.Equal("Corner", host.Runtime.Focused?.Name);
+        Assert.Equal("Below", host.Runtime.Focused?.Name);
 
         host.Find("Dialog").Show();
+        host.Frame();
+        Assert.Equal("OK", host.Runtime.Focused?.Name);
         host.Key(Key.Enter);
+        host.Find("Dialog").Hide();
+        host.Frame();
 
-        Assert.Empty(_pressed);
+        Assert.Equal(["OK"], _pressed);
+        Assert.Equal("Below", host.Runtime.Focused?.Name);
     }
 
     [Fact]

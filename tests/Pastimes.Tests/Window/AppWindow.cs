@@ -18,13 +18,13 @@ public sealed class AppWindow : IDisposable
     private readonly int _width;
     private readonly int _height;
 
-    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment)
+    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment, string? dataDirectory)
     {
         display.Require();
         _display = display.Name;
         _width = width;
         _height = height;
-        DataDirectory = Directory.CreateTempSubdirectory("pastimes-window-").FullName;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("pastimes-window-").FullName;
         var app = Path.Combine(AppContext.BaseDirectory, "Pastimes.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -93,15 +93,16 @@ public sealed class AppWindow : IDisposable
 
     private Dictionary<string, string> Env => new() { ["DISPLAY"] = _display };
 
-    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen.</summary>
+    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen. A data folder given is kept from run to run.</summary>
     public static AppWindow Open(
         VirtualDisplay display,
         string screen,
         int width = 1280,
         int height = 720,
         string extraArguments = "",
-        IReadOnlyDictionary<string, string>? environment = null) =>
-        new(display, screen, width, height, extraArguments, environment);
+        IReadOnlyDictionary<string, string>? environment = null,
+        string? dataDirectory = null) =>
+        new(display, screen, width, height, extraArguments, environment, dataDirectory);
 
     public string[] LogLines
     {
@@ -140,14 +141,47 @@ public sealed class AppWindow : IDisposable
     {
         var at = ToWindow(canvas);
         Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
-        // Held for a few frames: a press and release inside one frame never reach the app.
+        // Held for a few frames, as a mouse click is; Tap sends one within a frame.
         Xdotool("mousedown 1");
         Thread.Sleep(80);
         Xdotool("mouseup 1");
         Thread.Sleep(40);
     }
 
+    /// <summary>A tap, as a touchpad's tap-to-click sends it: press and release at once, between two frames.</summary>
+    public void Tap(Vector2 canvas)
+    {
+        var at = ToWindow(canvas);
+        Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
+        Xdotool("click 1");
+    }
+
+    /// <summary>Clicks a mouse button by its X number (8 is the thumb button that goes back) over the window's middle.</summary>
+    public void ClickButton(int button)
+    {
+        Xdotool($"mousemove --window {WindowId} --sync {_width / 2} {_height / 2}");
+        Xdotool("click " + button);
+    }
+
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
+
+    /// <summary>Whether the X server shows the window now: false once it is unmapped or gone.</summary>
+    public bool IsMapped => Tools.Run("xwininfo", $"-id {WindowId}", Env).Output.Contains("IsViewable", StringComparison.Ordinal);
+
+    /// <summary>A property of the window as xprop prints it, in the given format (as "32c").</summary>
+    public string Property(string name, string format) =>
+        Tools.Run("xprop", $"-id {WindowId} -notype -f {name} {format} {name}", Env).Output;
+
+    /// <summary>Resizes the window through the sizes with real X resizes, one every 30 ms.</summary>
+    public void ResizeThrough(IEnumerable<(int Width, int Height)> sizes) =>
+        Xdotool(string.Join(' ', sizes.Select(s => $"windowsize {WindowId} {s.Width} {s.Height} sleep 0.03")));
+
+    /// <summary>The app's resident memory, in KiB, from /proc.</summary>
+    public long ResidentKiB()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Asks the app for a screenshot (F12) and loads it, waiting for the app to say where it went.</summary>
     public Screenshot Screenshot()
@@ -170,7 +204,14 @@ public sealed class AppWindow : IDisposable
     /// <summary>Waits for the process to end by itself; null when it is still running.</summary>
     public int? WaitForExit(double seconds)
     {
-        return _process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _process.ExitCode : null;
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            return null;
+        }
+
+        // Without a time limit it also waits for the last of standard error to be read.
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     public void Dispose()

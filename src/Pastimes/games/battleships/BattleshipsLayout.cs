@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pastimes.Match;
 using Pastimes.Platform;
 using Pastimes.Shell;
 
@@ -61,13 +62,7 @@ public static class BattleshipsLayout
         game.BoardSizeSlider = slider;
 
         Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, 36, FontFace.Bold);
-        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
-        for (var i = 0; i < modes.Length; i++)
-        {
-            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
-            var button = Ui.Button(card, modes[i], modes[i], 0, 30 - (i * 85), 420, 72, look);
-            button.Button!.OnPress(game.StartGame, modes[i]);
-        }
+        MatchLayout.ModeButtons(card, game, 30, 85);
     }
 
     /// <summary>
@@ -149,17 +144,15 @@ public static class BattleshipsLayout
         var side = Ui.Panel(gamePane, "Sidebar", 455, -45, 330, 590);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 255, 300, 40, 24, FontFace.Bold, Theme.InkSoft);
         game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 200, 300, 64, 34, FontFace.Bold);
-        Ui.Label(side, "Score Caption", "Player 1   ·   Player 2", 0, 140, 300, 30, 22, FontFace.Regular, Theme.InkSoft);
+        MatchLayout.ScoreCaption(side, game, 0, 140, 300, 30);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 90, 300, 70, 60, FontFace.Display);
 
-        Ui.Label(side, "Progress Caption", "Ship cells hit", 0, 30, 300, 30, 22, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(side, "Progress Caption", "Ship cells hit", 0, 30, 300, 30, 24, FontFace.Regular, Theme.InkSoft);
         game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1", -5);
         game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2", -78);
 
-        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -180, 280, 64);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
-        var quit = Ui.Button(side, "Quit", "Quit", 0, -255, 280, 56, ButtonLook.Quiet);
-        quit.Button!.OnPress(game.QuitGameButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -180, 280, 64);
+        MatchLayout.QuitButton(side, game, 0, -255, 280, 56);
     }
 
     /// <summary>A player's progress: a slider nobody can move, with the player's name above it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pastimes.Match;
 using Pastimes.Platform;
 using Pastimes.Shell;
 
@@ -55,13 +56,7 @@ public static class ConnectFourLayout
         game.StartPane = startPane;
         var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
         Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
-        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
-        for (var i = 0; i < modes.Length; i++)
-        {
-            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
-            var button = Ui.Button(card, modes[i], modes[i], 0, 90 - (i * 90), 420, 72, look);
-            button.Button!.OnPress(game.StartGame, modes[i]);
-        }
+        MatchLayout.ModeButtons(card, game, 90, 90);
 
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
@@ -101,6 +96,7 @@ public static class ConnectFourLayout
             button.Image = new Image(Theme.Secondary, Shape.Circle);
             button.Button!.Shortcut = ColumnKeys[column];
             button.Button.PressedByDown = true;
+            button.OpensFocused = column == Columns / 2;
             button.Button.OnPress(game.DropCoinArrowClicked, number);
             buttons[column] = button;
         }
@@ -160,16 +156,13 @@ public static class ConnectFourLayout
         var side = Ui.Panel(gamePane, "Sidebar", 330, (top + bottom) / 2, 440, top - bottom);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
         game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
-        var caption = Ui.Label(side, "Score Caption", ScoreCaption.TwoPeople, 0, 50, 400, 36, 24, FontFace.Regular, Theme.InkSoft);
+        MatchLayout.ScoreCaption(side, game, 0, 50, 400, 36);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 260, 90, 72, FontFace.Display);
         ScoreCoin(side, "Player 1 Coin", -160, ConnectFour.P1Colour);
         ScoreCoin(side, "Player 2 Coin", 160, ConnectFour.P2Colour);
-        side.Add(new ScoreCaption(game, caption));
 
-        var playAgain = Ui.Button(side, GameScreenChrome.PlayAgainName, "Play again", 0, -120, 340, 70);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
-        var quit = Ui.Button(side, "Quit", "Quit", 0, -210, 340, 70, ButtonLook.Quiet);
-        quit.Button!.OnPress(game.QuitGameButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
+        MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
     }
 
     /// <summary>A small coin beside the score, so each number reads as a colour.</summary>

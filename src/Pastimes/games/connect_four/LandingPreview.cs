@@ -50,7 +50,8 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
             _keyboardAims = Runtime.Focused is not null;
         }
 
-        var focusedColumn = Array.IndexOf(buttons, Runtime.Focused);
+        // A focus the player can't see yet aims nothing.
+        var focusedColumn = Runtime.FocusVisible ? Array.IndexOf(buttons, Runtime.Focused) : -1;
         var column = pointerColumn >= 0 && !(_keyboardAims && focusedColumn >= 0) ? pointerColumn : focusedColumn;
         Show(LandingCell(column));
     }

@@ -107,7 +107,7 @@ public static class HangmanLayout
         // a long phrase wraps between words and shrinks before a word would be cut.
         phrase.Text!.Wrap = true;
         phrase.Text.Tracking = 0.2f;
-        phrase.Text.MinSize = 20;
+        phrase.Text.MinSize = Theme.MinTextSize;
         game.HangmanPhraseDisplay = phrase;
     }
 

@@ -20,7 +20,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
     public Element? Row3Cell3;
 
     /// <summary>The eight lines as indexes into the squares in reading order; every line scan runs in this order.</summary>
-    private static readonly int[][] Lines =
+    internal static readonly int[][] Lines =
     [
         [0, 1, 2], [3, 4, 5], [6, 7, 8],
         [0, 3, 6], [1, 4, 7], [2, 5, 8],

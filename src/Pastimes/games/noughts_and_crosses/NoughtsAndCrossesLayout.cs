@@ -1,3 +1,4 @@
+using Pastimes.Match;
 using Pastimes.Platform;
 using Pastimes.Shell;
 
@@ -29,22 +30,17 @@ public static class NoughtsAndCrossesLayout
         game.StartPane = startPane;
         var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
         Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
-        string[] modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
-        for (var i = 0; i < modes.Length; i++)
-        {
-            var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
-            var button = Ui.Button(card, modes[i], modes[i], 0, 90 - (i * 90), 420, 72, look);
-            button.Button!.OnPress(game.StartGame, modes[i]);
-        }
+        MatchLayout.ModeButtons(card, game, 90, 90);
 
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
-        BuildBoard(gamePane, game);
+        var squares = BuildBoard(gamePane, game);
         BuildSidebar(gamePane, game);
+        gamePane.Add(new NoughtsAndCrossesView(game, squares));
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay);
     }
 
-    private static void BuildBoard(Element gamePane, NoughtsAndCrosses game)
+    private static Element[] BuildBoard(Element gamePane, NoughtsAndCrosses game)
     {
         var side = (3 * SquareSize) + (4 * SquareGap);
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, side, side, Theme.BackgroundDeep);
@@ -59,8 +55,10 @@ public static class NoughtsAndCrossesLayout
                 var y = (2 - row) * (SquareSize + SquareGap);
                 var square = Ui.Button(board, name, "", x, y, SquareSize, SquareSize, ButtonLook.Square, 120);
                 square.Button!.Shortcut = SquareKeys[index];
+                square.OpensFocused = index == 4;
                 square.Button.OnPress(game.GameSquareClicked, name);
                 square.FindText()!.Font = FontFace.Display;
+
                 squares[index] = square;
             }
         }
@@ -68,7 +66,7 @@ public static class NoughtsAndCrossesLayout
         (game.Row1Cell1, game.Row1Cell2, game.Row1Cell3) = (squares[0], squares[1], squares[2]);
         (game.Row2Cell1, game.Row2Cell2, game.Row2Cell3) = (squares[3], squares[4], squares[5]);
         (game.Row3Cell1, game.Row3Cell2, game.Row3Cell3) = (squares[6], squares[7], squares[8]);
-        board.Add(new MarkColours(squares));
+        return squares;
     }
 
     private static void BuildSidebar(Element gamePane, NoughtsAndCrosses game)
@@ -76,12 +74,10 @@ public static class NoughtsAndCrossesLayout
         var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 536);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
         game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
-        Ui.Label(side, "Score Caption", "Player 1   ·   Player 2", 0, 50, 400, 36, 24, FontFace.Regular, Theme.InkSoft);
+        MatchLayout.ScoreCaption(side, game, 0, 50, 400, 36);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 400, 90, 72, FontFace.Display);
 
-        var playAgain = Ui.Button(side, "Play Again", "Play again", 0, -120, 340, 70);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
-        var quit = Ui.Button(side, "Quit", "Quit", 0, -210, 340, 70, ButtonLook.Quiet);
-        quit.Button!.OnPress(game.QuitGameButtonClicked);
+        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
+        MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
     }
 }

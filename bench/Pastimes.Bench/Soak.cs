@@ -1,0 +1,425 @@
+using System.Globalization;
+using System.Numerics;
+using Pastimes.Desktop;
+using Pastimes.Platform;
+using Pastimes.Settings;
+using Pastimes.Shell;
+
+namespace Pastimes.Bench;
+
+/// <summary>What a soak run saw.</summary>
+public sealed record SoakResult(
+    int Seed,
+    long Steps,
+    int Exceptions,
+    IReadOnlyList<string> Failures,
+    IReadOnlyDictionary<string, int> LargestElementCount,
+    IReadOnlyDictionary<string, int> Loads,
+    long HeapAtStart,
+    long HeapAtEnd,
+    IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay)
+{
+    /// <summary>The end's heap against the start's, in percent.</summary>
+    public double HeapGrowthPercent => HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
+
+    /// <summary>
+    /// Growth over the run, in percent: the least heap among the last tenth of the measurements
+    /// against the least among the first tenth. What the heap holds at a moment depends on the
+    /// game's state (the chosen phrase category, a game half played) by as much as half again;
+    /// that comes and goes, while a leak lifts the floor.
+    /// </summary>
+    public double HeapFloorGrowthPercent
+    {
+        get
+        {
+            var all = HeapAlongTheWay.Select(h => h.Bytes).Prepend(HeapAtStart).Append(HeapAtEnd).ToArray();
+            var tenth = Math.Max(1, all.Length / 10);
+            var first = all[..tenth].Min();
+            var last = all[^tenth..].Min();
+            return first == 0 ? 0 : (last - first) * 100.0 / first;
+        }
+    }
+}
+
+/// <summary>
+/// A monkey at the keyboard: the real runtime and every screen of the catalogue, played headless by
+/// a seeded random player. Each step is one frame after at most one thing the player did: a click
+/// on one of the screen's own controls (which is how it gets from screen to screen), a click or a
+/// drag anywhere on the canvas, a key, a turn of the wheel; and a step of game time from 0 to 0.3 s.
+/// The same seed plays the same game, so a failing seed can be replayed.
+/// </summary>
+public static class Soak
+{
+    public const double LongestStep = 0.3;
+
+    /// <summary>The heap is first measured once the player has had this share of the run to settle in.</summary>
+    public const double WarmUpShare = 0.01;
+
+    private const int FailuresKept = 5;
+
+    public static string ReplayCommand(long steps, int seed) =>
+        $"dotnet run -c Release --project bench/Pastimes.Bench -- soak --steps {steps} --seed {seed}";
+
+    /// <param name="heapEvery">When above 0, the heap is also measured every so many steps, into <see cref="SoakResult.HeapAlongTheWay"/>.</param>
+    public static SoakResult Run(long steps, int seed, long heapEvery = 0)
+    {
+        StartUpValues.Reset();
+        var player = new Random(seed);
+        var clock = new SteppedClock();
+        var log = new RecentLog();
+        var store = new MemoryStore();
+        var adverts = new OverlayAdverts();
+        var services = new Services
+        {
+            Store = store,
+            Resources = new FolderResources(log),
+            Random = new SeededRandom(seed ^ 0x5EED),
+            Clock = clock,
+            Adverts = adverts,
+            Log = log,
+            App = new StayingApplication(),
+            Audio = new SilentAudio(),
+        };
+        SaveLoad.Connect(store, clock);
+        var catalog = Screens.Catalog();
+        var runtime = new Runtime(services, catalog);
+        adverts.Attach(runtime);
+        runtime.LoadScreen(Screens.First);
+
+        var largest = new Dictionary<string, int>(StringComparer.Ordinal);
+        var failures = new List<string>();
+        var exceptions = 0;
+        var gestures = new Queue<Action<Input>>();
+        var heapAtStart = 0L;
+        var along = new List<(long Step, long Bytes)>();
+        var warmUp = (long)(steps * WarmUpShare);
+        for (var step = 0L; step < steps; step++)
+        {
+            if (step == warmUp)
+            {
+                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures);
+            }
+            else if (heapEvery > 0 && step % heapEvery == 0 && step > warmUp)
+            {
+                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures)));
+            }
+
+            if (gestures.Count == 0)
+            {
+                Plan(player, runtime, gestures);
+            }
+
+            try
+            {
+                gestures.Dequeue()(runtime.Input);
+                runtime.Frame(player.NextDouble() * LongestStep);
+            }
+            catch (Exception e)
+            {
+                exceptions++;
+                if (failures.Count < FailuresKept)
+                {
+                    failures.Add($"step {step} on '{runtime.CurrentScreenName}': {e}\nlast log lines:\n  {string.Join("\n  ", log.Recent)}");
+                }
+            }
+
+            clock.Now = clock.Start.AddSeconds(runtime.GameTime);
+            var count = Count(runtime.Screen) + Count(runtime.Kept) + Count(runtime.Overlay);
+            ref var most = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(largest, runtime.CurrentScreenName, out _);
+            most = Math.Max(most, count);
+        }
+
+        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures);
+        GC.KeepAlive(runtime);
+        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, heapAtStart, heapAtEnd, along);
+    }
+
+    /// <summary>The bench's command: runs, prints the figures, and ends with the one-line verdict.</summary>
+    public static int Report(long steps, int seed, TextWriter output)
+    {
+        output.WriteLine($"soak: {steps} steps, seed {seed}");
+        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 100));
+        output.WriteLine($"steps run: {result.Steps}");
+        output.WriteLine($"unhandled exceptions: {result.Exceptions}");
+        foreach (var failure in result.Failures)
+        {
+            output.WriteLine("  " + failure);
+        }
+
+        output.WriteLine("largest element count of each screen (times loaded):");
+        foreach (var screen in Screens.Catalog().Names)
+        {
+            var count = result.LargestElementCount.TryGetValue(screen, out var most) ? most.ToString(CultureInfo.InvariantCulture) : "never reached";
+            output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)})");
+        }
+
+        output.WriteLine($"managed heap after a full collection: {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
+        var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
+        if (along.Length > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} times along the way: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
+            var tenths = along.Chunk(Math.Max(1, along.Length / 10)).Select(t => t.Min()).ToArray();
+            output.WriteLine("  least of each tenth, in KB: " + string.Join(", ", tenths.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
+
+            // A one-time step (a buffer pooled, a table filled the first time some state comes up)
+            // shows as a jump between early tenths and a flat line after it; a leak keeps climbing.
+            if (tenths.Length > 2)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from the second tenth on: {(tenths[^1] - tenths[1]) * 100 / tenths[1]:+0.0;-0.0}%"));
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; least of the last tenth against least of the first tenth: {result.HeapFloorGrowthPercent:+0.0;-0.0}%"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapFloorGrowthPercent:0.0}%"));
+        return result.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>Queues the frames of the player's next move: each entry sets that frame's input.</summary>
+    private static void Plan(Random player, Runtime runtime, Queue<Action<Input>> gestures)
+    {
+        var roll = player.NextDouble();
+        if (roll < 0.35 && RandomControl(player, runtime) is { } control)
+        {
+            Click(gestures, control);
+        }
+        else if (roll < 0.55)
+        {
+            Click(gestures, RandomPoint(player));
+        }
+        else if (roll < 0.65)
+        {
+            var from = RandomPoint(player);
+            var to = RandomPoint(player);
+            gestures.Enqueue(input => Down(input, from));
+            var moves = player.Next(1, 6);
+            for (var i = 1; i <= moves; i++)
+            {
+                var at = Vector2.Lerp(from, to, i / (float)moves);
+                gestures.Enqueue(input => input.Pointer = at);
+            }
+
+            gestures.Enqueue(Up);
+        }
+        else if (roll < 0.92)
+        {
+            var keys = Enum.GetValues<Key>();
+            var key = keys[player.Next(1, keys.Length)];
+            var shift = player.Next(4) == 0;
+            gestures.Enqueue(input =>
+            {
+                input.Shift = shift;
+                input.Press(key);
+            });
+        }
+        else if (roll < 0.95)
+        {
+            var wheel = (float)((player.NextDouble() * 6) - 3);
+            gestures.Enqueue(input => input.Wheel = wheel);
+        }
+        else
+        {
+            // A moment without input: time passes, routines and animations run.
+            var at = player.Next(2) == 0 ? (Vector2?)null : RandomPoint(player);
+            gestures.Enqueue(input => input.Pointer = at);
+        }
+    }
+
+    private static void Click(Queue<Action<Input>> gestures, Vector2 at)
+    {
+        gestures.Enqueue(input => Down(input, at));
+        gestures.Enqueue(Up);
+    }
+
+    private static void Down(Input input, Vector2 at)
+    {
+        input.Pointer = at;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        input.AnyPressed = true;
+    }
+
+    private static void Up(Input input)
+    {
+        input.PointerDown = false;
+        input.PointerReleased = true;
+    }
+
+    private static Vector2 RandomPoint(Random player) =>
+        new((float)((player.NextDouble() - 0.5) * Canvas.Size.X), (float)((player.NextDouble() - 0.5) * Canvas.Size.Y));
+
+    /// <summary>The centre of a shown control the player could use, picked at random; null when there is none.</summary>
+    private static Vector2? RandomControl(Random player, Runtime runtime)
+    {
+        var controls = new List<Element>();
+        Controls(runtime.Overlay, controls);
+        if (controls.Count == 0)
+        {
+            Controls(runtime.Screen, controls);
+            Controls(runtime.Kept, controls);
+        }
+
+        return controls.Count == 0 ? null : controls[player.Next(controls.Count)].WorldCentre;
+    }
+
+    private static void Controls(Element element, List<Element> found)
+    {
+        if (!element.Shown)
+        {
+            return;
+        }
+
+        if (element.Button is { Interactable: true } || element.Toggle is { Interactable: true } || element.Slider is { Interactable: true })
+        {
+            found.Add(element);
+        }
+
+        foreach (var child in element.Children)
+        {
+            Controls(child, found);
+        }
+    }
+
+    private static int Count(Element element)
+    {
+        var count = 1;
+        foreach (var child in element.Children)
+        {
+            count += Count(child);
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The heap is measured in one and the same state each time, so that what it holds compares: the
+    /// player is taken through every screen in the catalogue's order (a screen's controllers may
+    /// hold on to what the last visit left) and back to the start menu for five quiet seconds. This
+    /// adds the same visits to the run for every seed.
+    /// </summary>
+    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures)
+    {
+        gestures.Clear();
+        Up(runtime.Input);
+        foreach (var screen in catalog.Names.Append(ScreenNames.StartMenu))
+        {
+            runtime.LoadScreen(screen);
+            for (var i = 0; i < 20; i++)
+            {
+                runtime.Input.Pointer = null;
+                runtime.Frame(0.25);
+            }
+        }
+
+        return HeapAfterFullCollection();
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private sealed class SeededRandom(int seed) : IRandom
+    {
+        private readonly Random _random = new(seed);
+
+        public int Range(int min, int max) => _random.Next(min, max);
+    }
+
+    /// <summary>The date and time move with game time, so the wall clock's rules (adverts' spacing) come into play.</summary>
+    private sealed class SteppedClock : IClock
+    {
+        public DateTime Start { get; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+
+        public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+    }
+
+    /// <summary>Keeps only the last few lines, for a failure's report: a million steps log a lot.</summary>
+    private sealed class RecentLog : IDebugLog
+    {
+        private const string Loaded = "Screen loaded: ";
+
+        private readonly Queue<string> _recent = new();
+
+        public IEnumerable<string> Recent => _recent;
+
+        public Dictionary<string, int> Loads { get; } = new(StringComparer.Ordinal);
+
+        public void Write(string line)
+        {
+            if (line.StartsWith(Loaded, StringComparison.Ordinal))
+            {
+                var screen = line[Loaded.Length..];
+                Loads[screen] = Loads.GetValueOrDefault(screen) + 1;
+            }
+
+            if (_recent.Count == 10)
+            {
+                _recent.Dequeue();
+            }
+
+            _recent.Enqueue(line);
+        }
+    }
+
+    private sealed class MemoryStore : IStore
+    {
+        private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+
+        public bool Has(string key) => _entries.ContainsKey(key);
+
+        public string? Get(string key) => _entries.GetValueOrDefault(key);
+
+        public void Set(string key, string value) => _entries[key] = value;
+
+        public void Flush()
+        {
+        }
+    }
+
+    /// <summary>A quit asked for is counted out: the monkey plays on.</summary>
+    private sealed class StayingApplication : IApplication
+    {
+        public AppPlatform Platform => AppPlatform.Desktop;
+
+        public void Quit()
+        {
+        }
+    }
+
+    /// <summary>As the app without a sound device: a one-shot is over as soon as it starts.</summary>
+    private sealed class SilentAudio : IAudio
+    {
+        public float ListenerVolume { get; set; } = 1;
+
+        public void Play(AudioSource source)
+        {
+            if (!source.Loop)
+            {
+                source.Finished();
+            }
+        }
+
+        public void Stop(AudioSource source)
+        {
+        }
+
+        public void Pause(AudioSource source)
+        {
+        }
+
+        public void Resume(AudioSource source)
+        {
+        }
+
+        public void VolumeChanged(AudioSource source)
+        {
+        }
+
+        public void Release(AudioSource source)
+        {
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Runtime.InteropServices;
+
+namespace Pastimes.Desktop;
+
+/// <summary>What a name in a folder is, looked at without following it or opening it.</summary>
+public enum EntryKind
+{
+    Missing,
+    RegularFile,
+    Directory,
+    SymbolicLink,
+    Fifo,
+    Socket,
+    Device,
+}
+
+/// <summary>
+/// The few file-system questions .NET leaves to the system: what kind of entry a name is (a FIFO
+/// or a device looks like a file to .NET, and opening a FIFO waits for a writer that never comes),
+/// and syncing a folder so that a rename in it survives a power cut.
+/// </summary>
+public static partial class FileSystemEntry
+{
+    private const int AtCurrentFolder = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const uint StatxType = 0x1;
+
+    /// <summary>The entry's kind, as lstat would say; a link is a link, not what it points to.</summary>
+    public static EntryKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            return KindOnLinux(path);
+        }
+
+        // Elsewhere the attributes tell folders, links and devices apart from files.
+        try
+        {
+            var attributes = File.GetAttributes(path);
+            return (attributes & FileAttributes.ReparsePoint) != 0 ? EntryKind.SymbolicLink
+                : (attributes & FileAttributes.Directory) != 0 ? EntryKind.Directory
+                : (attributes & FileAttributes.Device) != 0 ? EntryKind.Device
+                : EntryKind.RegularFile;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return EntryKind.Missing;
+        }
+    }
+
+    /// <summary>A plain word for the kind, for the debug log.</summary>
+    public static string Describe(EntryKind kind) => kind switch
+    {
+        EntryKind.RegularFile => "a file",
+        EntryKind.Directory => "a folder",
+        EntryKind.SymbolicLink => "a symbolic link",
+        EntryKind.Fifo => "a FIFO",
+        EntryKind.Socket => "a socket",
+        EntryKind.Device => "a device",
+        _ => "missing",
+    };
+
+    /// <summary>
+    /// Hands the folder's entries (a rename just done in it) to the disk. Windows journals them
+    /// itself and has no call for it. Best effort: a file system that can't sync a folder still
+    /// has the file.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // Read-only, closed on exec: a folder can't be opened for writing.
+        var fd = Open(folder, OperatingSystem.IsLinux() ? 0x80000 : 0x1000000);
+        if (fd < 0)
+        {
+            return;
+        }
+
+        _ = Fsync(fd);
+        _ = Close(fd);
+    }
+
+    private static unsafe EntryKind KindOnLinux(string path)
+    {
+        // statx's record is the same on every architecture, unlike stat's.
+        var record = stackalloc byte[256];
+        if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, record) != 0)
+        {
+            return EntryKind.Missing;
+        }
+
+        var mode = *(ushort*)(record + 28);
+        return (mode & 0xF000) switch
+        {
+            0x8000 => EntryKind.RegularFile,
+            0x4000 => EntryKind.Directory,
+            0xA000 => EntryKind.SymbolicLink,
+            0x1000 => EntryKind.Fifo,
+            0xC000 => EntryKind.Socket,
+            _ => EntryKind.Device,
+        };
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* record);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+}

@@ -1,0 +1,201 @@
+using System.Runtime.InteropServices;
+
+namespace Pastimes.Desktop;
+
+/// <summary>
+/// Hears the left and back buttons' presses and releases straight from the X server (XInput2's raw
+/// events, on a connection of our own), because raylib keeps only the button's state: a tap whose
+/// press and release arrive within one poll leaves that state as it was and is lost. Wherever
+/// there is no X server or no XInput2 it hears nothing and costs nothing.
+/// </summary>
+internal sealed partial class X11Taps : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
+    private const int AllMasterDevices = 1;
+    private const int LeftButton = 1;
+
+    /// <summary>The thumb button that goes back, as X numbers the buttons.</summary>
+    private const int BackButton = 8;
+
+    /// <summary>An XEvent is a union of 24 longs.</summary>
+    private const int EventSize = 24 * 8;
+
+    private readonly IntPtr _display;
+    private readonly int _opcode;
+    private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
+
+    private X11Taps(IntPtr display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+    }
+
+    /// <summary>Presses heard since the last <see cref="Forget"/>.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Releases heard since the last <see cref="Forget"/>.</summary>
+    public int Releases { get; private set; }
+
+    /// <summary>Presses of the mouse's back button heard since the last <see cref="Forget"/>.</summary>
+    public int BackPresses { get; private set; }
+
+    /// <summary>Listens on the display in DISPLAY; null where that can't be done.</summary>
+    public static unsafe X11Taps? Open()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            int major = 2, minor = 2;
+            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+
+            var mask = stackalloc byte[4];
+            mask[RawButtonPress / 8] |= 1 << (RawButtonPress % 8);
+            mask[RawButtonRelease / 8] |= 1 << (RawButtonRelease % 8);
+            var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
+            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
+            XFlush(display);
+            return new X11Taps(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Takes in what the server has sent since; true when a left-button press or release came.</summary>
+    public unsafe bool Poll()
+    {
+        var heard = false;
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, _event);
+            var cookie = (Cookie*)_event;
+            if (cookie->Type != GenericEvent || cookie->Extension != _opcode || !XGetEventData(_display, _event))
+            {
+                continue;
+            }
+
+            var raw = (RawEvent*)cookie->Data;
+            if (raw->Detail == BackButton && cookie->EvType == RawButtonPress)
+            {
+                heard = true;
+                BackPresses++;
+            }
+            else if (raw->Detail == LeftButton)
+            {
+                heard = true;
+                if (cookie->EvType == RawButtonPress)
+                {
+                    Presses++;
+                }
+                else if (cookie->EvType == RawButtonRelease)
+                {
+                    Releases++;
+                }
+            }
+
+            XFreeEventData(_display, _event);
+        }
+
+        return heard;
+    }
+
+    public void Forget() => Presses = Releases = 0;
+
+    public void ForgetBack() => BackPresses = 0;
+
+    public void Dispose()
+    {
+        XCloseDisplay(_display);
+        Marshal.FreeHGlobal(_event);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct EventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    /// <summary>XGenericEventCookie.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Cookie
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public uint CookieId;
+        public IntPtr Data;
+    }
+
+    /// <summary>The start of XIRawEvent, up to the button.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RawEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public int Extension;
+        public int EvType;
+        public nuint Time;
+        public int DeviceId;
+        public int SourceId;
+        public int Detail;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XNextEvent(IntPtr display, IntPtr xevent);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XGetEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport("libXi.so.6")]
+    private static unsafe partial int XISelectEvents(IntPtr display, IntPtr window, EventMask* masks, int count);
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>The real app, copied with some of its assets damaged, started on a real display with a real sound device.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposable
+{
+    private readonly TempFolder _copy = new();
+    private readonly TempFolder _data = new();
+    private readonly NullSink _sink = new();
+
+    public static TheoryData<string, string, string> Damages => new()
+    {
+        { "fonts cut to a sixth", "fonts/*.?tf", "Font is damaged" },
+        { "fonts of random bytes", "fonts/*.?tf", "Font is damaged" },
+        { "sounds whose data size claims four gigabytes", "sounds/*.wav", "Sound is damaged" },
+        { "the icon cut short", "icon/*.png", "Window icon is damaged" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_asset_falls_back_with_one_line_and_the_app_plays_on(string damage, string files, string said)
+    {
+        display.Require();
+        _sink.Require();
+        CopyTheApp();
+        var damaged = Directory.GetFiles(Path.Combine(_copy.Path, "assets", Path.GetDirectoryName(files)!), Path.GetFileName(files));
+        Assert.NotEmpty(damaged);
+        foreach (var file in damaged)
+        {
+            Damage(file, damage);
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { Path.Combine(_copy.Path, "Pastimes.dll"), "--data-dir", _data.Path, "--screen", "Start Menu", "--quit-after", "4" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (key, value) in _sink.Environment)
+        {
+            start.Environment[key] = value;
+        }
+
+        var (exitCode, _, error) = BuiltProgram.Run(start);
+        var log = File.ReadAllLines(Path.Combine(_data.Path, "debug.log"));
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode} with {damage}.\nLog:\n{string.Join('\n', log)}\nStandard error:\n{error}");
+        var complaints = log.Where(l => l.StartsWith(said, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(complaints);
+        Assert.Equal(complaints.Distinct().Count(), complaints.Count);
+        Assert.All(complaints, c => Assert.Contains(c[(c.LastIndexOf(": ", StringComparison.Ordinal) + 2)..], damaged));
+        Assert.Contains(log, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        _copy.Dispose();
+        _data.Dispose();
+    }
+
+    private static void Damage(string file, string damage)
+    {
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "fonts cut to a sixth":
+                bytes = bytes[..(bytes.Length / 6)];
+                break;
+            case "fonts of random bytes":
+                new Random(11).NextBytes(bytes);
+                break;
+            case "sounds whose data size claims four gigabytes":
+                // The RIFF size and the data chunk's size, where our WAVs keep them.
+                BitConverter.GetBytes(uint.MaxValue - 8).CopyTo(bytes, 4);
+                BitConverter.GetBytes(uint.MaxValue - 44).CopyTo(bytes, 40);
+                break;
+            default:
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+        }
+
+        File.WriteAllBytes(file, bytes);
+    }
+
+    /// <summary>The app as built beside the tests: its program, its libraries and its assets.</summary>
+    private void CopyTheApp()
+    {
+        var built = AppContext.BaseDirectory;
+        foreach (var file in new[] { "Pastimes.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll" })
+        {
+            File.Copy(Path.Combine(built, file), Path.Combine(_copy.Path, file));
+        }
+
+        foreach (var folder in new[] { "assets", "HangmanPhrases", "runtimes" }.Where(f => Directory.Exists(Path.Combine(built, f))))
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(built, folder), "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(_copy.Path, Path.GetRelativePath(built, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+    }
+}
