@@ -42,8 +42,8 @@ public sealed class BattleshipsHardOpponent
     private readonly CellSet[] _chainFleet;
     private readonly int[][] _chainFreeSpots;
 
-    // The estimate since the last shot: each sample adds the chance of every cell being a ship cell.
-    private readonly double[] _cellWeight;
+    // The estimate since the last shot: each step adds, for the ship it moves, the chance of each of its
+    // spots given the other ships, and the chance that the fleet covers every hit.
     private readonly double[][] _spotWeight;
     private double _sampleWeight;
 
@@ -89,7 +89,6 @@ public sealed class BattleshipsHardOpponent
             PlaceFleet(chain);
         }
 
-        _cellWeight = new double[boardSize * boardSize];
         _spotWeight = new double[_spots.Length][];
         for (var length = 0; length < _spots.Length; length++)
         {
@@ -290,7 +289,7 @@ public sealed class BattleshipsHardOpponent
     /// <summary>
     /// Moves one ship of a chain: a new spot is drawn among those clear of the other ships and of known
     /// water, each weighted by the hits it leaves uncovered, then kept or refused by how it changes the
-    /// free-spot counts of the ships placed after it. With accumulate, adds the step's view of every cell.
+    /// free-spot counts of the ships placed after it. With accumulate, adds the step's view of where this ship lies.
     /// </summary>
     private void Step(int chain, int ship, bool accumulate)
     {
@@ -332,10 +331,11 @@ public sealed class BattleshipsHardOpponent
 
         if (accumulate && covering > 0)
         {
-            // Given the other ships, the chance that this fleet covers every hit, and where this ship lies if so.
-            var share = covering / total;
-            _sampleWeight += share;
-            Add(_cellWeight, others, share);
+            // Given the other ships, the chance that this fleet covers every hit, and where this ship lies if
+            // so. Ships never share a cell, so a cell's chance is the sum of every ship's chance of lying there:
+            // each ship is averaged over its spots rather than read off the sample, which matters most for the
+            // ships not yet found. One sweep makes one sample, hence the share of a ship's step.
+            _sampleWeight += covering / total / _shipSizes.Length;
 
             var perSpot = 1.0 / total;
             var weights = _spotWeight[length];
@@ -406,7 +406,6 @@ public sealed class BattleshipsHardOpponent
 
     private void ClearEstimate()
     {
-        Array.Clear(_cellWeight);
         foreach (var weights in _spotWeight)
         {
             Array.Clear(weights);
@@ -417,8 +416,7 @@ public sealed class BattleshipsHardOpponent
 
     private double[] EstimateFromSamples()
     {
-        var chance = new double[_cellWeight.Length];
-        Array.Copy(_cellWeight, chance, chance.Length);
+        var chance = new double[_size * _size];
         for (var length = 0; length < _spots.Length; length++)
         {
             var spots = _spots[length];
