@@ -91,7 +91,8 @@ public static class Soak
         var exceptions = 0;
         var gestures = new Queue<Action<Input>>();
         var heapAtStart = 0L;
-        var along = new List<(long Step, long Bytes)>();
+        // Sized up front: a list that grew as it filled would itself show as heap growth.
+        var along = new List<(long Step, long Bytes)>(heapEvery > 0 ? (int)(steps / heapEvery) + 1 : 0);
         var warmUp = (long)(steps * WarmUpShare);
         for (var step = 0L; step < steps; step++)
         {
@@ -165,11 +166,11 @@ public static class Soak
             // shows as a jump between early tenths and a flat line after it; a leak keeps climbing.
             if (tenths.Length > 2)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from the second tenth on: {(tenths[^1] - tenths[1]) * 100 / tenths[1]:+0.0;-0.0}%"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from the second tenth on: {Signed((tenths[^1] - tenths[1]) * 100 / tenths[1])}%"));
             }
         }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {result.HeapGrowthPercent:+0.0;-0.0}%; least of the last tenth against least of the first tenth: {result.HeapFloorGrowthPercent:+0.0;-0.0}%"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {Signed(result.HeapGrowthPercent)}%; least of the last tenth against least of the first tenth: {Signed(result.HeapFloorGrowthPercent)}%"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapFloorGrowthPercent:0.0}%"));
         return result.Exceptions == 0 ? 0 : 1;
     }
@@ -311,6 +312,13 @@ public static class Soak
         }
 
         return HeapAfterFullCollection();
+    }
+
+    /// <summary>A percentage to one decimal with its sign; one that rounds to nothing reads +0.0.</summary>
+    private static string Signed(double percent)
+    {
+        var rounded = Math.Round(percent, 1);
+        return (rounded < 0 ? "" : "+") + rounded.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
     private static long HeapAfterFullCollection()
