@@ -3,7 +3,7 @@ using Pastimes.Shell;
 
 namespace Pastimes.Match;
 
-/// <summary>The pieces of a board game's sidebar that say who plays and what the in-game Quit does, for every board game.</summary>
+/// <summary>What every board game's screen makes the same way: the mode buttons, the score caption, Play again and Quit.</summary>
 public static class MatchLayout
 {
     public const string PlayersCaption = "Player 1   ·   Player 2";
