@@ -18,21 +18,6 @@ internal static class QuietServices
         Audio = new SilentAudio(),
     };
 
-    private sealed class MemoryStore : IStore
-    {
-        private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
-
-        public bool Has(string key) => _entries.ContainsKey(key);
-
-        public string? Get(string key) => _entries.GetValueOrDefault(key);
-
-        public void Set(string key, string value) => _entries[key] = value;
-
-        public void Flush()
-        {
-        }
-    }
-
     private sealed class NoResources : ITextResources
     {
         public string? Load(string name) => null;

@@ -372,21 +372,6 @@ public static class Soak
         }
     }
 
-    private sealed class MemoryStore : IStore
-    {
-        private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
-
-        public bool Has(string key) => _entries.ContainsKey(key);
-
-        public string? Get(string key) => _entries.GetValueOrDefault(key);
-
-        public void Set(string key, string value) => _entries[key] = value;
-
-        public void Flush()
-        {
-        }
-    }
-
     /// <summary>A quit asked for is counted out: the monkey plays on.</summary>
     private sealed class StayingApplication : IApplication
     {
