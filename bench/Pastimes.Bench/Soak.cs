@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Pastimes.Desktop;
 using Pastimes.Platform;
 using Pastimes.Settings;
@@ -154,7 +156,7 @@ public static class Soak
             output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)})");
         }
 
-        output.WriteLine($"managed heap after a full collection: {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
+        output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
         var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
         if (along.Length > 0)
         {
@@ -318,15 +320,71 @@ public static class Soak
     private static string Signed(double percent)
     {
         var rounded = Math.Round(percent, 1);
+        if (rounded == 0)
+        {
+            return "+0.0";
+        }
+
         return (rounded < 0 ? "" : "+") + rounded.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>What the app holds: the managed heap after a full collection, less the runtime's own caches.</summary>
     private static long HeapAfterFullCollection()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return GC.GetTotalMemory(forceFullCollection: true);
+        // Reading the caches casts, and a cast can grow them: read them on both sides of the heap
+        // until they agree, so that the heap and what is taken off it are of one moment.
+        var caches = RuntimeCacheBytes();
+        for (var attempt = 1; ; attempt++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            var heap = GC.GetTotalMemory(forceFullCollection: true);
+            var cachesAfter = RuntimeCacheBytes();
+            if (cachesAfter == caches || attempt == 5)
+            {
+                return heap - cachesAfter;
+            }
+
+            caches = cachesAfter;
+        }
+    }
+
+    /// <summary>
+    /// The runtime's caches of casts and of virtual calls live on the managed heap. Each doubles
+    /// when one of its buckets overflows, up to a fixed size, at moments set by which code the JIT
+    /// has compiled by then, so the same seed may see a 6 KB step or not. Against the app's 90 KB
+    /// that step alone would read as 6 % growth, and none of it is the app's. Both are
+    /// private to the runtime: a field it renames reads as 0, and the heap is then taken whole.
+    /// </summary>
+    public static long RuntimeCacheBytes()
+    {
+        var callCache = CallCache?.GetValue(null);
+        return ArrayBytes(CastTable?.GetValue(null) as Array) + ArrayBytes(callCache is null ? null : CallTable?.GetValue(callCache) as Array);
+    }
+
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
+
+    // Looked up once: reflection keeps caches of its own, and they belong to the first reading.
+    private static readonly FieldInfo? CastTable =
+        typeof(object).Assembly.GetType("System.Runtime.CompilerServices.CastHelpers")?.GetField("s_table", Hidden);
+
+    private static readonly FieldInfo? CallCache =
+        typeof(object).Assembly.GetType("System.Runtime.CompilerServices.VirtualDispatchHelpers")?.GetField("s_virtualFunctionPointerCache", Hidden);
+
+    private static readonly FieldInfo? CallTable = CallCache?.FieldType.GetField("_table", Hidden);
+
+    /// <summary>An array's size on the heap: its header and its elements, rounded up to whole words.</summary>
+    private static long ArrayBytes(Array? array)
+    {
+        if (array is null)
+        {
+            return 0;
+        }
+
+        const int Header = 2 * sizeof(long);
+        var elementBytes = RuntimeHelpers.SizeOf(array.GetType().GetElementType()!.TypeHandle);
+        return (Header + ((long)array.Length * elementBytes) + 7) / 8 * 8;
     }
 
     private sealed class SeededRandom(int seed) : IRandom

@@ -19,4 +19,16 @@ public sealed class SoakTests
             $"Seed {seed} met {result.Exceptions} exceptions; replay it with: {Pastimes.Bench.Soak.ReplayCommand(Steps, seed)}\n{string.Join("\n", result.Failures)}");
         Assert.True(result.Loads.Count > 1, $"Seed {seed} never left the first screen.");
     }
+
+    [Fact]
+    public void The_runtime_s_own_caches_are_found_so_they_are_left_out_of_the_heap_growth()
+    {
+        // A cast between two types the process has never met, so the cast cache is surely in use.
+        object boxed = new List<Version>();
+        Assert.IsAssignableFrom<IReadOnlyCollection<Version>>(boxed);
+
+        Assert.True(
+            Pastimes.Bench.Soak.RuntimeCacheBytes() > 0,
+            "The runtime's cast and call caches were not found; has the runtime renamed them?");
+    }
 }
