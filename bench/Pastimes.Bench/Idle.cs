@@ -201,7 +201,7 @@ internal static class Idle
         }
 
         private static long ClockTicks() =>
-            long.TryParse(Outside.Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100;
+            long.TryParse(Processes.Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100;
 
         private string[] LogLines()
         {

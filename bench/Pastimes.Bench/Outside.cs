@@ -5,36 +5,10 @@ namespace Pastimes.Bench;
 
 /// <summary>
 /// What the benchmarks that watch the app from outside share: a display to run it on, a sound
-/// server to play to, and small process helpers.
+/// server to play to, and the state of a running process.
 /// </summary>
 internal static class Outside
 {
-    public static (int ExitCode, string Output) Run(string file, string arguments, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var start = new ProcessStartInfo(file, arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[key] = value;
-        }
-
-        try
-        {
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, output);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (-1, "");
-        }
-    }
-
     /// <summary>Starts a program with its output read and thrown away, on the display and sound server given.</summary>
     public static Process Start(string program, IEnumerable<string> arguments, Display display, SoundServer? sound)
     {
@@ -93,12 +67,12 @@ internal static class Outside
         public static Display? Open(string screen = "1920x1080")
         {
             var given = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(given) && Run("xdpyinfo", "", Env(given)).ExitCode == 0)
+            if (!string.IsNullOrEmpty(given) && Processes.Run("xdpyinfo", "", Env(given)).ExitCode == 0)
             {
                 return new Display(given, null);
             }
 
-            if (Run("sh", "-c \"command -v Xvfb && command -v xdotool\"").ExitCode != 0)
+            if (Processes.Run("sh", "-c \"command -v Xvfb && command -v xdotool\"").ExitCode != 0)
             {
                 Console.Error.WriteLine("needs a display, or Xvfb and xdotool (apt-get install xvfb xdotool)");
                 return null;
@@ -119,7 +93,7 @@ internal static class Outside
             xvfb.BeginOutputReadLine();
             var name = ":" + number;
             var waited = Stopwatch.StartNew();
-            while (Run("xdpyinfo", "", Env(name)).ExitCode != 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+            while (Processes.Run("xdpyinfo", "", Env(name)).ExitCode != 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
             {
                 Thread.Sleep(100);
             }
@@ -129,7 +103,7 @@ internal static class Outside
 
         public string Xdotool(string arguments)
         {
-            var (exitCode, output) = Run("xdotool", arguments, Env(Name));
+            var (exitCode, output) = Processes.Run("xdotool", arguments, Env(Name));
             return exitCode == 0 ? output : throw new InvalidOperationException("xdotool " + arguments + " failed");
         }
 
@@ -139,7 +113,7 @@ internal static class Outside
             var waited = Stopwatch.StartNew();
             while (waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
             {
-                var found = Run("xdotool", $"search --onlyvisible --pid {process.Id}", Env(Name));
+                var found = Processes.Run("xdotool", $"search --onlyvisible --pid {process.Id}", Env(Name));
                 if (found.ExitCode == 0 && found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var window, ..])
                 {
                     return window.Trim();
@@ -185,7 +159,7 @@ internal static class Outside
         {
             var folder = Directory.CreateTempSubdirectory("pastimes-bench-pulse-").FullName;
             var server = new SoundServer(folder);
-            var started = Run(
+            var started = Processes.Run(
                 "pulseaudio",
                 "--daemonize=yes --exit-idle-time=-1 -n --load=\"module-null-sink sink_name=bench_sink\" --load=module-native-protocol-unix",
                 server.Environment);
@@ -203,13 +177,13 @@ internal static class Outside
                 return null;
             }
 
-            Run("pactl", "set-default-sink bench_sink", server.Environment);
+            Processes.Run("pactl", "set-default-sink bench_sink", server.Environment);
             return server;
         }
 
         public void Dispose()
         {
-            Run("pulseaudio", "--kill", Environment);
+            Processes.Run("pulseaudio", "--kill", Environment);
             try
             {
                 Directory.Delete(_folder, recursive: true);

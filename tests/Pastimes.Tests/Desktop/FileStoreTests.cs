@@ -106,7 +106,7 @@ public sealed class FileStoreTests : IDisposable
         switch (kind)
         {
             case "a FIFO":
-                Assert.Equal(0, Pastimes.Tests.Window.Tools.Run("mkfifo", path).ExitCode);
+                Assert.Equal(0, Pastimes.Bench.Processes.Run("mkfifo", path).ExitCode);
                 break;
             case "a folder":
                 Directory.CreateDirectory(Path.Combine(path, "inside"));

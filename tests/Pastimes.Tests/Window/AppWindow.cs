@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Pastimes.Bench;
 using Raylib_cs;
 
 namespace Pastimes.Tests.Window;
@@ -68,10 +69,10 @@ public sealed class AppWindow : IDisposable
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
 
-        var search = Tools.Run("xdotool", "search --sync --onlyvisible --name ^Pastimes$", Env);
+        var search = Processes.Run("xdotool", "search --sync --onlyvisible --name ^Pastimes$", Env);
         Assert.True(search.ExitCode == 0, "The Pastimes window did not appear. " + Errors);
         WindowId = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        Tools.Run("xdotool", $"windowfocus --sync {WindowId}", Env);
+        Processes.Run("xdotool", $"windowfocus --sync {WindowId}", Env);
     }
 
     public string DataDirectory { get; }
@@ -166,11 +167,11 @@ public sealed class AppWindow : IDisposable
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
 
     /// <summary>Whether the X server shows the window now: false once it is unmapped or gone.</summary>
-    public bool IsMapped => Tools.Run("xwininfo", $"-id {WindowId}", Env).Output.Contains("IsViewable", StringComparison.Ordinal);
+    public bool IsMapped => Processes.Run("xwininfo", $"-id {WindowId}", Env).Output.Contains("IsViewable", StringComparison.Ordinal);
 
     /// <summary>A property of the window as xprop prints it, in the given format (as "32c").</summary>
     public string Property(string name, string format) =>
-        Tools.Run("xprop", $"-id {WindowId} -notype -f {name} {format} {name}", Env).Output;
+        Processes.Run("xprop", $"-id {WindowId} -notype -f {name} {format} {name}", Env).Output;
 
     /// <summary>Resizes the window through the sizes with real X resizes, one every 30 ms.</summary>
     public void ResizeThrough(IEnumerable<(int Width, int Height)> sizes) =>
@@ -227,7 +228,7 @@ public sealed class AppWindow : IDisposable
 
     private void Xdotool(string arguments)
     {
-        var result = Tools.Run("xdotool", arguments, Env);
+        var result = Processes.Run("xdotool", arguments, Env);
         Assert.True(result.ExitCode == 0, "xdotool " + arguments + " failed");
     }
 }

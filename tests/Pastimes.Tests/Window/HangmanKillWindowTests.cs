@@ -1,3 +1,4 @@
+using Pastimes.Bench;
 using Pastimes.Desktop;
 using Pastimes.Settings;
 using Pastimes.Shell;
@@ -69,7 +70,7 @@ public sealed class HangmanKillWindowTests(VirtualDisplay display, ITestOutputHe
         void Click(string name)
         {
             var at = app.ToWindow(layout[name]);
-            Tools.Run("xdotool", $"mousemove --window {app.WindowId} {(int)at.X} {(int)at.Y} mousedown 1 sleep 0.08 mouseup 1 sleep 0.04", environment);
+            Processes.Run("xdotool", $"mousemove --window {app.WindowId} {(int)at.X} {(int)at.Y} mousedown 1 sleep 0.08 mouseup 1 sleep 0.04", environment);
         }
 
         try
@@ -77,7 +78,7 @@ public sealed class HangmanKillWindowTests(VirtualDisplay display, ITestOutputHe
             Click("Play");
             while (!stop.IsCancellationRequested)
             {
-                Tools.Run("xdotool", $"key --window {app.WindowId} {string.Join(' ', "abcdefghijklmnopqrstuvwxyz".OrderBy(_ => random.Next()))}", environment);
+                Processes.Run("xdotool", $"key --window {app.WindowId} {string.Join(' ', "abcdefghijklmnopqrstuvwxyz".OrderBy(_ => random.Next()))}", environment);
                 if (random.Next(2) == 0)
                 {
                     Click(GameScreenChrome.PlayAgainName);

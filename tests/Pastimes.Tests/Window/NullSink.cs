@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pastimes.Bench;
 
 namespace Pastimes.Tests.Window;
 
@@ -25,7 +26,7 @@ public sealed class NullSink : IDisposable
             }
         }
 
-        var started = Tools.Run(
+        var started = Processes.Run(
             "pulseaudio",
             $"--daemonize=yes --exit-idle-time=-1 -n --load=\"module-null-sink sink_name={SinkName}\" --load=module-native-protocol-unix",
             Environment);
@@ -36,7 +37,7 @@ public sealed class NullSink : IDisposable
             return;
         }
 
-        Tools.Run("pactl", "set-default-sink " + SinkName, Environment);
+        Processes.Run("pactl", "set-default-sink " + SinkName, Environment);
     }
 
     /// <summary>What a program needs in its environment to play to this server.</summary>
@@ -82,7 +83,7 @@ public sealed class NullSink : IDisposable
         }
 
         // Raw samples: the recorder is killed, so it never gets to finish a file header.
-        var stat = Tools.Run("sh", $"-c \"sox -t raw -r 22050 -e signed -b 16 -c 1 '{file}' -n stat 2>&1\"");
+        var stat = Processes.Run("sh", $"-c \"sox -t raw -r 22050 -e signed -b 16 -c 1 '{file}' -n stat 2>&1\"");
         var line = stat.Output.Split('\n').FirstOrDefault(l => l.StartsWith("RMS     amplitude:", StringComparison.Ordinal));
         Assert.True(line is not null, "sox could not measure the recording: " + stat.Output);
         return double.Parse(line["RMS     amplitude:".Length..].Trim(), CultureInfo.InvariantCulture);
@@ -90,7 +91,7 @@ public sealed class NullSink : IDisposable
 
     public void Dispose()
     {
-        Tools.Run("pulseaudio", "--kill", Environment);
+        Processes.Run("pulseaudio", "--kill", Environment);
         try
         {
             Directory.Delete(_runtimeDirectory, recursive: true);

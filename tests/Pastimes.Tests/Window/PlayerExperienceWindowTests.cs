@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pastimes.Bench;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -49,7 +50,7 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
     [SkippableFact]
     public void The_app_never_moves_the_pointer_and_shows_no_hover_before_it_moves()
     {
-        Tools.Run("xdotool", "mousemove --sync 5 5", new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        Processes.Run("xdotool", "mousemove --sync 5 5", new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         var menu = Layout.Of("Start Menu");
         using var app = AppWindow.Open(display, "Start Menu");
         app.WaitForLog("Screen loaded: Start Menu");
@@ -57,7 +58,7 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
 
         var shot = app.Screenshot();
 
-        var pointer = Tools.Run("xdotool", "getmouselocation", new Dictionary<string, string> { ["DISPLAY"] = display.Name }).Output;
+        var pointer = Processes.Run("xdotool", "getmouselocation", new Dictionary<string, string> { ["DISPLAY"] = display.Name }).Output;
         Assert.StartsWith("x:5 y:5 ", pointer, StringComparison.Ordinal);
         var face = shot.At(menu["Hangman"] + new Vector2(200, 40));
         Assert.True(Near(face, Theme.Primary, 12), $"The Hangman card shows {face}, not its resting face: {shot.Path}");

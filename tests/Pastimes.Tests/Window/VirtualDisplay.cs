@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pastimes.Bench;
 
 namespace Pastimes.Tests.Window;
 
@@ -13,7 +14,7 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given) && Tools.Run("xdpyinfo", "-display " + given).ExitCode == 0)
+        if (!string.IsNullOrEmpty(given) && Processes.Run("xdpyinfo", "-display " + given).ExitCode == 0)
         {
             Name = given;
             return;
