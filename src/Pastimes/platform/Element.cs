@@ -21,6 +21,16 @@ public sealed class Element(string name)
     /// <summary>The control a screen or a newly shown pane is focused on, ahead of the first in reading order.</summary>
     public bool OpensFocused { get; set; }
 
+    /// <summary>
+    /// Tab passes the controls under this element as one stop, as a board of a hundred squares
+    /// wants: it comes in on the one last focused there (the first, or the last going backwards)
+    /// and the arrows move among them.
+    /// </summary>
+    public bool TabsAsOne { get; set; }
+
+    /// <summary>The control under a <see cref="TabsAsOne"/> element that was focused last.</summary>
+    internal Element? LastFocused { get; set; }
+
     public Element? Parent { get; private set; }
 
     public IReadOnlyList<Element> Children => _children;

@@ -174,6 +174,7 @@ public sealed partial class Runtime
         if (Focused is { } focused && IsFocusable(focused, layer))
         {
             _focusAt = focused.WorldCentre;
+            TabGroupOf(focused)?.LastFocused = focused;
             return;
         }
 
@@ -319,11 +320,38 @@ public sealed partial class Runtime
             return;
         }
 
-        var index = Focused is null ? -1 : _focusable.IndexOf(Focused);
-        index = index < 0
-            ? (direction > 0 ? 0 : _focusable.Count - 1)
-            : (index + direction + _focusable.Count) % _focusable.Count;
-        Focused = _focusable[index];
+        var count = _focusable.Count;
+        var from = Focused is null ? -1 : _focusable.IndexOf(Focused);
+        var group = from < 0 ? null : TabGroupOf(_focusable[from]);
+        var index = from < 0 ? (direction > 0 ? 0 : count - 1) : (from + direction + count) % count;
+
+        // The rest of a group one is leaving is passed over, and a group one comes into is entered
+        // at the control last focused there.
+        while (group is not null && index != from && TabGroupOf(_focusable[index]) == group)
+        {
+            index = (index + direction + count) % count;
+        }
+
+        var next = _focusable[index];
+        if (TabGroupOf(next) is { } entered && entered != group)
+        {
+            next = entered.LastFocused is { } last && _focusable.Contains(last) && TabGroupOf(last) == entered ? last : next;
+        }
+
+        Focused = next;
+    }
+
+    private static Element? TabGroupOf(Element control)
+    {
+        for (var e = control.Parent; e is not null; e = e.Parent)
+        {
+            if (e.TabsAsOne)
+            {
+                return e;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

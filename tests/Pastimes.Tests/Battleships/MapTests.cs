@@ -139,6 +139,21 @@ public sealed class MapTests
     }
 
     [Fact]
+    public void Tab_leaves_the_attack_map_in_one_press_and_Shift_Tab_comes_back_to_the_cell_last_aimed_at()
+    {
+        var game = Fleet.Start("P1 vs CPU (Easy)");
+        game.Key(Key.Down);
+        game.Key(Key.Right);
+
+        game.Key(Key.Tab);
+        Assert.Equal("Play Again", game.Runtime.Focused?.Name);
+        game.Runtime.Input.Shift = true;
+        game.Key(Key.Tab);
+
+        Assert.Equal("Attack Row 1 Column 2", game.Runtime.Focused?.Name);
+    }
+
+    [Fact]
     public void A_redraw_that_fails_on_the_second_frame_is_logged_and_the_screen_goes_on()
     {
         var game = Fleet.Start("P1 vs P2 (Online)");

@@ -149,6 +149,46 @@ public sealed class FocusTests
     }
 
     /// <summary>
+    /// A board passed as one Tab stop between two buttons: Tab comes in on its first square, leaves
+    /// for the next button, and comes back to the square the arrows last moved to.
+    /// </summary>
+    [Fact]
+    public void Tab_passes_a_board_that_tabs_as_one_as_a_single_stop_and_comes_back_to_its_last_square()
+    {
+        var host = OpenBoardBetweenButtons();
+        var order = new List<string?>();
+        void Press(Key key, bool shift = false)
+        {
+            host.Runtime.Input.Shift = shift;
+            host.Key(key);
+            order.Add(host.Runtime.Focused?.Name);
+        }
+
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Press(Key.Tab, shift: true);
+        Press(Key.Right);
+        Press(Key.Down);
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Press(Key.Tab);
+
+        Assert.Equal(["A1", "After", "A1", "A2", "B2", "After", "Before", "B2"], order);
+    }
+
+    [Fact]
+    public void Shift_Tab_comes_into_a_board_it_has_not_visited_on_its_last_square()
+    {
+        var host = OpenBoardBetweenButtons();
+        host.Runtime.Focus(host.Find("After"));
+        host.Runtime.Input.Shift = true;
+
+        host.Key(Key.Tab);
+
+        Assert.Equal("B2", host.Runtime.Focused?.Name);
+    }
+
+    /// <summary>
     /// Rows like a settings card: switches at the right end, a wide slider reaching towards them.
     /// Down goes to the next row even when its control lies off to the side.
     /// </summary>
@@ -191,6 +231,23 @@ public sealed class FocusTests
         host.Key(key);
 
         Assert.Equal(value, host.Find("Volume").Slider!.Value);
+    }
+
+    private static TestHost OpenBoardBetweenButtons()
+    {
+        var screens = new ScreenCatalog().Add("Stage", screen =>
+        {
+            Ui.Button(screen, "Before", "Before", 0, 300, 200, 60);
+            var board = Ui.Panel(screen, "Board", 0, 0, 400, 400);
+            board.TabsAsOne = true;
+            foreach (var (name, x, y) in new[] { ("A1", -100f, 100f), ("A2", 100f, 100f), ("B1", -100f, -100f), ("B2", 100f, -100f) })
+            {
+                Ui.Button(board, name, "", x, y, 160, 160, ButtonLook.Square);
+            }
+
+            Ui.Button(screen, "After", "After", 0, -300, 200, 60);
+        });
+        return TestHost.Open(screens, "Stage");
     }
 
     private TestHost Open()

@@ -86,6 +86,9 @@ public static class BattleshipsLayout
     {
         game.PlayerDefenceMapViewPane = BuildMap(maps, "Defence Map", "PlayerDefenceMapViewPane", DefenceX, "Your fleet");
         game.PlayerAttackMapViewPane = BuildMap(maps, "Attack Map", "PlayerAttackMapViewPane", AttackX, "Enemy waters");
+
+        // Up to 144 cells: Tab passes them as one stop, the arrows move the shot.
+        game.PlayerAttackMapViewPane.TabsAsOne = true;
         var ring = game.PlayerAttackMapViewPane.Parent!.Add(new Element("Attack Cell Ring")
         {
             Shown = false,
