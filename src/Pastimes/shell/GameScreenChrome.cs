@@ -15,14 +15,16 @@ public static class GameScreenChrome
 
     /// <summary>
     /// Call last in a game's layout, once its buttons exist: every one of them gets the navigation
-    /// click, and those on the start pane, which start a game, a starting light as well.
+    /// click, and those that start a game a starting light as well.
     /// <paramref name="startPane"/> is the game's start pane, a group the size of the screen.
+    /// <paramref name="startsGame"/> names the buttons that start a game; without it, every button
+    /// of the start pane does.
     /// </summary>
-    public static void Add(Element screen, Element startPane, string rules)
+    public static void Add(Element screen, Element startPane, string rules, IReadOnlyCollection<Element>? startsGame = null)
     {
         var shell = screen.Add(new LevelMananger());
         var sounds = ScreenParts.AddSounds(screen);
-        AddButtonSounds(screen, sounds, onStartPane: false, startPane);
+        AddButtonSounds(screen, sounds, startPane, startsGame, onStartPane: false);
 
         ScreenParts.MenuButton(screen, sounds, shell);
         var howToPlay = ScreenParts.Button(startPane, sounds, "How To Play", "How to play", ScreenParts.CornerX, ScreenParts.CornerY, 200, 60, ButtonLook.Quiet, 26);
@@ -40,13 +42,13 @@ public static class GameScreenChrome
         close.Button!.OnPress(messages.HideMessageButtonPressed).OnPress(startPane.Show);
     }
 
-    private static void AddButtonSounds(Element element, SoundController sounds, bool onStartPane, Element startPane)
+    private static void AddButtonSounds(Element element, SoundController sounds, Element startPane, IReadOnlyCollection<Element>? startsGame, bool onStartPane)
     {
         onStartPane |= element == startPane;
         if (element.Button is { } button)
         {
             button.OnPress(sounds.PlayNavigationButtonPressedSound);
-            if (onStartPane)
+            if (startsGame?.Contains(element) ?? onStartPane)
             {
                 button.OnPress(sounds.PlayStartingLightSound1);
             }
@@ -59,7 +61,7 @@ public static class GameScreenChrome
 
         foreach (var child in element.Children)
         {
-            AddButtonSounds(child, sounds, onStartPane, startPane);
+            AddButtonSounds(child, sounds, startPane, startsGame, onStartPane);
         }
     }
 }

@@ -18,6 +18,9 @@ public sealed class ButtonSoundsTests
         { "Noughts And Crosses", ["P1 vs P2"], "Row 2 Cell 2", ["navigation-click"], [] },
         { "Noughts And Crosses", ["P1 vs P2"], "Play Again", ["navigation-click", "collectable"], ["collectable"] },
         { "Noughts And Crosses", ["P1 vs P2"], "Quit", ["navigation-click"], [] },
+        { "Hangman", [], "Play", ["navigation-click", "starting-light-1"], ["starting-light-1"] },
+        { "Hangman", [], "Choose Category", ["navigation-click"], [] },
+        { "Hangman", ["Choose Category"], "Random Category", ["navigation-click"], [] },
     };
 
     [Theory]

@@ -42,7 +42,7 @@ public static class HangmanLayout
         BuildLetters(gamePane, game);
 
         BuildResultPanes(screen, game);
-        GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay);
+        GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay, startsGame: [startPane.Find("Play")!]);
     }
 
     private static void BuildHomePane(Element startPane, Hangman game)
