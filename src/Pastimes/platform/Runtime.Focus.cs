@@ -335,7 +335,7 @@ public sealed partial class Runtime
         var next = _focusable[index];
         if (TabGroupOf(next) is { } entered && entered != group)
         {
-            next = entered.LastFocused is { } last && _focusable.Contains(last) && TabGroupOf(last) == entered ? last : next;
+            next = entered.LastFocused is { } last && _focusable.Contains(last) ? last : next;
         }
 
         Focused = next;
