@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Pastimes.Desktop.Xlib;
 
 namespace Pastimes.Desktop;
 
@@ -7,7 +7,7 @@ namespace Pastimes.Desktop;
 /// then crashes inside its window set-up, so the app asks first. On Linux its GLFW speaks only X11:
 /// this opens and closes an X connection the way GLFW would.
 /// </summary>
-public static partial class GraphicalDisplay
+public static class GraphicalDisplay
 {
     /// <summary>Why the window can't open, as one plain line; null when there is a display to open it on.</summary>
     public static string? Missing()
@@ -47,10 +47,4 @@ public static partial class GraphicalDisplay
             return false;
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Pastimes.Desktop.Xlib;
 
 namespace Pastimes.Desktop;
 
@@ -193,15 +194,6 @@ internal abstract unsafe partial class WindowWaker : IDisposable
             return pid;
         }
 
-        [LibraryImport("libX11.so.6")]
-        private static partial nint XOpenDisplay(nint name);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(nint display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial nuint XDefaultRootWindow(nint display);
-
         [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
         private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
@@ -215,9 +207,6 @@ internal abstract unsafe partial class WindowWaker : IDisposable
 
         [LibraryImport("libX11.so.6")]
         private static partial int XSendEvent(nint display, nuint window, int propagate, nint eventMask, byte* xevent);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XFlush(nint display);
 
         [LibraryImport("libX11.so.6")]
         private static partial int XFree(void* data);

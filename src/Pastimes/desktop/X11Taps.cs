@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Pastimes.Desktop.Xlib;
 
 namespace Pastimes.Desktop;
 
@@ -164,15 +165,6 @@ internal sealed partial class X11Taps : IDisposable
         public int Detail;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
@@ -182,9 +174,6 @@ internal sealed partial class X11Taps : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(IntPtr display, IntPtr xevent);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -197,5 +186,5 @@ internal sealed partial class X11Taps : IDisposable
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
 
     [LibraryImport("libXi.so.6")]
-    private static unsafe partial int XISelectEvents(IntPtr display, IntPtr window, EventMask* masks, int count);
+    private static unsafe partial int XISelectEvents(IntPtr display, nuint window, EventMask* masks, int count);
 }
