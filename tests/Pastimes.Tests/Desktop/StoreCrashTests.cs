@@ -43,7 +43,7 @@ public sealed class StoreCrashTests
     public void Each_save_syncs_the_folder_after_its_rename()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The system calls are watched with strace.");
-        Skip.If(!Window.Tools.OnPath("strace") && !Window.VirtualDisplay.RequiredByCi, "strace is not installed (apt-get install strace)");
+        Skip.If(!Window.Tools.OnPath("strace") && !MachineRequirement.RequiredByCi, "strace is not installed (apt-get install strace)");
         using var folder = new TempFolder();
         var trace = folder["trace.txt"];
         var saveLoop = BuiltProgram.StartInfo("Pastimes.SaveLoop", folder.Path);

@@ -1,5 +1,4 @@
 using Pastimes.Bench;
-using Pastimes.Tests.Window;
 
 namespace Pastimes.Tests.Support;
 
@@ -39,20 +38,7 @@ public sealed class SmallDisk : IDisposable
 
     public string this[string name] => System.IO.Path.Combine(Path, name);
 
-    public void Require()
-    {
-        if (Unavailable is null)
-        {
-            return;
-        }
-
-        if (VirtualDisplay.RequiredByCi)
-        {
-            Assert.Fail("Full-disk tests must run under CI=true, but " + Unavailable);
-        }
-
-        Skip.If(true, Unavailable);
-    }
+    public void Require() => MachineRequirement.Require(Unavailable, "Full-disk tests");
 
     /// <summary>Writes a file until the disk refuses another byte.</summary>
     public void Fill()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pastimes.Bench;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
@@ -49,20 +50,7 @@ public sealed class NullSink : IDisposable
 
     public string? Unavailable { get; }
 
-    public void Require()
-    {
-        if (Unavailable is null)
-        {
-            return;
-        }
-
-        if (VirtualDisplay.RequiredByCi)
-        {
-            Assert.Fail("Sound tests must run under CI=true, but " + Unavailable);
-        }
-
-        Skip.If(true, Unavailable);
-    }
+    public void Require() => MachineRequirement.Require(Unavailable, "Sound tests");
 
     /// <summary>Records the sink's monitor while <paramref name="during"/> runs, and returns the recording's RMS amplitude (0 to 1).</summary>
     public double RecordRms(Action during)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pastimes.Bench;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
@@ -53,23 +54,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Why there is no display to test on; null when there is one.</summary>
     public string? Unavailable { get; }
 
-    public static bool RequiredByCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
     /// <summary>Skips the test when there is no display, except under CI, where that is a failure.</summary>
-    public void Require()
-    {
-        if (Unavailable is null)
-        {
-            return;
-        }
-
-        if (RequiredByCi)
-        {
-            Assert.Fail("Window tests must run under CI=true, but " + Unavailable);
-        }
-
-        Skip.If(true, Unavailable);
-    }
+    public void Require() => MachineRequirement.Require(Unavailable, "Window tests");
 
     public void Dispose()
     {
