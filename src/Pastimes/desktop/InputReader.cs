@@ -28,8 +28,8 @@ internal sealed class InputReader : IDisposable
     private readonly int[] _held = new int[16];
     private int _heldCount;
     private readonly Gamepad _gamepad = new();
-    private X11Taps? _taps;
-    private bool _tapsOpened;
+    private IButtonReader? _buttons;
+    private bool _buttonsOpened;
     private bool _cursorOnScreen;
     private bool _focused;
     private bool _buttonWasDown;
@@ -57,20 +57,20 @@ internal sealed class InputReader : IDisposable
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
 
         // A release without the press before it, or a press already let go, is still one click;
-        // so is a tap that raylib never saw, heard from the X server instead.
+        // so is a tap that raylib never saw, heard from the window system instead.
         pressed |= released && !_buttonWasDown;
         released |= pressed && !down;
         _buttonWasDown = down;
-        if (TapsHeard() is { } taps)
+        if (ButtonsHeard() is { } buttons)
         {
             if (down || pressed || released)
             {
-                taps.Forget();
+                buttons.Forget();
             }
-            else if (taps is { Presses: > 0, Releases: > 0 } && _focused && _cursorOnScreen)
+            else if (buttons is { Presses: > 0, Releases: > 0 } && _focused && _cursorOnScreen)
             {
                 pressed = released = true;
-                taps.Forget();
+                buttons.Forget();
             }
         }
 
@@ -94,13 +94,13 @@ internal sealed class InputReader : IDisposable
         }
 
         // GLFW calls the thumb button that goes back "side"; raylib has a "back" too. It is clicked
-        // quickly, so raylib misses most of its clicks: the X server's account wins where there is one.
-        if (_taps is { } heard ? heard.BackPresses > 0 && _focused && _cursorOnScreen : Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+        // quickly, so raylib misses most of its clicks: the window system's account wins where there is one.
+        if (_buttons is { } heard ? heard.BackPresses > 0 && _focused && _cursorOnScreen : Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
         {
             input.Press(Key.Back);
         }
 
-        _taps?.ForgetBack();
+        _buttons?.ForgetBack();
 
         // Presses come from raylib's queue, which keeps a key that went down and up within one
         // frame; the key state alone would miss it.
@@ -165,7 +165,7 @@ internal sealed class InputReader : IDisposable
             arrived |= Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button);
         }
 
-        arrived |= _taps?.Poll() == true;
+        arrived |= _buttons?.Poll() == true;
         return arrived
             || _gamepad.Holding
             || ReadGamepads() != _pad
@@ -176,19 +176,19 @@ internal sealed class InputReader : IDisposable
             || Raylib.IsWindowResized();
     }
 
-    public void Dispose() => _taps?.Dispose();
+    public void Dispose() => _buttons?.Dispose();
 
-    /// <summary>The X server's account of the left button, opened once the window is up; null where there is none.</summary>
-    private X11Taps? TapsHeard()
+    /// <summary>The window system's account of the buttons, opened once the window is up; null where there is none.</summary>
+    private unsafe IButtonReader? ButtonsHeard()
     {
-        if (!_tapsOpened)
+        if (!_buttonsOpened)
         {
-            _tapsOpened = true;
-            _taps = X11Taps.Open();
+            _buttonsOpened = true;
+            _buttons = IButtonReader.Open((IntPtr)Raylib.GetWindowHandle());
         }
 
-        _taps?.Poll();
-        return _taps;
+        _buttons?.Poll();
+        return _buttons;
     }
 
     /// <summary>The keys held back while idle first, in the order they came, then raylib's queue.</summary>

@@ -18,43 +18,29 @@ public sealed class AppWindow : IDisposable
     private readonly string _display;
     private readonly int _width;
     private readonly int _height;
+    private readonly Func<string, string> _pathFromApp;
 
-    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment, string? dataDirectory)
+    private AppWindow(VirtualDisplay display, string screen, int width, int height, string extraArguments, IReadOnlyDictionary<string, string>? environment, string? dataDirectory, AppLauncher launcher)
     {
         display.Require();
         _display = display.Name;
         _width = width;
         _height = height;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("pastimes-window-").FullName;
-        var app = Path.Combine(AppContext.BaseDirectory, "Pastimes.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var argument in new[] { app, "--data-dir", DataDirectory, "--window", $"{width}x{height}" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        var arguments = new List<string> { "--window", $"{width}x{height}" };
         if (screen.Length > 0)
         {
-            start.ArgumentList.Add("--screen");
-            start.ArgumentList.Add(screen);
+            arguments.AddRange(["--screen", screen]);
         }
 
-        foreach (var argument in extraArguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = _display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        arguments.AddRange(extraArguments.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var start = launcher.StartInfo(_display, DataDirectory, arguments);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[key] = value;
         }
 
+        _pathFromApp = launcher.PathFromApp;
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -69,8 +55,10 @@ public sealed class AppWindow : IDisposable
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
 
-        var search = Processes.Run("xdotool", "search --sync --onlyvisible --name ^Pastimes$", Env);
-        Assert.True(search.ExitCode == 0, "The Pastimes window did not appear. " + Errors);
+        // Looked for again and again rather than waited on, so an app that ends or never shows a window fails the test.
+        var search = (ExitCode: 1, Output: "");
+        Tools.WaitUntil(() => _process.HasExited || (search = Processes.Run("xdotool", "search --onlyvisible --name ^Pastimes$", Env)).ExitCode == 0, TimeSpan.FromSeconds(60));
+        Assert.True(search.ExitCode == 0, $"The Pastimes window did not appear{(_process.HasExited ? $": the app ended with exit code {_process.ExitCode}" : "")}. " + Errors);
         WindowId = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         Processes.Run("xdotool", $"windowfocus --sync {WindowId}", Env);
     }
@@ -94,7 +82,11 @@ public sealed class AppWindow : IDisposable
 
     private Dictionary<string, string> Env => new() { ["DISPLAY"] = _display };
 
-    /// <summary>Starts the app on a screen; the empty name starts it as a player would, on its first screen. A data folder given is kept from run to run.</summary>
+    /// <summary>
+    /// Starts the app on a screen; the empty name starts it as a player would, on its first screen.
+    /// A data folder given is kept from run to run. The app is the build beside the tests unless
+    /// another launcher is given.
+    /// </summary>
     public static AppWindow Open(
         VirtualDisplay display,
         string screen,
@@ -102,8 +94,9 @@ public sealed class AppWindow : IDisposable
         int height = 720,
         string extraArguments = "",
         IReadOnlyDictionary<string, string>? environment = null,
-        string? dataDirectory = null) =>
-        new(display, screen, width, height, extraArguments, environment, dataDirectory);
+        string? dataDirectory = null,
+        AppLauncher? launcher = null) =>
+        new(display, screen, width, height, extraArguments, environment, dataDirectory, launcher ?? AppLauncher.Built);
 
     public string[] LogLines
     {
@@ -194,7 +187,7 @@ public sealed class AppWindow : IDisposable
             () =>
             {
                 var saved = Array.FindAll(LogLines, l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal));
-                path = saved.Length > before ? saved[^1]["Screenshot saved: ".Length..] : null;
+                path = saved.Length > before ? _pathFromApp(saved[^1]["Screenshot saved: ".Length..]) : null;
                 return path is not null && File.Exists(path);
             },
             TimeSpan.FromSeconds(10));

@@ -5,11 +5,10 @@ namespace Pastimes.Desktop;
 
 /// <summary>
 /// Hears the left and back buttons' presses and releases straight from the X server (XInput2's raw
-/// events, on a connection of our own), because raylib keeps only the button's state: a tap whose
-/// press and release arrive within one poll leaves that state as it was and is lost. Wherever
-/// there is no X server or no XInput2 it hears nothing and costs nothing.
+/// events, on a connection of our own). Wherever there is no X server or no XInput2 it is not
+/// opened and costs nothing.
 /// </summary>
-internal sealed partial class X11Taps : IDisposable
+internal sealed partial class X11Buttons : IButtonReader
 {
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -27,23 +26,20 @@ internal sealed partial class X11Taps : IDisposable
     private readonly int _opcode;
     private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
 
-    private X11Taps(IntPtr display, int opcode)
+    private X11Buttons(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
     }
 
-    /// <summary>Presses heard since the last <see cref="Forget"/>.</summary>
     public int Presses { get; private set; }
 
-    /// <summary>Releases heard since the last <see cref="Forget"/>.</summary>
     public int Releases { get; private set; }
 
-    /// <summary>Presses of the mouse's back button heard since the last <see cref="Forget"/>.</summary>
     public int BackPresses { get; private set; }
 
     /// <summary>Listens on the display in DISPLAY; null where that can't be done.</summary>
-    public static unsafe X11Taps? Open()
+    public static unsafe X11Buttons? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -71,7 +67,7 @@ internal sealed partial class X11Taps : IDisposable
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             XFlush(display);
-            return new X11Taps(display, opcode);
+            return new X11Buttons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -79,7 +75,6 @@ internal sealed partial class X11Taps : IDisposable
         }
     }
 
-    /// <summary>Takes in what the server has sent since; true when a left-button press or release came.</summary>
     public unsafe bool Poll()
     {
         var heard = false;

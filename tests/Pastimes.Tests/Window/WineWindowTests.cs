@@ -1,0 +1,200 @@
+using Pastimes.Desktop;
+using Pastimes.Platform;
+using Pastimes.Settings;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>The Windows package, <c>Pastimes.exe</c> as players download it, run under Wine on the test display.</summary>
+[Collection(WineCollection.Name)]
+[Trait("Needs", "Wine")]
+public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDisposable
+{
+    private const string PhraseLine = "hangmanPhrase = ";
+
+    private readonly TempFolder _data = new();
+
+    [SkippableFact]
+    public void The_window_appears_and_draws_its_first_frame()
+    {
+        using var app = Open("");
+
+        app.WaitForLog("Screen loaded: Splash Screen");
+        app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
+    }
+
+    [SkippableFact]
+    public void A_tap_opens_Settings_and_Menu_then_Escape_leave()
+    {
+        var menu = Layout.Of("Start Menu");
+        var settings = Layout.Of("Settings");
+        using var app = Open("Start Menu");
+        app.WaitForLog("Screen loaded: Start Menu");
+        Thread.Sleep(1500); // the intro brings the buttons in
+
+        app.Tap(menu["Settings"]);
+        app.WaitForLog("Screen loaded: Settings", seconds: 5);
+        app.Tap(settings["Menu"]);
+        app.WaitForLog(l => app.LogLines.Count(x => x == "Screen loaded: Start Menu") == 2, "a second 'Screen loaded: Start Menu'");
+        Thread.Sleep(1500);
+        app.Key("Escape");
+
+        Assert.Equal(0, app.WaitForExit(seconds: 15));
+    }
+
+    [SkippableFact]
+    public void The_mouses_back_button_is_the_back_key()
+    {
+        using var app = Open("Start Menu");
+        app.WaitForLog("Screen loaded: Start Menu");
+
+        app.ClickButton(8);
+
+        Assert.Equal(0, app.WaitForExit(seconds: 15));
+    }
+
+    [SkippableFact]
+    public void Noughts_and_crosses_played_from_the_keyboard_reaches_a_win()
+    {
+        var layout = Layout.Of("Noughts And Crosses");
+        using var app = Open("Noughts And Crosses");
+        app.WaitForLog("Screen loaded: Noughts And Crosses");
+
+        // Down the modes to "P1 vs P2", then the squares by their digits: a row of crosses.
+        app.Key("Tab");
+        app.Key("Tab");
+        app.Key("Return");
+        app.WaitForLog("In StartGame. gamemodeString = P1 vs P2");
+        string[] squares = ["Row 1 Cell 1", "Row 2 Cell 1", "Row 1 Cell 2", "Row 2 Cell 2", "Row 1 Cell 3"];
+        foreach (var (digit, square) in new[] { "1", "4", "2", "5", "3" }.Zip(squares))
+        {
+            app.Key(digit);
+            app.WaitForLog("In GameSquareClicked. squareName = " + square);
+        }
+
+        Thread.Sleep(500);
+        var shot = app.Screenshot();
+        foreach (var (square, mark) in squares.Select((square, move) => (square, move % 2 == 0 ? Theme.Cross : Theme.Nought)))
+        {
+            Assert.True(NoughtsAndCrossesWindowTests.InkAround(shot, layout[square], mark), $"No {(mark == Theme.Cross ? "cross" : "nought")} on {square}: {shot.Path}");
+        }
+
+        // The win hands the focus to Play again, which starts the next game.
+        app.Key("Return");
+        app.WaitForLog(l => app.LogLines.Count(x => x == "In StartGame. gamemodeString = P1 vs P2") == 2, "a second game started by Play again");
+    }
+
+    [SkippableFact]
+    public void Quit_after_ends_with_exit_code_0()
+    {
+        using var app = Open("Start Menu", "--quit-after 2");
+
+        Assert.Equal(0, app.WaitForExit(seconds: 30));
+        Assert.Contains(app.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_second_copy_says_so_and_exits_3_and_once_the_first_is_killed_the_next_starts()
+    {
+        using (var first = Open("Start Menu"))
+        {
+            first.WaitForLog("Screen loaded: Start Menu");
+
+            var (exitCode, _, error) = BuiltProgram.Run(Launcher.StartInfo(display.Name, _data.Path, ["--quit-after", "5"]));
+
+            Assert.Equal(3, exitCode);
+            Assert.Contains($"Pastimes is already running with the data folder {Wine.WindowsPath(_data.Path)}.", error);
+            first.Process.Kill();
+            first.Process.WaitForExit();
+        }
+
+        using var next = Open("Start Menu", "--quit-after 2");
+        Assert.Equal(0, next.WaitForExit(seconds: 30));
+        Assert.Contains(next.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_Hangman_category_chosen_in_one_run_is_selected_in_the_next()
+    {
+        var layout = Layout.Of("Hangman");
+        string chosen;
+        using (var first = Open("Hangman"))
+        {
+            first.WaitForLog("Screen loaded: Hangman");
+            first.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
+            Thread.Sleep(1000);
+
+            // The screen picks a category of its own on a first start; a random one is drawn until it differs.
+            var opening = StoredCategory();
+            Assert.NotNull(opening);
+            chosen = opening;
+            for (var draw = 0; draw < 8 && chosen == opening; draw++)
+            {
+                first.Click(layout["Choose Category"]);
+                Thread.Sleep(500);
+                first.Click(layout["Random Category"]);
+                Thread.Sleep(500);
+                chosen = StoredCategory()!;
+            }
+
+            Assert.NotEqual(opening, chosen);
+            first.Process.Kill();
+            first.Process.WaitForExit();
+        }
+
+        using var next = Open("Hangman");
+        next.WaitForLog("Screen loaded: Hangman");
+        Thread.Sleep(1000);
+        next.Click(layout["Play"]);
+        // The screen makes one phrase ready as it opens; Play draws the game's own.
+        next.WaitForLog(_ => Phrases(next).Length >= 2, "the phrase of a game");
+
+        Assert.Equal(chosen, StoredCategory());
+        Assert.Contains(Phrases(next)[^1], File.ReadAllLines(Path.Combine(wine.PackageFolder, "HangmanPhrases", chosen)));
+        Assert.Empty(Directory.GetFiles(_data.Path, "store.unreadable-*"));
+    }
+
+    [SkippableFact]
+    public void A_damaged_font_falls_back_with_one_line_and_the_app_plays_on()
+    {
+        using var copy = new TempFolder();
+        var launcher = Launcher;
+        CopyFolder(wine.PackageFolder, copy.Path);
+        var fonts = Directory.GetFiles(Path.Combine(copy.Path, "assets", "fonts"), "*.?tf");
+        Assert.NotEmpty(fonts);
+        foreach (var font in fonts)
+        {
+            var bytes = File.ReadAllBytes(font);
+            File.WriteAllBytes(font, bytes[..(bytes.Length / 6)]);
+        }
+
+        using var app = Open("Start Menu", "--quit-after 4", launcher with { LeadingArguments = [Path.Combine(copy.Path, "Pastimes.exe")] });
+
+        Assert.Equal(0, app.WaitForExit(seconds: 30));
+        var complaints = app.LogLines.Where(l => l.StartsWith("Font is damaged", StringComparison.Ordinal)).ToList();
+        Assert.Equal(fonts.Length, complaints.Count);
+        Assert.Contains(app.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    private AppLauncher Launcher => wine.Launcher(display);
+
+    private AppWindow Open(string screen, string extraArguments = "", AppLauncher? launcher = null) =>
+        AppWindow.Open(display, screen, extraArguments: extraArguments, dataDirectory: _data.Path, launcher: launcher ?? Launcher);
+
+    private string? StoredCategory() => new FileStore(_data.Path, new CapturedLog(), new ManualClock()).Get(SaveLoad.hangmanSelectedCategoryKey);
+
+    private static string[] Phrases(AppWindow app) =>
+        [.. app.LogLines.Where(static l => l.StartsWith(PhraseLine, StringComparison.Ordinal)).Select(static l => l[PhraseLine.Length..])];
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
