@@ -64,19 +64,72 @@ public sealed class StoreCrashTests
             Assert.True(traced.WaitForExit(TimeSpan.FromSeconds(30)), "strace did not end");
         }
 
-        // Each rename onto the store is followed by the folder opened and synced, before the next save begins.
-        var calls = File.ReadAllLines(trace).Select(l => l[l.IndexOf(' ', StringComparison.Ordinal)..].TrimStart()).ToList();
-        var renames = calls.FindAll(c => c.StartsWith("rename", StringComparison.Ordinal) && c.Contains($"\"{Path.Combine(folder.Path, FileStore.FileName)}\"") && c.EndsWith("= 0", StringComparison.Ordinal));
+        // Each rename onto the store is followed, on the thread that saves, by the folder opened and synced before the next save begins.
+        var calls = Syscalls(File.ReadAllLines(trace));
+        var store = $"\"{Path.Combine(folder.Path, FileStore.FileName)}\"";
+        var renames = calls.FindAll(c => c.Call.StartsWith("rename", StringComparison.Ordinal) && c.Call.Contains(store, StringComparison.Ordinal) && c.Call.EndsWith("= 0", StringComparison.Ordinal));
         Assert.True(renames.Count >= 2, "Too few saves were seen:\n" + string.Join("\n", calls.Take(50)));
+        var saving = calls.FindAll(c => c.Thread == renames[0].Thread);
         var at = 0;
         foreach (var rename in renames.SkipLast(1))
         {
-            at = calls.IndexOf(rename, at);
-            var opened = calls[at + 1];
+            at = saving.IndexOf(rename, at);
+            var opened = saving[at + 1].Call;
             Assert.StartsWith($"openat(AT_FDCWD, \"{folder.Path}\", O_RDONLY", opened);
             var fd = opened[(opened.LastIndexOf('=') + 2)..];
-            Assert.Equal($"fsync({fd})", calls[at + 2].Split(' ')[0]);
+            Assert.Equal($"fsync({fd})", saving[at + 2].Call.Split(' ')[0]);
         }
+    }
+
+    [Fact]
+    public void Calls_that_another_thread_interrupts_are_read_whole()
+    {
+        string[] trace =
+        [
+            "101 rename(\"/d/store.tmp\", \"/d/store.json\") = 0",
+            "101 fsync(51 <unfinished ...>",
+            "102 openat(AT_FDCWD, \"/x\", O_RDONLY) = 7",
+            "101 <... fsync resumed>) = 0",
+        ];
+
+        Assert.Equal(
+            [(101, "rename(\"/d/store.tmp\", \"/d/store.json\") = 0"), (102, "openat(AT_FDCWD, \"/x\", O_RDONLY) = 7"), (101, "fsync(51) = 0")],
+            Syscalls(trace));
+    }
+
+    /// <summary>
+    /// strace's lines of <c>-f</c>, each a thread's id and its call, with a call that another
+    /// thread's line cut in two ("unfinished", then "resumed") put back together where it ended.
+    /// </summary>
+    private static List<(int Thread, string Call)> Syscalls(IEnumerable<string> lines)
+    {
+        const string Unfinished = " <unfinished ...>";
+        var calls = new List<(int Thread, string Call)>();
+        var started = new Dictionary<int, string>();
+        foreach (var line in lines)
+        {
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            if (space < 0 || !int.TryParse(line[..space], System.Globalization.CultureInfo.InvariantCulture, out var thread))
+            {
+                continue;
+            }
+
+            var call = line[(space + 1)..].TrimStart();
+            if (call.EndsWith(Unfinished, StringComparison.Ordinal))
+            {
+                started[thread] = call[..^Unfinished.Length];
+            }
+            else if (call.StartsWith("<... ", StringComparison.Ordinal) && started.Remove(thread, out var start))
+            {
+                calls.Add((thread, start + call[(call.IndexOf("resumed>", StringComparison.Ordinal) + "resumed>".Length)..]));
+            }
+            else
+            {
+                calls.Add((thread, call));
+            }
+        }
+
+        return calls;
     }
 
     /// <summary>A busy wait, for kills finer than the scheduler's sleep.</summary>
