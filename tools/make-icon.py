@@ -1,22 +1,44 @@
 #!/usr/bin/env python3
-"""Draws the app's icon into src/Pastimes/assets/icon/pastimes.png.
+"""Draws the app's icon into src/Pastimes/assets/icon: pastimes.png, .ico and .icns.
 
 A noughts-and-crosses board on a rounded tile, in the theme's colours. Standard
-library only: each shape is a distance field, so its edges come out smooth at
-any size, and the same run always writes the same bytes.
+library only: each shape is a distance field, so every size is drawn at its own
+size with smooth edges, and the same run always writes the same bytes.
 
-    python3 tools/make-icon.py            # 256 x 256
-    python3 tools/make-icon.py --size 512
+    python3 tools/make-icon.py                  # into the icon folder
+    python3 tools/make-icon.py --out-dir DIR
+
+pastimes.png (256 x 256) is the window's icon; pastimes.ico goes into the Windows
+program's resources; pastimes.icns is the macOS bundle's icon.
 """
 
 import argparse
+import functools
 import math
 import os
 import struct
 import zlib
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-OUT = os.path.join(ROOT, "src", "Pastimes", "assets", "icon", "pastimes.png")
+OUT_DIR = os.path.join(ROOT, "src", "Pastimes", "assets", "icon")
+
+# Windows picks from these; 256 is stored as a PNG, the rest as bitmaps, which every Explorer reads.
+ICO_SIZES = (16, 24, 32, 48, 64, 256)
+
+# The icns types and the pixels each holds (the ic11-ic14 ones are the Retina doubles of the sizes below them).
+ICNS_TYPES = (
+    (b"icp4", 16),
+    (b"ic11", 32),
+    (b"icp5", 32),
+    (b"ic12", 64),
+    (b"icp6", 64),
+    (b"ic07", 128),
+    (b"ic13", 256),
+    (b"ic08", 256),
+    (b"ic14", 512),
+    (b"ic09", 512),
+    (b"ic10", 1024),
+)
 
 # The theme's colours (src/Pastimes/platform/Theme.cs).
 TILE = (0x3D, 0x5A, 0x80)       # Secondary
@@ -98,36 +120,80 @@ def pixel_at(x, y, pixel):
     return colour
 
 
-def png(width, height, rows):
+@functools.cache
+def render(size):
+    """The icon's pixels at one size: rows of straight (not premultiplied) RGBA bytes."""
+    pixel = 1.0 / size
+    rows = []
+    for j in range(size):
+        row = bytearray()
+        for i in range(size):
+            r, g, b, a = pixel_at((i + 0.5) * pixel, (j + 0.5) * pixel, pixel)
+            row += bytes((round(r), round(g), round(b), round(a * 255)))
+        rows.append(bytes(row))
+    return rows
+
+
+def png(size, rows):
     def chunk(kind, data):
         body = kind + data
         return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
 
-    raw = b"".join(b"\x00" + bytes(row) for row in rows)
-    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
+    raw = b"".join(b"\x00" + row for row in rows)
+    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
     return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+
+
+def dib(size, rows):
+    """An icon bitmap: BGRA rows bottom up, then the 1-bit mask (set where fully transparent) that old readers want."""
+    colour = b"".join(bytes(row[i + k] for i in range(0, len(row), 4) for k in (2, 1, 0, 3)) for row in reversed(rows))
+    stride = (size + 31) // 32 * 4
+    mask = bytearray()
+    for row in reversed(rows):
+        bits = bytearray(stride)
+        for i in range(size):
+            if row[i * 4 + 3] == 0:
+                bits[i // 8] |= 0x80 >> (i % 8)
+        mask += bits
+    # The height counts the colour and the mask together, as icon bitmaps do.
+    header = struct.pack("<IiiHHIIiiII", 40, size, size * 2, 1, 32, 0, len(colour) + len(mask), 0, 0, 0, 0)
+    return header + colour + bytes(mask)
+
+
+def ico(images):
+    """images: (size, bytes) in order. Width and height 0 stand for 256."""
+    directory = struct.pack("<HHH", 0, 1, len(images))
+    offset = len(directory) + 16 * len(images)
+    entries = b""
+    for size, data in images:
+        entries += struct.pack("<BBBBHHII", size % 256, size % 256, 0, 0, 1, 32, len(data), offset)
+        offset += len(data)
+    return directory + entries + b"".join(data for _, data in images)
+
+
+def icns(entries):
+    """entries: (type, bytes); each entry's length counts its own 8-byte header, as does the file's."""
+    body = b"".join(kind + struct.pack(">I", len(data) + 8) + data for kind, data in entries)
+    return b"icns" + struct.pack(">I", len(body) + 8) + body
 
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    parser.add_argument("--size", type=int, default=256)
-    parser.add_argument("--out", default=OUT)
+    parser.add_argument("--out-dir", default=OUT_DIR)
     args = parser.parse_args()
 
-    size = args.size
-    pixel = 1.0 / size
-    rows = []
-    for j in range(size):
-        row = []
-        for i in range(size):
-            r, g, b, a = pixel_at((i + 0.5) * pixel, (j + 0.5) * pixel, pixel)
-            row += [round(r), round(g), round(b), round(a * 255)]
-        rows.append(row)
+    files = {
+        "pastimes.png": png(256, render(256)),
+        "pastimes.ico": ico([(s, png(s, render(s)) if s == 256 else dib(s, render(s))) for s in ICO_SIZES]),
+        "pastimes.icns": icns([(kind, png(size, render(size))) for kind, size in ICNS_TYPES]),
+    }
 
-    os.makedirs(os.path.dirname(args.out), exist_ok=True)
-    with open(args.out, "wb") as f:
-        f.write(png(size, size, rows))
-    print(args.out)
+    os.makedirs(args.out_dir, exist_ok=True)
+    for name, data in files.items():
+        path = os.path.join(args.out_dir, name)
+        with open(path, "wb") as f:
+            f.write(data)
+        print(path)
 
 
 if __name__ == "__main__":

@@ -5,7 +5,8 @@
 #   tools/package.sh                        # linux-x64
 #   tools/package.sh linux-x64 win-x64 osx-arm64
 #
-# Writes artifacts/Pastimes-<rid>.tar.gz (a .zip for Windows), each holding one Pastimes/ folder.
+# Writes artifacts/Pastimes-<rid>.tar.gz (a .zip for Windows): one Pastimes/ folder, or for macOS
+# Pastimes.app (signed ad hoc by tools/sign-macos-bundle.py) with INSTALL.txt beside it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,6 +17,8 @@ mkdir -p artifacts
 for rid in "${rids[@]}"; do
   stage="artifacts/package/$rid"
   folder="$stage/Pastimes"
+  # A macOS app is a bundle: the program and its libraries in Contents/MacOS.
+  case "$rid" in osx-*) folder="$stage/Pastimes.app/Contents/MacOS" ;; esac
   rm -rf "$stage"
 
   extra=()
@@ -33,7 +36,17 @@ for rid in "${rids[@]}"; do
       cp tools/packaging/INSTALL-linux.txt "$folder/INSTALL.txt"
       ;;
     win-*) cp tools/packaging/INSTALL-windows.txt "$folder/INSTALL.txt" ;;
-    osx-*) cp tools/packaging/INSTALL-macos.txt "$folder/INSTALL.txt" ;;
+    osx-*)
+      # What the program reads goes to Contents/Resources, where the app looks for it in a bundle.
+      contents="$stage/Pastimes.app/Contents"
+      mkdir -p "$contents/Resources"
+      mv "$folder/assets" "$folder/HangmanPhrases" "$contents/Resources/"
+      cp src/Pastimes/assets/icon/pastimes.icns "$contents/Resources/Pastimes.icns"
+      version=$(dotnet msbuild src/Pastimes -getProperty:Version)
+      sed "s/@VERSION@/$version/g" tools/packaging/Info.plist >"$contents/Info.plist"
+      python3 tools/sign-macos-bundle.py "$stage/Pastimes.app"
+      cp tools/packaging/INSTALL-macos.txt "$stage/INSTALL.txt"
+      ;;
   esac
 
   case "$rid" in
@@ -42,11 +55,15 @@ for rid in "${rids[@]}"; do
       rm -f "$archive"
       (cd "$stage" && zip -qr -9 "../../Pastimes-$rid.zip" Pastimes)
       ;;
+    osx-*)
+      archive="artifacts/Pastimes-$rid.tar.gz"
+      tar -C "$stage" -czf "$archive" Pastimes.app INSTALL.txt
+      ;;
     *)
       archive="artifacts/Pastimes-$rid.tar.gz"
       tar -C "$stage" -czf "$archive" Pastimes
       ;;
   esac
 
-  echo "$archive: $(du -h "$archive" | cut -f1) packed, $(du -sh "$folder" | cut -f1) unpacked"
+  echo "$archive: $(du -h "$archive" | cut -f1) packed, $(du -sh "$stage" | cut -f1) unpacked"
 done

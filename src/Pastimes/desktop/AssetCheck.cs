@@ -22,8 +22,8 @@ public sealed class AssetCheck
         _checksums = manifest.ToDictionary(e => e.Path, e => e.Sha256, StringComparer.Ordinal);
     }
 
-    /// <summary>The assets beside the app, checked against the manifest the build compiled in.</summary>
-    public static AssetCheck App { get; } = new(Path.Combine(AppContext.BaseDirectory, "assets"), AssetManifest.Entries);
+    /// <summary>The app's assets, checked against the manifest the build compiled in.</summary>
+    public static AssetCheck App { get; } = new(AppFolders.Assets, AssetManifest.Entries);
 
     public string Folder { get; }
 

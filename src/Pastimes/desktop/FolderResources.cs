@@ -4,9 +4,9 @@ using Pastimes.Platform;
 namespace Pastimes.Desktop;
 
 /// <summary>
-/// Text resources as UTF-8 files under one folder (by default the folder beside the binary). A name
-/// is a relative path with '/' between its parts; the file is the name itself or the name plus
-/// ".txt". A name that could reach outside the folder is refused and logged.
+/// Text resources as UTF-8 files under one folder (by default <see cref="AppFolders.Resources"/>).
+/// A name is a relative path with '/' between its parts; the file is the name itself or the name
+/// plus ".txt". A name that could reach outside the folder is refused and logged.
 /// </summary>
 public sealed class FolderResources : ITextResources
 {
@@ -15,7 +15,7 @@ public sealed class FolderResources : ITextResources
     public FolderResources(IDebugLog log, string? folder = null)
     {
         _log = log;
-        Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder ?? AppContext.BaseDirectory));
+        Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder ?? AppFolders.Resources));
     }
 
     public string Folder { get; }

@@ -25,7 +25,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     private const long PageBudget = 8L << 20;
 
     private static readonly TimeSpan Keep = TimeSpan.FromSeconds(3);
-    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    private static readonly string Folder = Path.Combine(AppFolders.Assets, "fonts");
 
     private readonly Dictionary<(FontFace, int), SizedFace> _sizes = [];
     private readonly List<GlyphPage> _pages = [];

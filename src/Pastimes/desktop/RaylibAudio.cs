@@ -46,7 +46,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     {
         _log = log;
         _verbose = verbose;
-        _assets = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        _assets = assetsFolder ?? AppFolders.Assets;
     }
 
     private enum Device

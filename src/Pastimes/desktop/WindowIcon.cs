@@ -19,7 +19,7 @@ internal sealed unsafe class WindowIcon : IDisposable
     /// <summary>The icon from the assets folder; null, with a log line, when it isn't there.</summary>
     public static WindowIcon? Load(IDebugLog log)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "pastimes.png");
+        var path = Path.Combine(AppFolders.Assets, "icon", "pastimes.png");
         // The image parser trusts its input: only the file as built reaches it.
         if (AssetCheck.App.Read(path, out var problem) is null)
         {
