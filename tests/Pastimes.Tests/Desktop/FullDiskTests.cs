@@ -6,6 +6,7 @@ using Raylib_cs;
 namespace Pastimes.Tests.Desktop;
 
 /// <summary>A real disk with no room left: nothing the player had saved is lost, and nothing claims to be saved that isn't.</summary>
+[Trait("Category", "Root")]
 public sealed class FullDiskTests : IDisposable
 {
     private readonly SmallDisk _disk = new();

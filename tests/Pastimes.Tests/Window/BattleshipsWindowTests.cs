@@ -7,6 +7,7 @@ using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class BattleshipsWindowTests(VirtualDisplay display)
 {
     private const int Size = 6;

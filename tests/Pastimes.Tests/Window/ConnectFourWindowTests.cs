@@ -6,6 +6,7 @@ using ConnectFourGame = Pastimes.Games.ConnectFour.ConnectFour;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class ConnectFourWindowTests(VirtualDisplay display)
 {
     [SkippableFact]

@@ -5,6 +5,7 @@ namespace Pastimes.Tests.Window;
 
 /// <summary>The real app, copied with some of its assets damaged, started on a real display with a real sound device.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposable
 {
     private readonly TempFolder _copy = new();

@@ -9,6 +9,7 @@ namespace Pastimes.Tests.Window;
 
 /// <summary>The real app killed outright, again and again, while Hangman saves its category and its recent phrases.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class HangmanKillWindowTests(VirtualDisplay display, ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 100;

@@ -5,6 +5,7 @@ using HangmanGame = Pastimes.Games.Hangman.Hangman;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class HangmanWindowTests(VirtualDisplay display)
 {
     private const string PhraseLine = "hangmanPhrase = ";

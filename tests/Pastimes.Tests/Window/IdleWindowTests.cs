@@ -11,6 +11,7 @@ namespace Pastimes.Tests.Window;
 /// move on time. With --verbose the host logs each rest: "Idle N ms after frame F".
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed partial class IdleWindowTests(VirtualDisplay display)
 {
     private static readonly TimeSpan LongIdle = TimeSpan.FromSeconds(3);

@@ -7,6 +7,7 @@ namespace Pastimes.Tests.Window;
 /// shown must go again, so memory after a long walk through sizes stays near what it was.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class MemoryWindowTests(VirtualDisplay display)
 {
     /// <summary>Time for the last resize's frames to be drawn and the window to come to rest.</summary>

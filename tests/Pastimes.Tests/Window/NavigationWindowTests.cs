@@ -4,6 +4,7 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class NavigationWindowTests(VirtualDisplay display)
 {
     [SkippableFact]

@@ -4,6 +4,7 @@ using Pastimes.Platform;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class NoughtsAndCrossesWindowTests(VirtualDisplay display)
 {
     [SkippableFact]

@@ -8,6 +8,7 @@ namespace Pastimes.Tests.Window;
 
 /// <summary>What a player meets in the real window: a tap clicks, the pointer is theirs, the bars match, the window has its icon and leaves at once.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDisposable
 {
     private readonly NullSink _sink = new();

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Pastimes.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper output) : IDisposable
 {
     /// <summary>

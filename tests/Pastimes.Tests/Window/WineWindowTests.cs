@@ -7,7 +7,8 @@ namespace Pastimes.Tests.Window;
 
 /// <summary>The Windows package, <c>Pastimes.exe</c> as players download it, run under Wine on the test display.</summary>
 [Collection(WineCollection.Name)]
-[Trait("Needs", "Wine")]
+[Trait("Category", "Window")]
+[Trait("Category", "Wine")]
 public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDisposable
 {
     private const string PhraseLine = "hangmanPhrase = ";
