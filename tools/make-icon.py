@@ -40,7 +40,7 @@ ICNS_TYPES = (
     (b"ic10", 1024),
 )
 
-# The theme's colours (src/Pastimes/platform/Theme.cs).
+# The theme's colours (src/Pastimes.Core/platform/Theme.cs).
 TILE = (0x3D, 0x5A, 0x80)       # Secondary
 TILE_EDGE = (0x2B, 0x2D, 0x42)  # Ink
 GRID = (0xF5, 0xEF, 0xE6)       # Background

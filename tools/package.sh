@@ -21,14 +21,8 @@ for rid in "${rids[@]}"; do
   case "$rid" in osx-*) folder="$stage/Pastimes.app/Contents/MacOS" ;; esac
   rm -rf "$stage"
 
-  extra=()
-  case "$rid" in
-    # A windowed program: no console window opens beside the game.
-    win-*) extra+=(-p:OutputType=WinExe) ;;
-  esac
-
   # The player's build settings (self-contained, precompiled, trimmed) live in the project file.
-  dotnet publish src/Pastimes -c Release -r "$rid" "${extra[@]}" -o "$folder" --nologo -v quiet
+  dotnet publish src/Pastimes -c Release -r "$rid" -o "$folder" --nologo -v quiet
 
   case "$rid" in
     linux-*)

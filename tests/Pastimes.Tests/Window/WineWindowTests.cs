@@ -59,7 +59,7 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
     {
         var layout = Layout.Of("Noughts And Crosses");
         using var app = Open("Noughts And Crosses");
-        app.WaitForLog("Screen loaded: Noughts And Crosses");
+        app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
 
         // Down the modes to "P1 vs P2", then the squares by their digits: a row of crosses.
         app.Key("Tab");
