@@ -35,7 +35,11 @@ public static class SaveLoad
 
         if (store.Has(hangmanRecentPhrasesKey))
         {
-            GameSettings.hangmanRecentPhrases = ConvertStringToStringArray(store.Get(hangmanRecentPhrasesKey) ?? "");
+            // The history keeps its own length, whatever count the stored text holds.
+            var stored = ConvertStringToStringArray(store.Get(hangmanRecentPhrasesKey) ?? "");
+            var recentPhrases = new string?[GameSettings.hangmanRecentPhrasesLength];
+            Array.Copy(stored, recentPhrases, Math.Min(stored.Length, recentPhrases.Length));
+            GameSettings.hangmanRecentPhrases = recentPhrases;
         }
 
         if (store.Has(hangmanSelectedCategoryKey))

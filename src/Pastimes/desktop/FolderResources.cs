@@ -6,7 +6,8 @@ namespace Pastimes.Desktop;
 /// <summary>
 /// Text resources as UTF-8 files under one folder (by default <see cref="AppFolders.Resources"/>).
 /// A name is a relative path with '/' between its parts; the file is the name itself or the name
-/// plus ".txt". A name that could reach outside the folder is refused and logged.
+/// plus ".txt". A name that could reach outside the folder, a file reached through a symbolic
+/// link, anything but a plain file and a file over <see cref="MaxBytes"/> are refused and logged.
 /// </summary>
 public sealed class FolderResources : ITextResources
 {
@@ -18,6 +19,9 @@ public sealed class FolderResources : ITextResources
         Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder ?? AppFolders.Resources));
     }
 
+    /// <summary>The largest text resource read: far more than a category of phrases needs.</summary>
+    public const int MaxBytes = 512 * 1024;
+
     public string Folder { get; }
 
     public string? Load(string name)
@@ -28,16 +32,58 @@ public sealed class FolderResources : ITextResources
             return null;
         }
 
-        var file = File.Exists(path) ? path : path + ".txt";
+        // A folder of the name is no resource, as a missing file is none.
+        var file = FileSystemEntry.KindOf(path) is EntryKind.Missing or EntryKind.Directory ? path + ".txt" : path;
+        if (FileSystemEntry.KindOf(file) is EntryKind.Missing or EntryKind.Directory)
+        {
+            return null;
+        }
+
+        // A link could lead anywhere, and a FIFO or a device would never end: only plain files, reached without a link.
+        if (LinkOnTheWay(file) is { } link)
+        {
+            _log.Write("Text resource " + name + " refused, it is reached through a symbolic link: " + link);
+            return null;
+        }
+
+        if (FileSystemEntry.KindOf(file) is var kind and not EntryKind.RegularFile)
+        {
+            _log.Write("Text resource " + name + " refused, it is " + FileSystemEntry.Describe(kind) + ", not a plain file.");
+            return null;
+        }
+
         try
         {
-            return File.Exists(file) ? File.ReadAllText(file, Encoding.UTF8) : null;
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[Math.Min(stream.Length, MaxBytes) + 1];
+            var length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (length > MaxBytes)
+            {
+                _log.Write($"Text resource {name} refused, it is larger than {MaxBytes / 1024} KB.");
+                return null;
+            }
+
+            return Encoding.UTF8.GetString(bytes, 0, length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write("Text resource " + name + " could not be read: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The first folder or file on the way from the resource folder to the file that is a symbolic link; null when none is.</summary>
+    private string? LinkOnTheWay(string file)
+    {
+        for (var path = file; path.Length > Folder.Length; path = Path.GetDirectoryName(path)!)
+        {
+            if (FileSystemEntry.KindOf(path) == EntryKind.SymbolicLink)
+            {
+                return path;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The full path a name stands for, or null when the name could lead out of the folder.</summary>

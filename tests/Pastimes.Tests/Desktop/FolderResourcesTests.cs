@@ -69,4 +69,68 @@ public sealed class FolderResourcesTests : IDisposable
         var line = Assert.Single(_log.Lines);
         Assert.EndsWith(": " + name, line);
     }
+
+    public static TheoryData<string, string> NotPlainFiles => new()
+    {
+        { "a link to a file outside", "it is reached through a symbolic link" },
+        { "a link to /dev/zero", "it is reached through a symbolic link" },
+        { "a linked folder", "it is reached through a symbolic link" },
+        { "a FIFO", "it is a FIFO, not a plain file" },
+        { "a sparse file of 1.2 GB", $"it is larger than {FolderResources.MaxBytes / 1024} KB" },
+        { "one byte over the limit", $"it is larger than {FolderResources.MaxBytes / 1024} KB" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void A_phrase_file_that_is_not_a_plain_file_of_its_size_is_refused_with_one_line(string what, string said)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Links and FIFOs are made the Linux way.");
+        var phrases = Path.Combine(_resources.Folder, "HangmanPhrases");
+        var name = "HangmanPhrases/Bad";
+        var path = Path.Combine(phrases, "Bad");
+        switch (what)
+        {
+            case "a link to a file outside":
+                File.CreateSymbolicLink(path, _outside["secret"]);
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a linked folder":
+                Directory.CreateSymbolicLink(Path.Combine(phrases, "Linked"), _outside.Path);
+                name = "HangmanPhrases/Linked/secret";
+                break;
+            case "a FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "a sparse file of 1.2 GB":
+                using (var sparse = File.Create(path))
+                {
+                    sparse.SetLength(1_200_000_000);
+                }
+
+                break;
+            default:
+                File.WriteAllBytes(path, new byte[FolderResources.MaxBytes + 1]);
+                break;
+        }
+
+        Assert.Null(_resources.Load(name));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_of_the_largest_size_is_read_whole()
+    {
+        var text = new string('A', FolderResources.MaxBytes);
+        File.WriteAllText(Path.Combine(_resources.Folder, "HangmanPhrases", "Large"), text);
+
+        Assert.Equal(text, _resources.Load("HangmanPhrases/Large"));
+        Assert.Empty(_log.Lines);
+    }
 }

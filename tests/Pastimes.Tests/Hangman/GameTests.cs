@@ -42,11 +42,16 @@ public sealed class GameTests
         game.Guess("CT");
         Assert.Equal("C_T", game.Phrase());
 
+        // Opening the screen saved the category already: only Menu can bring it back.
+        game.Store.Entries.Clear();
+        var flushes = game.Store.Flushes;
+
         game.Press("Menu");
         game.Frame();
 
         Assert.Equal(ScreenNames.StartMenu, game.Runtime.CurrentScreenName);
         Assert.Equal("Animals", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
+        Assert.True(game.Store.Flushes > flushes);
     }
 
     [Fact]
@@ -133,6 +138,23 @@ public sealed class GameTests
         Assert.Contains("You Lose", game.Log.Lines);
         Assert.DoesNotContain("You Win", game.Log.Lines);
         Assert.Equal(["Bag Bun", .. Enumerable.Repeat("(no text)", 19)], HangmanScreen.History);
+    }
+
+    /// <summary>Characters no letter key offers show from the start, so every phrase can be won.</summary>
+    [Theory]
+    [InlineData("ROCK 'N' ROLL", "____ '_' ____", "ROCKNL")]
+    [InlineData("CAFÉ", "___É", "CAF")]
+    [InlineData("R2-D2", "_2-_2", "RD")]
+    [InlineData("50 FIRST DATES", "50 _____ _____", "FIRSTDAE")]
+    public void A_phrase_with_characters_no_key_offers_can_be_won(string phrase, string shown, string letters)
+    {
+        var game = HangmanScreen.Playing(phrase);
+        Assert.Equal(shown, game.Phrase());
+
+        game.Guess(letters);
+
+        Assert.Equal(phrase, game.Phrase());
+        Assert.True(game.IsShown("ResultPaneWin"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using HangmanGame = Pastimes.Games.Hangman.Hangman;
 
 namespace Pastimes.Tests.Hangman;
 
-/// <summary>No categories installed, a stored category with no file, and stored names that try to leave the phrase folder.</summary>
+/// <summary>No categories installed, a stored category that can't be played, and names that try to leave the phrase folder.</summary>
 public sealed class MissingPhrasesTests
 {
     public static TheoryData<string, string?> NoCategories => new()
@@ -43,29 +43,62 @@ public sealed class MissingPhrasesTests
         Assert.Contains("In StartGame. " + HangmanGame.NoCategoriesText, game.Log.Lines);
     }
 
-    [Fact]
-    public void A_stored_category_with_no_phrase_file_plays_the_empty_phrase()
+    public static TheoryData<string, string> UnplayableStoredCategories => new()
+    {
+        { "a category the list no longer names", "Plants" },
+        { "a listed category with no phrase file", "Dinosaurs" },
+        { "a listed category whose file is empty", "Empty" },
+        { "a listed category whose file holds blank lines", "Blank" },
+        { "a name that leaves the phrase folder", "../x" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableStoredCategories))]
+    public void A_stored_category_that_cant_be_played_is_replaced_by_a_random_one_with_a_log_line(string what, string stored)
     {
         var game = TestHost.Open(HangmanLayout.ScreenName, host =>
         {
-            host.Resources.Files[HangmanScreen.ListName] = "Animals";
-            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Dinosaurs";
+            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs\nEmpty\nBlank\nAnimals";
+            host.Resources.Files["HangmanPhrases/Empty"] = "";
+            host.Resources.Files["HangmanPhrases/Blank"] = "\n \n\r\n";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Resources.Files["x"] = "OUTSIDE THE FOLDER";
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = stored;
+            host.Random.Enqueue(3, 0);
         });
-        Assert.Equal("Dinosaurs", game.TextOf("CategoryDisplay"));
+
+        Assert.Contains($"The stored category '{stored}' is not in the list or has no phrases; a random one is chosen.", game.Log.Lines);
+        Assert.Equal((0, 4), game.Random.Calls[0]);
+        Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
+        Assert.Equal("Animals", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
+        if (stored is "Plants" or "../x")
+        {
+            // A name the list doesn't hold is never read.
+            Assert.DoesNotContain("HangmanPhrases/" + stored, game.Resources.Asked);
+        }
+
+        game.PressPlay();
+        Assert.True(game.Hangman().gameInProgress, what);
+        Assert.Equal("___", game.Phrase());
+    }
+
+    [Fact]
+    public void Play_never_starts_a_game_without_a_phrase()
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs";
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Dinosaurs";
+            host.Random.Enqueue(0);
+        });
 
         game.Press("Play");
         game.Advance(1);
-        Assert.Equal("", game.Phrase());
 
-        // The first letter is not in it, and what is left to find is nothing.
-        game.Guess("A");
-        Assert.Equal(1, game.Stage());
-        Assert.True(game.IsShown("ResultPaneWin"));
-
-        game.Press("Home");
-        game.Press("Choose Category");
-        game.Press("Animals");
-        Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
+        Assert.False(game.Hangman().gameInProgress);
+        Assert.True(game.IsShown("StartPane"));
+        Assert.False(game.IsShown("HangmanGamePane"));
+        Assert.Contains("In StartGame. The category 'Dinosaurs' has no phrases.", game.Log.Lines);
     }
 
     [Theory]
@@ -74,14 +107,13 @@ public sealed class MissingPhrasesTests
     [InlineData("Animals/../../x")]
     [InlineData("{outside}/x")]
     [InlineData("x\0")]
-    public void A_stored_name_that_leaves_the_phrase_folder_reads_as_missing(string name)
+    public void A_listed_name_that_leaves_the_phrase_folder_reads_as_missing(string name)
     {
         using var outside = new TempFolder();
         var category = name.Replace("{outside}", outside.Path, StringComparison.Ordinal);
         var folder = Directory.CreateDirectory(outside["app"]).FullName;
         Directory.CreateDirectory(Path.Combine(folder, "HangmanPhrases"));
-        File.WriteAllText(Path.Combine(folder, "HangmanPhrases", "0 - List Of Phrase Categories"), "Animals");
-        File.WriteAllText(Path.Combine(folder, "HangmanPhrases", "Animals"), "CAT");
+        File.WriteAllText(Path.Combine(folder, "HangmanPhrases", "0 - List Of Phrase Categories"), category);
         File.WriteAllText(Path.Combine(folder, "x"), "BESIDE THE PHRASES");
         File.WriteAllText(outside["x"], "OUTSIDE THE APP");
 
@@ -89,28 +121,28 @@ public sealed class MissingPhrasesTests
         {
             host.Resources.Through = new FolderResources(host.Log, folder);
             host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = category;
+            host.Random.Enqueue(0);
         });
         game.Press("Play");
         game.Advance(1);
 
         Assert.Equal("HangmanPhrases/" + category, game.Resources.Asked[^1]);
-        Assert.Equal("", game.Hangman().hangmanPhraseToGuess);
-        Assert.Equal("", game.Phrase());
-        Assert.Empty(game.Random.Calls);
+        Assert.False(game.Hangman().gameInProgress);
         Assert.Equal("hangmanPhrase = ", game.Log.Lines.Last(static l => l.StartsWith("hangmanPhrase", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_stored_name_reaches_the_loader_as_it_is_and_the_game_plays_what_the_loader_gives()
+    public void A_listed_name_reaches_the_loader_as_it_is_and_the_game_plays_what_the_loader_gives()
     {
         var game = TestHost.Open(HangmanLayout.ScreenName, host =>
         {
-            host.Resources.Files[HangmanScreen.ListName] = "Animals";
-            host.Resources.Files["x"] = "OUTSIDE THE FOLDER";
+            host.Resources.Files[HangmanScreen.ListName] = "../x";
+            host.Resources.Files["HangmanPhrases/../x"] = "OUTSIDE THE FOLDER";
             host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "../x";
+            host.Random.Enqueue(0);
         });
 
-        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/../x"], game.Resources.Asked);
-        Assert.Equal("", game.Hangman().hangmanPhraseToGuess);
+        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/../x", "HangmanPhrases/../x"], game.Resources.Asked);
+        Assert.Equal("OUTSIDE THE FOLDER", game.Hangman().hangmanPhraseToGuess);
     }
 }

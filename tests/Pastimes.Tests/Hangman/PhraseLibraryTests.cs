@@ -14,6 +14,11 @@ public sealed class PhraseLibraryTests
         TestHost.Open(HangmanLayout.ScreenName, host =>
         {
             host.Resources.Files[HangmanScreen.ListName] = categoryList;
+            foreach (var category in categoryList.Split('\n'))
+            {
+                host.Resources.Files["HangmanPhrases/" + category.TrimEnd('\r')] = "MOON";
+            }
+
             host.Resources.Files["HangmanPhrases/Animals"] = "CAT\nDOG\nHEN";
             if (storedCategory is not null)
             {
@@ -23,34 +28,64 @@ public sealed class PhraseLibraryTests
             host.Random.Enqueue(draws);
         });
 
-    [Theory]
-    [InlineData("Animals\nFood\nSpace", new[] { "Animals", "Food", "Space" })]
-    [InlineData("Animals\nFood\nSpace\n", new[] { "Animals", "Food", "Space", "" })]
-    [InlineData("Animals", new[] { "Animals" })]
+    /// <summary>Lists as a player's editor leaves them: a final line feed, Windows line ends, blank and over-long lines.</summary>
+    public static TheoryData<string, string, string[]> EditedLists => new()
+    {
+        { "three lines", "Animals\nFood\nSpace", ["Animals", "Food", "Space"] },
+        { "a final line feed", "Animals\nFood\nSpace\n", ["Animals", "Food", "Space"] },
+        { "one line", "Animals", ["Animals"] },
+        { "Windows line ends", "Animals\r\nFood\r\n", ["Animals", "Food"] },
+        { "blank lines", "\nAnimals\n\n  \n\t\nFood", ["Animals", "Food"] },
+        { "a name too long to show", "Animals\n" + new string('A', 31) + "\n" + new string('B', 30), ["Animals", new string('B', 30)] },
+        { "three hundred thousand line feeds", "Animals" + new string('\n', 300_000), ["Animals"] },
+    };
 
-    // Lines are not cleaned: a carriage return stays in its line.
-    [InlineData("Animals\r\nFood", new[] { "Animals\r", "Food" })]
-    public void The_category_list_is_split_at_line_feeds_only(string text, string[] categories)
+    [Theory]
+    [MemberData(nameof(EditedLists))]
+    public void The_category_list_holds_each_named_line_in_file_order(string what, string text, string[] categories)
     {
         var game = OpenWith(text, draws: 0);
 
-        Assert.Equal(categories, game.Hangman().categoryList);
+        Assert.True(categories.SequenceEqual(game.Hangman().categoryList), what);
+    }
+
+    [Fact]
+    public void Names_too_long_to_show_are_left_out_with_one_log_line()
+    {
+        var game = OpenWith("Animals\n" + new string('A', 10_000) + "\n" + new string('B', 31), draws: 0);
+
+        Assert.Equal(["Animals"], game.Hangman().categoryList);
+        Assert.Single(game.Log.Lines, "Left out 2 category names of more than 30 characters.");
     }
 
     [Theory]
     [InlineData("CAT\nDOG\nHEN", 0, "CAT")]
     [InlineData("CAT\nDOG\nHEN", 2, "HEN")]
-    [InlineData("CAT\nDOG\nHEN\n", 3, "")]
+    [InlineData("CAT\nDOG\nHEN\n", 2, "HEN")]
+    [InlineData("CAT\r\nDOG\r\nHEN\r\n", 1, "DOG")]
+    [InlineData("\nCAT\n\nDOG\n \nHEN", 1, "DOG")]
     [InlineData("ONLY ONE", 0, "ONLY ONE")]
-    public void A_phrase_is_drawn_from_every_line_of_the_file_each_line_once(string phrases, int draw, string phrase)
+    public void A_phrase_is_drawn_from_every_phrase_of_the_file_each_once(string phrases, int draw, string phrase)
     {
         var game = HangmanScreen.Open("UNUSED");
         game.Resources.Files["HangmanPhrases/Animals"] = phrases;
         game.Random.Enqueue(draw);
 
         Assert.Equal(phrase, game.Hangman().PickRandomHangmanPhrase("Animals"));
-        Assert.Equal((0, phrases.Split('\n').Length), game.Random.Calls[^1]);
+        Assert.Equal((0, 3 - (phrase == "ONLY ONE" ? 2 : 0)), game.Random.Calls[^1]);
         Assert.Equal("hangmanPhrase = " + phrase, game.Log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_phrase_too_long_for_the_card_is_never_drawn()
+    {
+        var game = HangmanScreen.Open("UNUSED");
+        game.Resources.Files["HangmanPhrases/Animals"] = new string('A', 10_000) + "\nCAT\n" + new string('B', 41);
+        game.Random.Enqueue(0);
+
+        Assert.Equal("CAT", game.Hangman().PickRandomHangmanPhrase("Animals"));
+        Assert.Equal((0, 1), game.Random.Calls[^1]);
+        Assert.Contains("Left out 2 phrases of more than 40 characters.", game.Log.Lines);
     }
 
     [Fact]
@@ -99,14 +134,17 @@ public sealed class PhraseLibraryTests
         Assert.Equal(["CAT", "CAT", .. Enumerable.Repeat("(no text)", 18)], HangmanScreen.History);
     }
 
-    [Fact]
-    public void A_stored_history_of_one_keeps_only_the_newest()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(10_000)]
+    public void A_stored_history_of_any_length_is_held_to_twenty_newest_first(int stored)
     {
         var game = TestHost.Open(HangmanLayout.ScreenName, host =>
         {
             host.Resources.Files[HangmanScreen.ListName] = "Animals";
             host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
-            host.Store.Entries[SaveLoad.hangmanRecentPhrasesKey] = "OLD";
+            host.Store.Entries[SaveLoad.hangmanRecentPhrasesKey] = string.Join('&', Enumerable.Range(0, stored).Select(i => "P" + i));
             host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
             host.Random.Enqueue(0);
         });
@@ -114,7 +152,8 @@ public sealed class PhraseLibraryTests
 
         game.Guess("CAT");
 
-        Assert.Equal(["CAT"], HangmanScreen.History);
+        var kept = Enumerable.Range(0, Math.Min(stored, 19)).Select(i => "P" + i);
+        Assert.Equal(["CAT", .. kept, .. Enumerable.Repeat("(no text)", 19 - kept.Count())], HangmanScreen.History);
     }
 
     [Fact]
@@ -136,7 +175,7 @@ public sealed class PhraseLibraryTests
         Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
         Assert.Equal("DOG", game.Hangman().hangmanPhraseToGuess);
         Assert.Equal([(0, 3)], game.Random.Calls);
-        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/Animals"], game.Resources.Asked);
+        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/Animals", "HangmanPhrases/Animals"], game.Resources.Asked);
     }
 
     [Fact]
@@ -194,7 +233,7 @@ public sealed class PhraseLibraryTests
     [Fact]
     public void The_list_is_at_its_top_each_time_the_screen_opens()
     {
-        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), draws: 0);
+        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), storedCategory: "Category 1", draws: 0);
         var scroller = game.Find("Category Scroll View").ScrollView!;
         scroller.VerticalPosition = 0.2f;
 
@@ -208,7 +247,7 @@ public sealed class PhraseLibraryTests
     [Fact]
     public void A_long_list_scrolls_by_drag_and_wheel_without_choosing_a_row()
     {
-        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), storedCategory: "Category 1");
+        var game = OpenWith(string.Join('\n', Enumerable.Range(1, 30).Select(i => "Category " + i)), storedCategory: "Category 1", draws: 0);
         game.Press("Choose Category");
         var view = game.Find("Category Scroll View");
         var spare = game.Find("CategoryListDisplay").Size.Y - view.Size.Y;
@@ -234,6 +273,7 @@ public sealed class PhraseLibraryTests
         void UseFileStore(TestHost host)
         {
             host.Resources.Files[HangmanScreen.ListName] = "Animals\nFood\nSpace";
+            host.Resources.Files["HangmanPhrases/Space"] = "MOON";
             SaveLoad.Connect(new FileStore(folder.Path, host.Log, host.Clock), host.Clock);
             host.Random.Enqueue(0);
         }
@@ -247,6 +287,6 @@ public sealed class PhraseLibraryTests
 
         Assert.Equal("Space", next.TextOf("CategoryDisplay"));
         Assert.Equal("Space", GameSettings.hangmanSelectedCategory);
-        Assert.Empty(next.Random.Calls);
+        Assert.Equal([(0, 1)], next.Random.Calls); // its phrase, and no category drawn
     }
 }

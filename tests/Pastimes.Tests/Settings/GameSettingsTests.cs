@@ -74,7 +74,7 @@ public sealed class GameSettingsTests
             host.Store.Entries["hangmanSelectedCategory"] = "Animals";
         });
 
-        Assert.Equal(["CAT", "DOG"], GameSettings.hangmanRecentPhrases!.Select(static slot => slot ?? ""));
+        Assert.Equal(["CAT", "DOG", .. Enumerable.Repeat("", 18)], GameSettings.hangmanRecentPhrases!.Select(static slot => slot ?? ""));
         Assert.Equal("Animals", GameSettings.hangmanSelectedCategory);
     }
 

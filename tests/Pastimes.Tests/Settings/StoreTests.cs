@@ -63,14 +63,14 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void A_stored_list_of_five_replaces_a_list_of_twenty()
+    public void A_stored_list_of_five_replaces_a_list_of_twenty_and_keeps_twenty_slots()
     {
         _store.Entries["hangmanRecentPhrases"] = "A&B&C&D&E";
         GameSettings.hangmanRecentPhrases = TwentySlotsWith("CAT");
 
         SaveLoad.LoadData();
 
-        Assert.Equal(["A", "B", "C", "D", "E"], Slots());
+        Assert.Equal(["A", "B", "C", "D", "E", .. Enumerable.Repeat("(no text)", 15)], Slots());
     }
 
     [Fact]

@@ -14,6 +14,12 @@ public sealed class Hangman : Controller
     /// <summary>What the home pane says when there is no category to choose from.</summary>
     public const string NoCategoriesText = "No phrase categories are installed";
 
+    /// <summary>The longest phrase the phrase card and the letter keys leave room for.</summary>
+    public const int LongestPhrase = 40;
+
+    /// <summary>The longest category name the home pane and the category list leave room for.</summary>
+    public const int LongestCategory = 30;
+
     public static readonly Colour LetterColour = new(0, 0, 0, 255);
     public static readonly Colour UsedLetterColour = new(255, 0, 0, 255);
     public static readonly Colour CategoryButtonTextColour = new(0, 0, 0, 255);
@@ -53,6 +59,12 @@ public sealed class Hangman : Controller
         {
             ChangeCategory(PickRandomCategory());
         }
+        else if (!IsPlayable(GameSettings.hangmanSelectedCategory))
+        {
+            // A list or a phrase file edited since the category was chosen.
+            Log("The stored category '" + GameSettings.hangmanSelectedCategory + "' is not in the list or has no phrases; a random one is chosen.");
+            ChangeCategory(PickRandomCategory());
+        }
 
         BuildCategoryListDisplay();
         gameInProgress = false;
@@ -68,7 +80,7 @@ public sealed class Hangman : Controller
     public string[] LoadCategoryList()
     {
         var text = Runtime.Services.Resources.Load(hangmanResourcePath + "0 - List Of Phrase Categories");
-        return text is null ? [] : text.Split('\n');
+        return text is null ? [] : Lines(text, LongestCategory, "category name");
     }
 
     /// <summary>One category at random; "" when none is installed, which selects nothing.</summary>
@@ -95,9 +107,8 @@ public sealed class Hangman : Controller
     {
         var text = Runtime.Services.Resources.Load(hangmanResourcePath + selectedCategory);
         var hangmanPhrase = "";
-        if (text is not null)
+        if (text is not null && Lines(text, LongestPhrase, "phrase") is { Length: > 0 } phrases)
         {
-            var phrases = text.Split('\n');
             hangmanPhrase = phrases[RandomNumber(0, phrases.Length)];
         }
 
@@ -134,8 +145,16 @@ public sealed class Hangman : Controller
             return;
         }
 
+        // An empty phrase would be won by any letter: no game without a phrase.
+        var phrase = PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
+        if (phrase == "")
+        {
+            Log("In StartGame. The category '" + GameSettings.hangmanSelectedCategory + "' has no phrases.");
+            return;
+        }
+
         hangmanLettersUsed = "";
-        hangmanPhraseToGuess = PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
+        hangmanPhraseToGuess = phrase;
         hangmanPhraseProgress = HideHangmanPhraseLetters();
         hangmanGameStateNumber = 0;
         gameInProgress = true;
@@ -218,7 +237,11 @@ public sealed class Hangman : Controller
 
     public void LetterDoesNotExist() => hangmanGameStateNumber++;
 
-    /// <summary>The phrase with every letter not yet pressed, in either case, as "_"; blanks stay blanks.</summary>
+    /// <summary>
+    /// The phrase with every letter not yet pressed, in either case, as "_". Blanks, and every
+    /// character no letter key offers (digits, apostrophes, accented letters), show as they are:
+    /// nothing could ever uncover them.
+    /// </summary>
     public string HideHangmanPhraseLetters()
     {
         var lettersUsed = hangmanLettersUsed.ToLowerInvariant();
@@ -226,7 +249,7 @@ public sealed class Hangman : Controller
         for (var i = 0; i < shown.Length; i++)
         {
             var character = hangmanPhraseToGuess[i];
-            shown[i] = character == ' ' ? ' '
+            shown[i] = !char.IsAsciiLetter(character) ? character
                 : lettersUsed.Contains(char.ToLowerInvariant(character), StringComparison.Ordinal) ? character
                 : '_';
         }
@@ -344,8 +367,43 @@ public sealed class Hangman : Controller
         }
     }
 
-    /// <summary>Whether the list names any category at all; an empty line names none.</summary>
-    private bool CategoriesInstalled => Array.Exists(categoryList, static category => category != "");
+    /// <summary>Whether the list names any category at all.</summary>
+    private bool CategoriesInstalled => categoryList.Length > 0;
+
+    /// <summary>A category the list names and whose file holds a phrase.</summary>
+    private bool IsPlayable(string category) =>
+        Array.IndexOf(categoryList, category) >= 0
+        && Runtime.Services.Resources.Load(hangmanResourcePath + category) is { } text
+        && Lines(text, LongestPhrase, "phrase", quiet: true).Length > 0;
+
+    /// <summary>
+    /// A resource's lines as players edit them: a carriage return before a line feed is dropped, a
+    /// blank line is no entry, and lines too long to show are left out, with one log line.
+    /// </summary>
+    private string[] Lines(string text, int longest, string what, bool quiet = false)
+    {
+        var lines = new List<string>();
+        var tooLong = 0;
+        foreach (var piece in text.Split('\n'))
+        {
+            var line = piece.EndsWith('\r') ? piece[..^1] : piece;
+            if (line.Length > longest)
+            {
+                tooLong++;
+            }
+            else if (line.Trim().Length > 0)
+            {
+                lines.Add(line);
+            }
+        }
+
+        if (tooLong > 0 && !quiet)
+        {
+            Log($"Left out {tooLong} {what}{(tooLong == 1 ? "" : "s")} of more than {longest} characters.");
+        }
+
+        return [.. lines];
+    }
 
     public void StartPaneShow() => StartPane?.Show();
 
