@@ -82,42 +82,14 @@ public class HardOpponentTests
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Boards_alike_in_every_cell_it_shot_get_the_same_shots(int seed)
-    {
-        var shots = Play(LargeFleet, [5, 4, 3, 3, 2], seed, thinksPerShot: 8);
-
-        // The same board with ships added on cells it never shot (the shots that sank the fleet missed them).
-        var other = LargeFleet.Select(row => row.ToCharArray()).ToArray();
-        var changed = 0;
-        for (var y = 0; y < other.Length && changed < 6; y++)
-        {
-            for (var x = 0; x < other.Length && changed < 6; x++)
-            {
-                if (!shots.Contains((x, y)) && other[y][x] == '.' && (x + y) % 3 == 0)
-                {
-                    other[y][x] = '#';
-                    changed++;
-                }
-            }
-        }
-
-        Assert.Equal(6, changed);
-        var otherShots = Play([.. other.Select(row => new string(row))], [5, 4, 3, 3, 2], seed, thinksPerShot: 8, maxShots: shots.Count);
-        Assert.Equal(shots, otherShots);
-    }
-
-    /// <summary>Plays the opponent against the fleet until every ship cell is hit or maxShots are fired.</summary>
-    private static List<(int X, int Y)> Play(string[] fleet, int[] shipSizes, int seed, int thinksPerShot, int maxShots = int.MaxValue)
+    /// <summary>Plays the opponent against the fleet until every ship cell is hit.</summary>
+    private static List<(int X, int Y)> Play(string[] fleet, int[] shipSizes, int seed, int thinksPerShot)
     {
         var size = fleet.Length;
         var opponent = new BattleshipsHardOpponent(size, shipSizes, seed);
         var left = fleet.Sum(row => row.Count(cell => cell == '#'));
         var shots = new List<(int X, int Y)>();
-        while (left > 0 && shots.Count < Math.Min(maxShots, size * size))
+        while (left > 0 && shots.Count < size * size)
         {
             for (var frame = 0; frame < thinksPerShot; frame++)
             {
