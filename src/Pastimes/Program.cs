@@ -11,11 +11,15 @@ if (start is null)
 }
 
 var options = start.Host;
-if (!DataFolder.TryClaim(options.DataDirectory, out var claim))
+// Two copies saving into one folder would each overwrite what the other saved.
+switch (DataFolder.TryClaim(options.DataDirectory, out var claim, out var problem))
 {
-    // Two copies saving into one folder would each overwrite what the other saved.
-    Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
-    return 3;
+    case FolderClaim.HeldByAnotherCopy:
+        Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
+        return 3;
+    case FolderClaim.Impossible:
+        Console.Error.WriteLine($"Pastimes can't lock its data folder {options.DataDirectory} ({problem}), so it could not save safely.");
+        return 4;
 }
 
 using var folderClaim = claim;

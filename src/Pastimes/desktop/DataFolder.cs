@@ -30,28 +30,49 @@ public static class DataFolder
 
     /// <summary>
     /// Claims the folder for this process until <paramref name="claim"/> is disposed (or the process
-    /// ends, however it ends). False when another copy holds it. A folder that can't be locked for
-    /// any other reason (read-only, not a folder) is not worth refusing to play over: true, with no claim.
+    /// ends, however it ends, so a killed copy never leaves it claimed). Anything but a lock taken
+    /// is refused: a copy that plays on without the lock could overwrite what another copy saved.
     /// </summary>
-    public static bool TryClaim(string directory, out IDisposable? claim)
+    /// <param name="problem">Why the lock can't be taken, when it can't for a reason other than another copy.</param>
+    public static FolderClaim TryClaim(string directory, out IDisposable? claim, out string problem)
     {
         claim = null;
+        problem = "";
+        var path = Path.Combine(directory, LockFileName);
         try
         {
             Directory.CreateDirectory(directory);
 
+            // A link would make the lock, or its target, somewhere outside the folder.
+            if (FileSystemEntry.KindOf(path) is var kind and not (EntryKind.RegularFile or EntryKind.Missing))
+            {
+                problem = $"{LockFileName} is {FileSystemEntry.Describe(kind)}, not a plain file";
+                return FolderClaim.Impossible;
+            }
+
             // FileShare.None is an exclusive lock the system drops with the process: flock on Unix,
             // a share mode on Windows.
-            claim = new FileStream(Path.Combine(directory, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            return true;
+            claim = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            return FolderClaim.Taken;
         }
         catch (IOException e) when (e.HResult == SharingViolation || e.HResult == WouldBlock)
         {
-            return false;
+            return FolderClaim.HeldByAnotherCopy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return true;
+            problem = e.Message;
+            return FolderClaim.Impossible;
         }
     }
+}
+
+/// <summary>What came of claiming a data folder.</summary>
+public enum FolderClaim
+{
+    Taken,
+    HeldByAnotherCopy,
+
+    /// <summary>The lock file can't be made or locked: not a plain file, not ours to write, a read-only folder.</summary>
+    Impossible,
 }

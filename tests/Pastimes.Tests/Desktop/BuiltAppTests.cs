@@ -27,7 +27,7 @@ public sealed class BuiltAppTests : IDisposable
     [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3()
     {
-        Assert.True(DataFolder.TryClaim(_data.Path, out var running));
+        Assert.Equal(FolderClaim.Taken, DataFolder.TryClaim(_data.Path, out var running, out _));
         using (running)
         {
             var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--data-dir", _data.Path));
@@ -37,6 +37,19 @@ public sealed class BuiltAppTests : IDisposable
             Assert.Equal([$"Pastimes is already running with the data folder {_data.Path}."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
             Assert.False(File.Exists(Path.Combine(_data.Path, FileDebugLog.FileName)));
         }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cant_be_locked_says_so_and_exits_4()
+    {
+        Directory.CreateDirectory(Path.Combine(_data.Path, DataFolder.LockFileName));
+
+        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.StartInfo("Pastimes", "--data-dir", _data.Path));
+
+        Assert.Equal(4, exitCode);
+        Assert.Equal("", output);
+        Assert.Equal([$"Pastimes can't lock its data folder {_data.Path} (pastimes.lock is a folder, not a plain file), so it could not save safely."], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(File.Exists(Path.Combine(_data.Path, FileDebugLog.FileName)));
     }
 
     [Theory]

@@ -28,24 +28,60 @@ public sealed class DataFolderTests
     {
         using var folder = new TempFolder();
 
-        Assert.True(DataFolder.TryClaim(folder.Path, out var first));
+        Assert.Equal(FolderClaim.Taken, DataFolder.TryClaim(folder.Path, out var first, out _));
         Assert.NotNull(first);
-        Assert.False(DataFolder.TryClaim(folder.Path, out var second));
+        Assert.Equal(FolderClaim.HeldByAnotherCopy, DataFolder.TryClaim(folder.Path, out var second, out _));
         Assert.Null(second);
 
         first.Dispose();
-        Assert.True(DataFolder.TryClaim(folder.Path, out var again));
+        Assert.Equal(FolderClaim.Taken, DataFolder.TryClaim(folder.Path, out var again, out _));
         Assert.NotNull(again);
         again.Dispose();
     }
 
-    [Fact]
-    public void A_folder_that_cannot_be_locked_does_not_stop_the_game()
+    public static TheoryData<string, string> Unlockable => new()
+    {
+        { "the data folder is a file", "" },
+        { "the lock is a folder", "pastimes.lock is a folder, not a plain file" },
+        { "the lock is a link to a file outside", "pastimes.lock is a symbolic link, not a plain file" },
+        { "the lock is a link to nothing yet", "pastimes.lock is a symbolic link, not a plain file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unlockable))]
+    public void A_lock_that_cant_be_taken_is_refused_and_nothing_is_made_outside(string what, string said)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder["blocked"], "");
+        using var outside = new TempFolder();
+        var data = folder["data"];
+        var lockFile = Path.Combine(data, DataFolder.LockFileName);
+        if (what == "the data folder is a file")
+        {
+            File.WriteAllText(data, "");
+        }
+        else
+        {
+            Directory.CreateDirectory(data);
+        }
 
-        Assert.True(DataFolder.TryClaim(folder["blocked"], out var claim));
+        switch (what)
+        {
+            case "the lock is a folder":
+                Directory.CreateDirectory(lockFile);
+                break;
+            case "the lock is a link to a file outside":
+                File.WriteAllText(outside["target"], "KEEP");
+                File.CreateSymbolicLink(lockFile, outside["target"]);
+                break;
+            case "the lock is a link to nothing yet":
+                File.CreateSymbolicLink(lockFile, outside["made"]);
+                break;
+        }
+
+        Assert.Equal(FolderClaim.Impossible, DataFolder.TryClaim(data, out var claim, out var problem));
         Assert.Null(claim);
+        Assert.Contains(said, problem, StringComparison.Ordinal);
+        Assert.False(File.Exists(outside["made"]), what);
+        Assert.True(!File.Exists(outside["target"]) || File.ReadAllText(outside["target"]) == "KEEP", what);
     }
 }
