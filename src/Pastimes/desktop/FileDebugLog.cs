@@ -7,7 +7,8 @@ namespace Pastimes.Desktop;
 /// Appends each line to debug.log in the data folder and hands it to the system at once, so a crash
 /// loses nothing; with an echo writer (--verbose) each line also goes there. The file is opened on
 /// the first line, not at start-up. Past its cap the file becomes debug.old.log (the one before
-/// goes) and a new one begins. A line that can't be written waits, and the next line tries again.
+/// goes) and a new one begins. A line that can't be written waits, and the next line tries again;
+/// so does a line when debug.log is anything but a plain file.
 /// </summary>
 public sealed class FileDebugLog : IDebugLog, IDisposable
 {
@@ -104,6 +105,13 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(_directory);
+
+        // Opening a FIFO would wait for a reader that never comes, and a link would write outside the folder.
+        if (FileSystemEntry.KindOf(FilePath) is var kind and not (EntryKind.RegularFile or EntryKind.Missing))
+        {
+            throw new IOException($"{FileName} is {FileSystemEntry.Describe(kind)}, not a plain file");
+        }
+
         return new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
 }

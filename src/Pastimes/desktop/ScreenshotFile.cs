@@ -22,6 +22,12 @@ public static class ScreenshotFile
         var temp = Path.Combine(folder, "." + Path.GetFileNameWithoutExtension(name) + "-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         try
         {
+            // A linked folder would put the picture outside the data folder.
+            if (FileSystemEntry.KindOf(folder) == EntryKind.SymbolicLink)
+            {
+                return "the screenshots folder is a symbolic link";
+            }
+
             Directory.CreateDirectory(folder);
             new FileStream(temp, FileMode.CreateNew, FileAccess.Write).Dispose();
             if (!export(temp))

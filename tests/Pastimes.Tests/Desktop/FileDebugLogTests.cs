@@ -70,6 +70,46 @@ public sealed class FileDebugLogTests : IDisposable
         Assert.Equal("one" + Environment.NewLine + "two" + Environment.NewLine, echo.ToString());
     }
 
+    [SkippableTheory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to a file outside")]
+    [InlineData("a link to nothing yet")]
+    public void A_log_that_is_not_a_plain_file_is_never_opened_and_its_lines_wait(string what)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and links are made the Linux way.");
+        using var outside = new TempFolder();
+        var path = _folder[FileDebugLog.FileName];
+        switch (what)
+        {
+            case "a FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "a link to a file outside":
+                File.WriteAllText(outside["target"], "KEEP");
+                File.CreateSymbolicLink(path, outside["target"]);
+                break;
+            default:
+                File.CreateSymbolicLink(path, outside["made"]);
+                break;
+        }
+
+        using var log = new FileDebugLog(_folder.Path);
+        var writing = Task.Run(() => log.Write("one"));
+
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(5)), "Writing the log waited on " + what);
+        Assert.False(File.Exists(outside["made"]));
+        Assert.True(!File.Exists(outside["target"]) || File.ReadAllText(outside["target"]) == "KEEP");
+
+        // Once the entry is a plain file again, the line that waited is written.
+        File.Delete(path);
+        log.Write("two");
+        Assert.Equal(["one", "two"], ReadLines(log.FilePath));
+    }
+
     [Fact]
     public void Two_logs_on_one_file_keep_each_others_lines()
     {

@@ -50,6 +50,21 @@ public sealed class ScreenshotFileTests : IDisposable
         Assert.NotNull(ScreenshotFile.Save(_folder["blocked"], "shot.png", path => Write(path, Png)));
     }
 
+    [Fact]
+    public void A_linked_screenshots_folder_is_refused_and_nothing_lands_outside()
+    {
+        using var outside = new TempFolder();
+        var folder = _folder["screenshots"];
+        Directory.CreateSymbolicLink(folder, outside.Path);
+        var exported = false;
+
+        var problem = ScreenshotFile.Save(folder, "shot.png", path => exported = Write(path, Png));
+
+        Assert.Equal("the screenshots folder is a symbolic link", problem);
+        Assert.False(exported);
+        Assert.Empty(Directory.GetFileSystemEntries(outside.Path));
+    }
+
     private static bool Write(string path, byte[] bytes)
     {
         File.WriteAllBytes(path, bytes);
