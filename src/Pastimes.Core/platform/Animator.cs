@@ -53,7 +53,6 @@ public sealed class Animator
         _time = 0;
         _finishing = false;
         found.Apply(Element, 0);
-        Element.Runtime?.Wake();
     }
 
     public void SetTrigger(string trigger)

@@ -25,9 +25,9 @@ public abstract class Controller
     }
 
     /// <summary>
-    /// Every frame. A host waits for input while nothing moves, so a change made here that no
-    /// input, routine or animator brought about must ask for the next frame with
-    /// <see cref="Runtime.Wake"/>, or it shows only once something else happens.
+    /// Every frame that runs. A host stops running frames while nothing seen changes and nothing
+    /// plays or waits, so work that needs frames of its own (thinking through a pause, counting
+    /// frames) belongs in a routine, which keeps them coming for as long as it runs.
     /// </summary>
     protected internal virtual void OnFrame()
     {

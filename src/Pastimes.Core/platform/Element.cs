@@ -5,18 +5,32 @@ namespace Pastimes.Platform;
 /// <summary>
 /// A named node of a screen's tree. Its position is the offset of its centre from its parent's
 /// centre (x right, y up), its size is in canvas units and its scale multiplies its whole subtree.
+/// A real change to anything it shows, or to its components, tells the runtime of its live tree,
+/// which marks the frame for drawing.
 /// </summary>
 public sealed class Element(string name)
 {
     private readonly List<Element> _children = [];
     private readonly List<Controller> _controllers = [];
     private AudioSource? _audio;
+    private bool _shown = true;
+    private Vector2 _position;
     private Vector2 _size;
+    private Vector2? _fill;
+    private float _scale = 1;
+    private float _rotation;
+    private float _opacity = 1;
+    private Text? _text;
+    private Image? _image;
+    private Button? _button;
+    private Toggle? _toggle;
+    private Slider? _slider;
+    private ScrollView? _scrollView;
 
     public string Name { get; set; } = name;
 
     /// <summary>The element's own flag; a hidden element hides its subtree and takes no input.</summary>
-    public bool Shown { get; set; } = true;
+    public bool Shown { get => _shown; set => Set(ref _shown, value); }
 
     /// <summary>The control a screen or a newly shown pane is focused on, ahead of the first in reading order.</summary>
     public bool OpensFocused { get; set; }
@@ -37,37 +51,37 @@ public sealed class Element(string name)
 
     public IReadOnlyList<Controller> Controllers => _controllers;
 
-    public Vector2 Position { get; set; }
+    public Vector2 Position { get => _position; set => Set(ref _position, value); }
 
     /// <summary>The size set, unless <see cref="Fill"/> makes it a share of the parent's.</summary>
     public Vector2 Size
     {
         get => Fill is { } share && Parent is { } parent ? parent.Size * share : _size;
-        set => _size = value;
+        set => Set(ref _size, value);
     }
 
     /// <summary>When set, the element's width and height are these shares of its parent's, following it as it changes.</summary>
-    public Vector2? Fill { get; set; }
+    public Vector2? Fill { get => _fill; set => Set(ref _fill, value); }
 
-    public float Scale { get; set; } = 1;
+    public float Scale { get => _scale; set => Set(ref _scale, value); }
 
     /// <summary>Rotation in degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation { get => _rotation; set => Set(ref _rotation, value); }
 
     /// <summary>Fades the element and its subtree, 0 to 1.</summary>
-    public float Opacity { get; set; } = 1;
+    public float Opacity { get => _opacity; set => Set(ref _opacity, value); }
 
-    public Text? Text { get; set; }
+    public Text? Text { get => _text; set => Put(ref _text, value); }
 
-    public Image? Image { get; set; }
+    public Image? Image { get => _image; set => Put(ref _image, value); }
 
-    public Button? Button { get; set; }
+    public Button? Button { get => _button; set => Put(ref _button, value); }
 
-    public Toggle? Toggle { get; set; }
+    public Toggle? Toggle { get => _toggle; set => Put(ref _toggle, value); }
 
-    public Slider? Slider { get; set; }
+    public Slider? Slider { get => _slider; set => Put(ref _slider, value); }
 
-    public ScrollView? ScrollView { get; set; }
+    public ScrollView? ScrollView { get => _scrollView; set => Put(ref _scrollView, value); }
 
     /// <summary>Set on a message box or a similar layer that keeps all input while it shows.</summary>
     public ModalLayer? Modal { get; set; }
@@ -127,6 +141,8 @@ public sealed class Element(string name)
     /// <summary>Adds a child at the end of the children, moving it from any parent it had.</summary>
     public Element Add(Element child)
     {
+        // Where it leaves and where it arrives both look different now.
+        child.Runtime?.MarkChanged();
         child.Parent?._children.Remove(child);
         _children.Add(child);
         child.Parent = this;
@@ -135,6 +151,7 @@ public sealed class Element(string name)
             Runtime.Attach(child);
         }
 
+        Runtime?.MarkChanged();
         return child;
     }
 
@@ -242,6 +259,23 @@ public sealed class Element(string name)
         }
 
         return null;
+    }
+
+    /// <summary>Sets a field of what the element shows; a real change tells the runtime, so the frame is drawn again.</summary>
+    internal void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Runtime?.MarkChanged();
+        }
+    }
+
+    private void Put<T>(ref T? field, T? value)
+        where T : Component
+    {
+        value?.Owner = this;
+        Set(ref field, value);
     }
 
     internal void Detach()

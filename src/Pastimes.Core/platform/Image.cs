@@ -11,18 +11,22 @@ public enum Shape
 }
 
 /// <summary>A filled shape behind the element's content.</summary>
-public sealed class Image
+public sealed class Image : Component
 {
+    private Colour _colour;
+    private Shape _shape;
+    private Colour _outline = Colour.Transparent;
+
     public Image(Colour colour, Shape shape = Shape.Rounded)
     {
-        Colour = colour;
-        Shape = shape;
+        _colour = colour;
+        _shape = shape;
     }
 
-    public Colour Colour { get; set; }
+    public Colour Colour { get => _colour; set => Set(ref _colour, value); }
 
-    public Shape Shape { get; set; }
+    public Shape Shape { get => _shape; set => Set(ref _shape, value); }
 
     /// <summary>An optional outline, drawn inside the shape's edge.</summary>
-    public Colour Outline { get; set; } = Colour.Transparent;
+    public Colour Outline { get => _outline; set => Set(ref _outline, value); }
 }

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Pastimes.Platform;
 
 /// <summary>
-/// The frame's input step: the pointer and keys become hovers, presses, slider moves and focus
-/// moves, all inside the top layer while one is shown (the overlay, or an element with a
-/// <see cref="ModalLayer"/>), and across the screen and the kept elements otherwise.
+/// Where the keyboard acts: the focus, kept on a control the player can reach, moved by Tab in
+/// reading order and by the arrows to the nearest control their way, taken into a layer that
+/// opens and given back when it closes.
 /// </summary>
 public sealed partial class Runtime
 {
@@ -30,11 +30,10 @@ public sealed partial class Runtime
     /// <summary>Moves the focus to a control, as a game does for its Play again once a board is finished; ignored when it can't take the focus.</summary>
     public void Focus(Element element)
     {
-        if (IsFocusable(element, TopLayer()))
+        if (IsFocusable(element, TopLayer))
         {
             Focused = element;
             _focusAt = element.WorldCentre;
-            _active = true;
         }
     }
 
@@ -43,102 +42,6 @@ public sealed partial class Runtime
         _focusAt = null;
         _focusBeforeLayer = null;
         _layer = null;
-    }
-
-    private void HandleInput()
-    {
-        var input = Input;
-        var layer = TopLayer();
-        if (layer != _layer)
-        {
-            LayerChanged(layer);
-        }
-
-        var hit = input.Pointer is { } point ? HitTest(point, layer) : null;
-        if (hit != Hovered)
-        {
-            Hovered = hit;
-            _active = true;
-        }
-
-        if (input.PointerPressed)
-        {
-            // A click focuses what it pressed, without the ring, so the keyboard carries on from there.
-            Pressed = hit;
-            FocusVisible = false;
-            if (hit is not null)
-            {
-                Focused = hit;
-            }
-
-            _active = true;
-            var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
-            _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
-        }
-
-        DragScrollView(input);
-
-        if (Pressed?.Slider is { } slider && input.PointerDown && input.Pointer is { } drag)
-        {
-            var left = Pressed.WorldCentre.X - (Pressed.Size.X * Pressed.WorldScale / 2);
-            slider.SetFraction((drag.X - left) / (Pressed.Size.X * Pressed.WorldScale));
-            _active = true;
-        }
-
-        if (input.PointerReleased)
-        {
-            _drag = default;
-            var released = Pressed;
-            Pressed = null;
-            _active = true;
-            if (released is not null && released == hit && released.Slider is null)
-            {
-                Press(released);
-            }
-        }
-
-        if (input.Wheel != 0 && input.Pointer is { } at && ScrollViewAt(layer ?? Screen, at) is { } view)
-        {
-            view.ScrollView!.VerticalPosition += input.Wheel * 0.1f;
-            _active = true;
-        }
-
-        KeepFocus(layer);
-        HandleKeys(layer);
-        if (layer is not null)
-        {
-            // The layer takes all input: the controllers below must not react to a key either.
-            input.ConsumeKeys();
-        }
-    }
-
-    /// <summary>
-    /// A scroll view follows the pointer held down on it once it has moved far enough; from then
-    /// on the press is a drag, and the button it began on is not clicked.
-    /// </summary>
-    private void DragScrollView(Input input)
-    {
-        if (_drag.View is not { } view || !input.PointerDown || input.Pointer is not { } at || view.IsDestroyed)
-        {
-            return;
-        }
-
-        var moved = at.Y - _drag.FromY;
-        if (!_drag.Dragging && MathF.Abs(moved) < DragDistance)
-        {
-            return;
-        }
-
-        _drag = _drag with { Dragging = true };
-        Pressed = null;
-        var content = view.ScrollView!.Content;
-        var spare = ((content.Size.Y * content.Scale) - view.Size.Y) * view.WorldScale;
-        if (spare > 0)
-        {
-            // Moving the pointer up carries the content up, towards its bottom.
-            view.ScrollView.VerticalPosition = _drag.FromPosition - (moved / spare);
-            _active = true;
-        }
     }
 
     /// <summary>A layer opening takes the focus inside; closing it gives the focus back to the control that had it.</summary>
@@ -161,7 +64,6 @@ public sealed partial class Runtime
 
         _focusAt = null;
         _layer = layer;
-        _active = true;
     }
 
     /// <summary>
@@ -188,128 +90,6 @@ public sealed partial class Runtime
 
         Focused = _focusAt is { } at && !paneClosed ? Nearest(at) : _focusable.Find(static e => e.OpensFocused) ?? _focusable[0];
         _focusAt = Focused.WorldCentre;
-        _active |= FocusVisible;
-    }
-
-    private void HandleKeys(Element? layer)
-    {
-        var input = Input;
-        if (input.AnyPressed)
-        {
-            _active = true;
-        }
-
-        // Enter and Space press only a focus the player can see; any key shows it.
-        var seen = FocusVisible;
-        FocusVisible |= input.KeyPressed;
-
-        var focusedBefore = Focused;
-        if (input.WasPressed(Key.Tab))
-        {
-            MoveFocus(layer, input.Shift ? -1 : 1);
-        }
-
-        // Some buttons drop something below them: Down presses them instead of leaving them.
-        var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && seen && Focused is { } focused)
-        {
-            Press(focused);
-        }
-
-        var slider = Focused?.Slider is { Interactable: true } held ? held : null;
-        if (slider is not null)
-        {
-            MoveSlider(slider, input);
-        }
-
-        if (!downPresses)
-        {
-            MoveFocusToward(layer, input, sideways: slider is null);
-        }
-
-        if (Focused != focusedBefore && Focused is not null)
-        {
-            ScrollIntoView(Focused);
-        }
-
-        // Digits and letters press the buttons they are the shortcut of.
-        for (var key = Key.Digit1; key <= Key.Z; key++)
-        {
-            if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
-            {
-                // The focus follows the shortcut, so the arrows carry on from the square just played.
-                Focused = button;
-                Press(button);
-            }
-        }
-
-        if (input.WasPressed(Key.Back) && layer?.Modal?.Close is { } close)
-        {
-            Press(close);
-        }
-    }
-
-    /// <summary>A control the keyboard moved to inside a scroll view is scrolled just far enough to be seen whole.</summary>
-    private static void ScrollIntoView(Element control)
-    {
-        for (var view = control.Parent; view is not null; view = view.Parent)
-        {
-            if (view.ScrollView is not { } scroll)
-            {
-                continue;
-            }
-
-            var content = scroll.Content;
-            var spare = (content.Size.Y * content.Scale) - view.Size.Y;
-            if (spare <= 0)
-            {
-                return;
-            }
-
-            // In the view's own units: where the control sits in the content, and how far the
-            // content's centre may stand from the view's centre with the control still in view.
-            var offset = (control.WorldCentre.Y - content.WorldCentre.Y) / view.WorldScale;
-            var half = control.Size.Y * control.WorldScale / view.WorldScale / 2;
-            var lowest = (-view.Size.Y / 2) + half - offset;
-            var highest = (view.Size.Y / 2) - half - offset;
-            var centre = spare / 2 * (1 - (2 * scroll.VerticalPosition));
-            centre = Math.Clamp(centre, Math.Min(lowest, highest), Math.Max(lowest, highest));
-            scroll.VerticalPosition = (1 - (2 * centre / spare)) / 2;
-            return;
-        }
-    }
-
-    private static void MoveSlider(Slider slider, Input input)
-    {
-        if (input.WasPressed(Key.Left))
-        {
-            slider.Value -= slider.Step;
-        }
-
-        if (input.WasPressed(Key.Right))
-        {
-            slider.Value += slider.Step;
-        }
-
-        if (input.WasPressed(Key.PageDown))
-        {
-            slider.Value -= slider.PageStep;
-        }
-
-        if (input.WasPressed(Key.PageUp))
-        {
-            slider.Value += slider.PageStep;
-        }
-
-        if (input.WasPressed(Key.Home))
-        {
-            slider.Value = slider.Min;
-        }
-
-        if (input.WasPressed(Key.End))
-        {
-            slider.Value = slider.Max;
-        }
     }
 
     private void MoveFocus(Element? layer, int direction)
@@ -522,130 +302,6 @@ public sealed partial class Runtime
         && element.ShownInTree
         && (layer is null ? IsWithin(element, Screen) || IsWithin(element, _kept) : IsWithin(element, layer));
 
-    private static bool IsWithin(Element element, Element ancestor)
-    {
-        for (var e = element; e is not null; e = e.Parent)
-        {
-            if (e == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>A focus or a script can still point below the top layer; a click never could.</summary>
-    private static bool IsOutside(Element element, Element? layer) => layer is not null && !IsWithin(element, layer);
-
-    /// <summary>What takes all input now: the overlay's top shown child, else the top shown modal layer, else nothing.</summary>
-    private Element? TopLayer()
-    {
-        for (var i = Overlay.Children.Count - 1; i >= 0; i--)
-        {
-            if (Overlay.Children[i].Shown)
-            {
-                return Overlay.Children[i];
-            }
-        }
-
-        return TopModal(_kept) ?? TopModal(Screen);
-    }
-
-    /// <summary>The modal layer drawn last in this subtree: later children over earlier ones, children over their parent.</summary>
-    private static Element? TopModal(Element element)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (TopModal(element.Children[i]) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return element.Modal is not null ? element : null;
-    }
-
-    private Element? HitTest(Vector2 point, Element? layer)
-    {
-        if (layer is not null)
-        {
-            return HitTest(layer, point);
-        }
-
-        return HitTest(_kept, point) ?? HitTest(Screen, point);
-    }
-
-    /// <summary>The top-most shown, interactable element under the point: last children first, then the element itself.</summary>
-    private static Element? HitTest(Element element, Vector2 point)
-    {
-        if (!element.Shown || (element.ScrollView is not null && !element.Contains(point)))
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (HitTest(element.Children[i], point) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return IsInteractable(element) && element.Contains(point) ? element : null;
-    }
-
-    private static Element? ScrollViewAt(Element element, Vector2 point)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        for (var i = element.Children.Count - 1; i >= 0; i--)
-        {
-            if (ScrollViewAt(element.Children[i], point) is { } view)
-            {
-                return view;
-            }
-        }
-
-        return element.ScrollView is not null && element.Contains(point) ? element : null;
-    }
-
-    private static Element? FindShortcut(Element element, Key key)
-    {
-        if (!element.Shown)
-        {
-            return null;
-        }
-
-        if (element.Button is { Interactable: true } button && button.Shortcut == key)
-        {
-            return element;
-        }
-
-        foreach (var child in element.Children)
-        {
-            if (FindShortcut(child, key) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsInteractable(Element element) =>
-        element.Button is { Interactable: true }
-        || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
-
     private readonly record struct Box(Vector2 Min, Vector2 Max)
     {
         public Vector2 Centre => (Min + Max) / 2;
@@ -654,7 +310,4 @@ public sealed partial class Runtime
     }
 
     private readonly record struct Part(Element Element, Box Box);
-
-    /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
-    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);
 }

@@ -23,8 +23,14 @@ public sealed partial class Runtime
     private readonly List<(Element Element, double At)> _leavingLater = [];
     private readonly Element _kept = new("Kept Across Screens");
     private string? _pendingScreen;
-    private bool _active;
     private Drag _drag;
+    private Element? _hovered;
+    private Element? _pressed;
+    private Element? _focused;
+    private bool _focusVisible;
+
+    /// <summary>What <see cref="Changes"/> stood at when the last frame began.</summary>
+    private long _changesBeforeFrame;
 
     public Runtime(Services services, ScreenCatalog screens)
     {
@@ -59,18 +65,70 @@ public sealed partial class Runtime
 
     public long FrameCount { get; private set; }
 
-    public Element? Hovered { get; private set; }
+    public Element? Hovered
+    {
+        get => _hovered;
+        private set
+        {
+            if (_hovered != value)
+            {
+                _hovered = value;
+                MarkChanged();
+            }
+        }
+    }
 
-    public Element? Pressed { get; private set; }
+    public Element? Pressed
+    {
+        get => _pressed;
+        private set
+        {
+            if (_pressed != value)
+            {
+                _pressed = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// <summary>The element the keyboard acts on: a screen's first control when it opens.</summary>
-    public Element? Focused { get; private set; }
+    public Element? Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (_focused != value)
+            {
+                // Without the ring, where the focus is shows nowhere.
+                _focused = value;
+                if (_focusVisible)
+                {
+                    MarkChanged();
+                }
+            }
+        }
+    }
 
     /// <summary>Whether the focus ring shows: after a key, not after a click, so mouse players never see it.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible
+    {
+        get => _focusVisible;
+        private set
+        {
+            if (_focusVisible != value)
+            {
+                _focusVisible = value;
+                MarkChanged();
+            }
+        }
+    }
 
-    /// <summary>Something moved, changed or was asked for in the last frame, so it is worth drawing again.</summary>
-    public bool WasActive => _active;
+    /// <summary>
+    /// Counts the changes to what is seen: the elements' looks, places and texts, what joins or
+    /// leaves the trees, the hover, the press and the focus ring. A host draws when it differs
+    /// from the count it last drew; a steady frame leaves it alone.
+    /// </summary>
+    public long Changes { get; private set; }
 
     /// <summary>Something will move without any input: an animation plays or a controller waits to start.</summary>
     public bool IsAnimating => _animators.Exists(static a => a.IsPlaying) || _toStart.Count > 0 || _pendingScreen is not null;
@@ -101,18 +159,17 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Asks the host for another frame, for a change it could not otherwise see.</summary>
-    public void Wake() => _active = true;
-
     /// <summary>
-    /// How long, in real seconds, the host may wait for input instead of drawing without missing
-    /// anything that moves by itself: 0 when the last frame changed something or something moves
-    /// or is about to start; the time left until the next routine resumes or delayed removal is
-    /// due; null when nothing waits at all, so that only input can change what is seen.
+    /// How long, in real seconds, the host may wait for input instead of running frames without
+    /// missing anything that moves by itself: 0 when what is seen changed in the last frame or
+    /// since (the next frame's per-frame calls may follow the change), something moves, or
+    /// something is about to start or leave; the time left until the next routine resumes or
+    /// delayed removal is due; null when nothing waits at all, so that only input can change what
+    /// is seen.
     /// </summary>
     public double? IdleFor()
     {
-        if (_active || IsAnimating)
+        if (Changes != _changesBeforeFrame || IsAnimating || _leavingAtEndOfFrame.Count > 0)
         {
             return 0;
         }
@@ -148,24 +205,28 @@ public sealed partial class Runtime
         }
 
         _pendingScreen = name;
-        _active = true;
     }
 
-    /// <summary>One frame, in the runtime's fixed order of steps.</summary>
+    /// <summary>
+    /// One frame, in the runtime's fixed order of steps; the scroll views' content is placed before
+    /// the input step hit tests it and again at the end, where the host draws it.
+    /// </summary>
     public void Frame(double realSeconds)
     {
         var step = Math.Clamp(realSeconds * TimeScale, 0, MaxStep);
         GameTime += step;
         FrameCount++;
-        _active = false;
+        _changesBeforeFrame = Changes;
 
         LoadPendingScreen();
         StartNewControllers();
+        PlaceScrollContent();
         HandleInput();
         RunControllers();
         ResumeRoutines();
         AdvanceAnimators(step);
         RemoveLeavers();
+        PlaceScrollContent();
         Input.EndFrame();
     }
 
@@ -197,15 +258,17 @@ public sealed partial class Runtime
         element.Detach();
         Dismantle(element);
 
-        // A sound player leaving changes nothing on screen, so it wakes no redraw.
-        _active |= IsSeen(element);
+        // A sound player leaving changes nothing on screen, so it asks for no redraw.
+        if (IsSeen(element))
+        {
+            MarkChanged();
+        }
     }
 
     public void DestroyAtEndOfFrame(Element element)
     {
         element.IsLeaving = true;
         _leavingAtEndOfFrame.Add(element);
-        _active = true;
     }
 
     public void DestroyAfter(Element element, double seconds)
@@ -223,12 +286,11 @@ public sealed partial class Runtime
     /// </summary>
     public bool Press(Element element)
     {
-        if (element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer()))
+        if (element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer))
         {
             return false;
         }
 
-        _active = true;
         if (element.Button is { Interactable: true } button)
         {
             button.Press();
@@ -247,7 +309,6 @@ public sealed partial class Runtime
     internal Routine StartRoutine(Controller owner, IEnumerator<Wait> steps)
     {
         var routine = new Routine(owner, steps) { StartedFrame = FrameCount };
-        _active = true;
         if (Step(routine))
         {
             _routines.Add(routine);
@@ -279,7 +340,6 @@ public sealed partial class Runtime
         }
 
         AutoPlay(element);
-        _active = true;
     }
 
     /// <summary>A controller added to a live element: created now, started at the next frame.</summary>
@@ -293,6 +353,9 @@ public sealed partial class Runtime
 
     internal void Track(Animator animator) => _animators.Add(animator);
 
+    /// <summary>Something seen changed: the frame is to be drawn again.</summary>
+    internal void MarkChanged() => Changes++;
+
     private void LoadPendingScreen()
     {
         if (_pendingScreen is not { } name)
@@ -301,7 +364,6 @@ public sealed partial class Runtime
         }
 
         _pendingScreen = null;
-        _active = true;
         Services.Log.Write("Screen loaded: " + name);
 
         Dismantle(Screen);
@@ -323,6 +385,7 @@ public sealed partial class Runtime
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
         Screen = screen;
+        MarkChanged();
 
         var created = new List<Controller>();
         Enliven(screen, created);
@@ -392,7 +455,6 @@ public sealed partial class Runtime
             var routine = _routines[i];
             if (routine.IsRunning && FrameCount > routine.StartedFrame && GameTime >= routine.ResumeAt)
             {
-                _active = true;
                 Step(routine);
             }
         }
@@ -424,7 +486,6 @@ public sealed partial class Runtime
         {
             if (animator.IsPlaying && !animator.Element.IsDestroyed)
             {
-                _active = true;
                 animator.Advance(step);
             }
         }

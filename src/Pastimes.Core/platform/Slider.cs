@@ -1,10 +1,11 @@
 namespace Pastimes.Platform;
 
 /// <summary>A horizontal slider between <see cref="Min"/> and <see cref="Max"/>.</summary>
-public sealed class Slider
+public sealed class Slider : Component
 {
     private readonly List<Action> _changed = [];
     private float _value;
+    private bool _interactable = true;
 
     public Slider(float min, float max, float value, bool wholeNumbers = false)
     {
@@ -21,7 +22,7 @@ public sealed class Slider
     public bool WholeNumbers { get; }
 
     /// <summary>A slider that can't be moved is a gauge: it shows its value and takes no input.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
 
     /// <summary>How far one arrow-key press moves the slider: a twentieth of its range.</summary>
     public float Step => Part(20);
@@ -40,7 +41,7 @@ public sealed class Slider
                 return;
             }
 
-            _value = fitted;
+            Set(ref _value, fitted);
             for (var i = 0; i < _changed.Count; i++)
             {
                 _changed[i]();

@@ -17,10 +17,17 @@ public enum FontFace
 }
 
 /// <summary>A line or block of text drawn inside its element's rectangle.</summary>
-public sealed class Text
+public sealed class Text : Component
 {
     private string _value;
     private byte[]? _utf8;
+    private FontFace _font = FontFace.Regular;
+    private float _size = 32;
+    private TextAlign _align = TextAlign.Centre;
+    private Colour _colour = Theme.Ink;
+    private float _minSize;
+    private bool _wrap;
+    private float _tracking;
 
     public Text(string value = "") => _value = value;
 
@@ -34,31 +41,31 @@ public sealed class Text
                 return;
             }
 
-            _value = value;
+            Set(ref _value, value);
             _utf8 = null;
         }
     }
 
-    public FontFace Font { get; set; } = FontFace.Regular;
+    public FontFace Font { get => _font; set => Set(ref _font, value); }
 
     /// <summary>Size in canvas units.</summary>
-    public float Size { get; set; } = 32;
+    public float Size { get => _size; set => Set(ref _size, value); }
 
-    public TextAlign Align { get; set; } = TextAlign.Centre;
+    public TextAlign Align { get => _align; set => Set(ref _align, value); }
 
-    public Colour Colour { get; set; } = Theme.Ink;
+    public Colour Colour { get => _colour; set => Set(ref _colour, value); }
 
     /// <summary>
     /// When set, the text shrinks from <see cref="Size"/> down to this size so that it fits its
     /// element; zero leaves it at <see cref="Size"/>.
     /// </summary>
-    public float MinSize { get; set; }
+    public float MinSize { get => _minSize; set => Set(ref _minSize, value); }
 
     /// <summary>Lines too wide for the element break at their blanks; a word is never split.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get => _wrap; set => Set(ref _wrap, value); }
 
     /// <summary>Extra room after every character, as a fraction of the size.</summary>
-    public float Tracking { get; set; }
+    public float Tracking { get => _tracking; set => Set(ref _tracking, value); }
 
     /// <summary>
     /// The value as null-terminated UTF-8, made once per change so that drawing a steady frame

@@ -4,14 +4,15 @@ namespace Pastimes.Platform;
 /// An on/off switch. Its change binding runs whenever the state changes, whether a player flipped
 /// it or code set it, so the game reacts the same way to both.
 /// </summary>
-public sealed class Toggle
+public sealed class Toggle : Component
 {
     private readonly List<Action> _changed = [];
     private bool _isOn;
+    private bool _interactable = true;
 
     public Toggle(bool isOn = false) => _isOn = isOn;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
 
     public bool IsOn
     {
@@ -23,7 +24,7 @@ public sealed class Toggle
                 return;
             }
 
-            _isOn = value;
+            Set(ref _isOn, value);
             for (var i = 0; i < _changed.Count; i++)
             {
                 _changed[i]();

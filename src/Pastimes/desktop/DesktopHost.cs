@@ -40,6 +40,9 @@ public sealed class DesktopHost
     private WindowWaker? _waker;
     private bool _redrawOwed;
 
+    /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
+    private long _drawnChanges = -1;
+
     public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
     {
         _runtime = runtime;
@@ -116,17 +119,17 @@ public sealed class DesktopHost
 
                 // Real time since the last frame began, less any rest already counted as game time.
                 var now = clock.Elapsed.TotalSeconds;
-                var followsChange = _runtime.WasActive;
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
                 _audio.Update();
 
-                // A frame that changed nothing (a sound player leaving, the pointer crossing empty
-                // space) is not drawn; the frame after a change is, for what per-frame calls set from it.
-                if (followsChange || _runtime.WasActive || _runtime.IsAnimating || keys != 0
+                // Only a frame that changed what is seen is drawn: not one where a sound player
+                // left or the pointer crossed empty space.
+                if (_runtime.Changes != _drawnChanges || keys != 0
                     || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
                     _redrawOwed = false;
+                    _drawnChanges = _runtime.Changes;
                     Raylib.BeginDrawing();
                     renderer.Draw(_runtime, box, width, height);
                     if ((keys & HostKeys.Screenshot) != 0)

@@ -151,10 +151,10 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
             texts.Draw(text, rect, unit, opacity);
         }
 
-        var view = element.ScrollView;
-        if (view is not null)
+        // A scroll view shows its content, which the runtime has placed, only inside itself.
+        var clips = element.ScrollView is not null;
+        if (clips)
         {
-            PlaceContent(element, view);
             PushClip(rect);
         }
 
@@ -164,7 +164,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
             DrawElement(children[i], centre, scale, opacity);
         }
 
-        if (view is not null)
+        if (clips)
         {
             PopClip();
         }
@@ -187,18 +187,6 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var width = size.X * _box.Scale;
         var height = size.Y * _box.Scale;
         return new Rectangle(pixels.X - (width / 2), pixels.Y - (height / 2), width, height);
-    }
-
-    /// <summary>
-    /// Puts the scroll view's content where its vertical position says. Done here, before the
-    /// children are drawn, so the next frame's hit testing finds the content where the player saw it.
-    /// </summary>
-    private static void PlaceContent(Element view, ScrollView scroll)
-    {
-        var content = scroll.Content;
-        var spare = (content.Size.Y * content.Scale) - view.Size.Y;
-        var y = spare > 0 ? spare / 2 * (1 - (2 * scroll.VerticalPosition)) : -spare / 2;
-        content.Position = new Vector2(content.Position.X, y);
     }
 
     /// <summary>A screen's own background: its colour, lighter towards the top.</summary>

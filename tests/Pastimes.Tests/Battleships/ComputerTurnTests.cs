@@ -12,10 +12,8 @@ public sealed class ComputerTurnTests
     public void The_computer_thinks_for_two_seconds_then_fires_at_player_ones_board()
     {
         var game = Fleet.Start("P1 vs CPU (Easy)");
+        // The shot's own frame hands the turn over and shows the computer thinking.
         game.Attack(4, 4);
-        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
-
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         game.Find("TurnInfoDisplay").Text!.Value = "";
         game.Advance(seconds: 1.8);

@@ -158,9 +158,9 @@ public sealed class MapTests
     {
         var game = Fleet.Start("P1 vs P2 (Online)");
 
-        game.Press("Quit");
+        // The size changes under the game before its second frame draws the boards again.
         game.Find("BoardSizeSlider").Slider!.Value = 4;
-        game.Frame();
+        game.Press("Quit");
         game.Frame();
 
         Assert.Contains("In Update. Error during UpdateBoards()", game.Log.Lines);

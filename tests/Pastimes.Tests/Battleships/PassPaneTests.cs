@@ -53,7 +53,7 @@ public sealed class PassPaneTests
     public void A_press_while_the_device_is_being_handed_over_fires_nothing()
     {
         var game = Fleet.Start("P1 vs P2");
-        game.Attack(0, 1);
+        Assert.False(game.TryPress(Fleet.AttackCell(0, 1)));
         Assert.Equal(Fleet.SmallP2Board, game.Board(Player.P2));
 
         game.Press("Close Pass Pane");

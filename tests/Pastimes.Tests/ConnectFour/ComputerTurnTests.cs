@@ -41,11 +41,9 @@ public sealed class ComputerTurnTests
         game.Press("P1 vs CPU (Easy)");
         game.Random.Enqueue(2);
 
+        // The drop's own frame hands the turn over and shows the computer thinking.
         game.Drop(4);
-        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
         Assert.Equal(["In CheckForCPUTurn", "In MoveCPU", "In MoveCPUWithDelays"], game.Log.Lines[^3..]);
-
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         game.Advance(seconds: 1.9);
         Assert.Empty(game.Random.Calls);
@@ -74,8 +72,6 @@ public sealed class ComputerTurnTests
 
         game.Press("Play Again");
         Assert.Equal(["In CheckForCPUTurn", "In MoveCPU", "In MoveCPUWithDelays"], game.Log.Lines[before..]);
-        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
 
         game.Drop(1);
@@ -169,9 +165,7 @@ public sealed class ComputerTurnTests
 
         var controller = game.Controller<ConnectFourGame>();
         Assert.False(controller.humanPlayerMove);
-        Assert.False(controller.cpuMoveInProgress);
-        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
-        game.Frame();
+        Assert.True(controller.cpuMoveInProgress);
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
 
         // The dropped move would have come one second in; the new one takes its full two.

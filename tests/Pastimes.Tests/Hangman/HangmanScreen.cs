@@ -25,6 +25,17 @@ internal static class HangmanScreen
         host.Random.Enqueue(0);
     });
 
+    /// <summary>Gives the host the phrase files shipped beside the program, and a seeded draw for whatever they lead to.</summary>
+    public static void UseShippedPhrases(TestHost host)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "HangmanPhrases")))
+        {
+            host.Resources.Files["HangmanPhrases/" + Path.GetFileName(file)] = File.ReadAllText(file);
+        }
+
+        host.Random.Afterwards = new Random(1);
+    }
+
     /// <summary>Opens the screen and starts a game on its only phrase.</summary>
     public static TestHost Playing(string phrase)
     {

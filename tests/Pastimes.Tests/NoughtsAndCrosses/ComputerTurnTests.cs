@@ -14,10 +14,8 @@ public sealed class ComputerTurnTests
         game.Press("P1 vs CPU (Easy)");
         game.Random.Enqueue(5);
 
+        // The click's own frame hands the turn over, and the computer takes it up in that frame.
         game.Press("Row 1 Cell 1");
-        Assert.Equal("Player 2 place your O", game.TextOf("TurnInfoDisplay"));
-
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         Assert.Equal("In MoveCPU", game.Log.Lines[^1]);
 
@@ -39,7 +37,6 @@ public sealed class ComputerTurnTests
         game.Press("P1 vs CPU (Hard)");
         game.Random.Enqueue(5);
         game.Press("Row 1 Cell 1");
-        game.Frame();
         var thinkingFrom = game.Runtime.GameTime;
 
         var before = thinkingFrom;
@@ -89,7 +86,6 @@ public sealed class ComputerTurnTests
         Assert.Equal(
             [
                 "In GameSquareClicked. squareName = Row 1 Cell 2",
-                "In MoveCPU",
                 "In GameSquareClicked. squareName = Row 2 Cell 2",
                 "In GameSquareClicked. squareName = Row 3 Cell 1",
             ],
@@ -115,7 +111,7 @@ public sealed class ComputerTurnTests
 
         game.Random.Enqueue(9);
         game.Press("Play Again");
-        Assert.Equal("Player 2 place your O", game.TextOf("TurnInfoDisplay"));
+        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         game.Press("Row 1 Cell 1");
         game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
@@ -253,18 +249,15 @@ public sealed class ComputerTurnTests
         game.Advance(seconds: 2.1);
         game.PressSquares(3);
         game.Press("Play Again");
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         game.Advance(seconds: 1);
 
         game.Press("Play Again");
 
         var controller = game.Controller<NoughtsAndCrossesGame>();
-        Assert.Equal("Player 2 place your O", game.TextOf("TurnInfoDisplay"));
-        Assert.False(controller.humanPlayerMove);
-        Assert.False(controller.cpuMoveInProgress);
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
+        Assert.False(controller.humanPlayerMove);
+        Assert.True(controller.cpuMoveInProgress);
 
         // The dropped move would have come one second in; the new one takes its full two.
         game.Advance(seconds: 1.5);

@@ -5,8 +5,8 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Platform;
 
 /// <summary>
-/// When the host may stop drawing and wait for input: nothing moved in the last frame, nothing
-/// plays, and only the next routine or delayed removal sets a time to come back.
+/// When the host may stop running frames and wait for input: nothing seen changed in the last
+/// frame, nothing plays, and only the next routine or delayed removal sets a time to come back.
 /// </summary>
 public sealed class IdleTests
 {
@@ -23,9 +23,10 @@ public sealed class IdleTests
     [InlineData("the pointer moves over nothing", null)]
     [InlineData("the pointer comes onto a button", 0.0)]
     [InlineData("the pointer leaves the window", 0.0)]
-    [InlineData("the pointer goes down", 0.0)]
+    [InlineData("the pointer goes down on nothing", null)]
+    [InlineData("the pointer goes down on a button", 0.0)]
     [InlineData("a key is pressed", 0.0)]
-    [InlineData("a button is pressed by code", 0.0)]
+    [InlineData("a button is clicked", 0.0)]
     [InlineData("an animation plays", 0.0)]
     [InlineData("an animation has just ended", 0.0)]
     [InlineData("an animation ended a frame ago", null)]
@@ -33,14 +34,14 @@ public sealed class IdleTests
     [InlineData("a routine waits 2 s at half speed", (2 - (Frame / 2)) * 2)]
     [InlineData("a routine waits 2 s with the clock stopped", null)]
     [InlineData("a routine's pause is over", 0.0)]
-    [InlineData("a routine starts in a per-frame call", 0.0)]
+    [InlineData("a routine starts in a per-frame call", 2.0)]
+    [InlineData("a routine waits a frame at a time", 0.0)]
     [InlineData("a routine was stopped", null)]
     [InlineData("an element leaves in 1 s", 1 - Frame)]
     [InlineData("an element leaves at the end of the frame", 0.0)]
     [InlineData("an element joins the screen", 0.0)]
     [InlineData("a controller is added", 0.0)]
     [InlineData("a screen load is asked for", 0.0)]
-    [InlineData("the host is woken", 0.0)]
     public void The_host_may_idle_for_as_long_as_nothing_moves(string situation, double? expected)
     {
         var host = Open();
@@ -125,7 +126,6 @@ public sealed class IdleTests
         game.Press("P1 vs CPU (Easy)");
         game.Random.Enqueue(5);
         game.Press("Row 1 Cell 1");
-        game.Frame();
         Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
         var thinkingFrom = game.Runtime.GameTime;
 
@@ -150,9 +150,16 @@ public sealed class IdleTests
         // Two frames for the nought and the one after it, two more when the clicks' sound players leave after a second.
         Assert.True(frames <= 4, $"{frames} frames ran in the pause");
 
-        // The nought changed the board: one more frame to show it, then nothing waits.
-        Assert.Equal(0, game.Runtime.IdleFor());
-        game.Frame();
+        // The nought changed the board: a frame or two more follow it (the board's look colours the
+        // new mark), then nothing waits.
+        var after = 0;
+        while (game.Runtime.IdleFor() == 0 && after < 3)
+        {
+            game.Frame();
+            after++;
+        }
+
+        Assert.InRange(after, 1, 2);
         Assert.Null(game.Runtime.IdleFor());
     }
 
@@ -194,15 +201,20 @@ public sealed class IdleTests
                 input.Pointer = null;
                 host.Frame();
                 break;
-            case "the pointer goes down":
+            case "the pointer goes down on nothing":
                 input.Pointer = new Vector2(0, 200);
                 host.Frame();
                 host.PointerDown(new(0, 200));
                 break;
+            case "the pointer goes down on a button":
+                input.Pointer = new Vector2(-300, 0);
+                host.Frame();
+                host.PointerDown(new(-300, 0));
+                break;
             case "a key is pressed":
                 host.Key(Key.Enter);
                 break;
-            case "a button is pressed by code":
+            case "a button is clicked":
                 host.Press("Button");
                 break;
             case "an animation plays":
@@ -244,6 +256,10 @@ public sealed class IdleTests
                 _owner.StartOnNextFrame = () => Pause(2);
                 host.Frame();
                 break;
+            case "a routine waits a frame at a time":
+                _owner.Begin(EveryFrame());
+                host.Frame();
+                break;
             case "a routine was stopped":
                 _owner.Begin(Pause(2)).Stop();
                 host.Frame();
@@ -265,11 +281,16 @@ public sealed class IdleTests
             case "a screen load is asked for":
                 runtime.LoadScreen("Stage");
                 break;
-            case "the host is woken":
-                runtime.Wake();
-                break;
             default:
                 throw new ArgumentException("No such situation: " + situation, nameof(situation));
+        }
+    }
+
+    private static IEnumerator<Wait> EveryFrame()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0);
         }
     }
 

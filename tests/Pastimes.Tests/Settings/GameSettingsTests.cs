@@ -25,16 +25,16 @@ public sealed class GameSettingsTests
         }
 
         var settings = screen.Add(new GameSettings());
-        settings.enableGameThemeMusic = ToggleNamed(screen, "Music Toggle", false, settings.EnableGameThemeMusicOptionChanged);
-        settings.enableMenuSounds = ToggleNamed(screen, "Menu Sounds Toggle", false, settings.EnableMenuSoundsOptionChanged);
-        settings.developerEnableAdverts = ToggleNamed(screen, "Developer Adverts Toggle", true, settings.DeveloperEnableAdvertsOptionChanged);
+        settings.enableGameThemeMusic = ToggleNamed(screen, "Music Toggle", 150, false, settings.EnableGameThemeMusicOptionChanged);
+        settings.enableMenuSounds = ToggleNamed(screen, "Menu Sounds Toggle", 50, false, settings.EnableMenuSoundsOptionChanged);
+        settings.developerEnableAdverts = ToggleNamed(screen, "Developer Adverts Toggle", -50, true, settings.DeveloperEnableAdvertsOptionChanged);
 
-        var slider = screen.Add(new Element("Volume Slider") { Size = new Vector2(400, 40), Slider = new Slider(0, 100, 0) });
+        var slider = screen.Add(new Element("Volume Slider") { Position = new Vector2(0, -150), Size = new Vector2(400, 40), Slider = new Slider(0, 100, 0) });
         slider.Add(new VolumeSlider());
     }
 
-    private static Element ToggleNamed(Element screen, string name, bool isOn, Action changed) =>
-        screen.Add(new Element(name) { Size = new Vector2(80, 40), Toggle = new Toggle(isOn).OnChanged(changed) });
+    private static Element ToggleNamed(Element screen, string name, float y, bool isOn, Action changed) =>
+        screen.Add(new Element(name) { Position = new Vector2(0, y), Size = new Vector2(80, 40), Toggle = new Toggle(isOn).OnChanged(changed) });
 
     private static TestHost OpenSettings(Action<TestHost>? arrange = null, bool withMusicPlayer = true) =>
         TestHost.Open(new ScreenCatalog().Add("Settings", screen => SettingsScreen(screen, withMusicPlayer)), "Settings", arrange);

@@ -67,9 +67,10 @@ public sealed class NavigationTests
         Ui.Button(screen, "Back", "Back", -500, 300, 160, 60).Button!.OnPress(shell.BackButtonPressed);
         Ui.Button(screen, "Next", "Next", 500, 300, 160, 60).Button!.OnPress(shell.NextButtonPressed);
         Ui.Button(screen, "Quit", "Quit", 500, -300, 160, 60).Button!.OnPress(shell.QuitGame);
-        foreach (var name in (string[])["Start Menu", "Settings", "Battleships", "Garage", ""])
+        string[] names = ["Start Menu", "Settings", "Battleships", "Garage", ""];
+        for (var i = 0; i < names.Length; i++)
         {
-            screen.Add(new Element("Open " + name) { Size = new Vector2(10, 10), Button = new Button().OnPress(shell.LoadLevel, name) });
+            screen.Add(new Element("Open " + names[i]) { Position = new Vector2(-400 + (100 * i), 200), Size = new Vector2(80, 40), Button = new Button().OnPress(shell.LoadLevel, names[i]) });
         }
     }
 

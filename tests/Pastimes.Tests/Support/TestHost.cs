@@ -67,17 +67,150 @@ public sealed class TestHost
     public Element Find(string name) =>
         Runtime.Find(name) ?? throw new InvalidOperationException($"No element named '{name}' on '{Runtime.CurrentScreenName}'.");
 
-    /// <summary>Presses a button (or flips a toggle) the way a click does; a hidden or disabled one is a test fault.</summary>
+    /// <summary>
+    /// Presses a button (or flips a toggle) as a player does: a tap at the middle of what shows of
+    /// it, through the runtime's input step, so its hit test decides. A control the player could
+    /// not press (hidden, disabled, covered, behind a layer, scrolled out of view) is a test fault,
+    /// named with what a click there would take instead.
+    /// </summary>
     public void Press(string name)
     {
-        if (!Runtime.Press(Find(name)))
+        var control = Find(name);
+        if (Aim(control, out var at) is { } problem)
         {
-            throw new InvalidOperationException($"'{name}' can't be pressed now: hidden, disabled or not a control.");
+            throw new InvalidOperationException($"'{name}' can't be pressed on '{Runtime.CurrentScreenName}': {problem}.");
+        }
+
+        // A screen asked for earlier opens at the start of the tap's frame, under the pointer.
+        var screen = Runtime.Screen;
+        Tap(at);
+        if (Runtime.Screen != screen)
+        {
+            throw new InvalidOperationException($"'{Runtime.CurrentScreenName}' opened before the tap on '{name}' landed: let a frame pass after asking for a screen.");
+        }
+
+        if (!control.IsDestroyed && Runtime.Hovered != control)
+        {
+            throw new InvalidOperationException($"The tap on '{name}' at {at} was taken by '{Runtime.Hovered?.Name ?? "nothing"}'.");
         }
     }
 
-    /// <summary>Presses a button if the player could; false when it is hidden or disabled.</summary>
-    public bool TryPress(string name) => Runtime.Press(Find(name));
+    /// <summary>Presses a control if the player could, as <see cref="Press"/> does; false, pressing nothing, when they could not.</summary>
+    public bool TryPress(string name)
+    {
+        if (Aim(Find(name), out var at) is not null)
+        {
+            return false;
+        }
+
+        Tap(at);
+        return true;
+    }
+
+    /// <summary>
+    /// Presses a control the way code does, without the pointer or a frame, whatever covers it:
+    /// only for a test about what a press does that no player could make. Say why where it is used.
+    /// </summary>
+    public void PressBypassingInput(string name)
+    {
+        if (!Runtime.Press(Find(name)))
+        {
+            throw new InvalidOperationException($"'{name}' can't be pressed even bypassing input: hidden, disabled, under a layer or not a control.");
+        }
+    }
+
+    /// <summary>Where a click on the control would land; null there, or why a player could not click it.</summary>
+    private string? Aim(Element control, out Vector2 at)
+    {
+        at = default;
+        Runtime.PlaceScrollContent();
+        if (!control.ShownInTree)
+        {
+            var hidden = control;
+            while (hidden.Shown)
+            {
+                hidden = hidden.Parent!;
+            }
+
+            return hidden == control ? "it is hidden" : $"it is hidden, inside '{hidden.Name}'";
+        }
+
+        if (control.Button is null && control.Toggle is null)
+        {
+            return "it is not a button or a toggle";
+        }
+
+        if (control.Button is { Interactable: false } || control.Toggle is { Interactable: false })
+        {
+            return "it is disabled";
+        }
+
+        if (VisibleBox(control, out var clippedBy) is not var (min, max))
+        {
+            return clippedBy is null ? "it is off the canvas" : $"it is scrolled out of view of '{clippedBy.Name}'";
+        }
+
+        at = (min + max) / 2;
+        var hit = Runtime.ElementAt(at);
+        if (hit == control)
+        {
+            return null;
+        }
+
+        var there = hit is null ? "nothing" : $"'{hit.Name}'";
+        return Runtime.TopLayer is { } layer && !IsWithin(control, layer)
+            ? $"it is behind the layer '{layer.Name}'; a click at {at} takes {there}"
+            : $"it is covered: a click at {at} takes {there}";
+    }
+
+    /// <summary>
+    /// What shows of an element, in canvas coordinates: its box cut to every scroll view
+    /// around it and to the canvas; null when none of it shows, with the view that hid the last of it.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max)? VisibleBox(Element element, out Element? clippedBy)
+    {
+        clippedBy = null;
+        var (min, max) = Box(element);
+        for (var view = element.Parent; view is not null; view = view.Parent)
+        {
+            if (view.ScrollView is not null && min.X < max.X && min.Y < max.Y)
+            {
+                var (viewMin, viewMax) = Box(view);
+                min = Vector2.Max(min, viewMin);
+                max = Vector2.Min(max, viewMax);
+                clippedBy = view;
+            }
+        }
+
+        if (!(min.X < max.X && min.Y < max.Y))
+        {
+            return null;
+        }
+
+        clippedBy = null;
+        min = Vector2.Max(min, -Canvas.Size / 2);
+        max = Vector2.Min(max, Canvas.Size / 2);
+        return min.X < max.X && min.Y < max.Y ? (min, max) : null;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(Element element)
+    {
+        var half = element.Size * element.WorldScale / 2;
+        return (element.WorldCentre - half, element.WorldCentre + half);
+    }
+
+    private static bool IsWithin(Element element, Element ancestor)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+        {
+            if (e == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public string TextOf(string name) =>
         Find(name).FindText()?.Value ?? throw new InvalidOperationException($"'{name}' shows no text.");
@@ -131,6 +264,18 @@ public sealed class TestHost
         input.Pointer = at ?? input.Pointer;
         input.PointerDown = false;
         input.PointerReleased = true;
+        Frame();
+    }
+
+    /// <summary>A tap: the pointer's button down and up at a canvas point within one frame, as a touchpad gives it.</summary>
+    public void Tap(Vector2 at)
+    {
+        var input = Runtime.Input;
+        input.Pointer = at;
+        input.PointerDown = false;
+        input.PointerPressed = true;
+        input.PointerReleased = true;
+        input.AnyPressed = true;
         Frame();
     }
 

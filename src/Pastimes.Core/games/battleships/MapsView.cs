@@ -11,12 +11,7 @@ public sealed class MapsView(Element maps, Element passPane, Element attackPane,
 {
     protected internal override void OnFrame()
     {
-        if (maps.Shown == passPane.Shown)
-        {
-            maps.Shown = !passPane.Shown;
-            Runtime.Wake();
-        }
-
+        maps.Shown = !passPane.Shown;
         var cell = Runtime.Focused?.Parent == attackPane ? Runtime.Focused
             : Runtime.Hovered?.Parent == attackPane ? Runtime.Hovered
             : null;

@@ -9,7 +9,7 @@ namespace Pastimes.Games.ConnectFour;
 /// computer is to move or no game runs. A click anywhere on a column's holes presses its
 /// coin-drop button, as a click on the button would.
 /// </summary>
-public sealed class LandingPreview(ConnectFour game, Element board, Element[][] cells, Element[] buttons) : Controller
+public sealed class LandingPreview(ConnectFour game, Element board, CoinCell[][] cells, Element[] buttons) : Controller
 {
     private const byte Faint = 110;
 
@@ -25,7 +25,9 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
         var pointerColumn = ColumnUnderPointer(out var onHoles);
         if (input.PointerPressed)
         {
-            _pressedColumn = onHoles ? pointerColumn : -1;
+            // A press a control took (a mode button whose pane gave way to the board in this
+            // frame, under a tap) is not also a press on the holes.
+            _pressedColumn = onHoles && Runtime.Hovered is null ? pointerColumn : -1;
         }
 
         if (input.PointerReleased)
@@ -65,7 +67,7 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
         }
 
         var row = game.GetTopEmptyRowNumber(column);
-        return row < 0 ? null : cells[column][row].Children[1];
+        return row < 0 ? null : cells[column][row].Landing;
     }
 
     private void Show(Element? landing)
@@ -83,8 +85,6 @@ public sealed class LandingPreview(ConnectFour game, Element board, Element[][] 
             landing.Image!.Colour = colour;
             landing.Show();
         }
-
-        Runtime.Wake();
     }
 
     /// <summary>

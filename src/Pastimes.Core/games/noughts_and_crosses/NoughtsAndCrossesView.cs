@@ -8,8 +8,6 @@ namespace Pastimes.Games.NoughtsAndCrosses;
 /// </summary>
 public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares) : Controller
 {
-    private static readonly Image Lit = new(Theme.Highlight);
-
     private bool _over;
 
     protected internal override void OnFrame()
@@ -34,7 +32,7 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
         {
             var square = squares[i];
             square.Button!.Responsive = !over;
-            square.Image = winning is not null && Array.IndexOf(winning, i) >= 0 ? Lit : null;
+            square.Image = winning is not null && Array.IndexOf(winning, i) >= 0 ? new Image(Theme.Highlight) : null;
         }
     }
 
