@@ -1,9 +1,8 @@
 using Pastimes.Platform;
-using Pastimes.Shell;
 
 namespace Pastimes.Match;
 
-/// <summary>What every board game's screen makes the same way: the mode buttons, the score caption, Play again and Quit.</summary>
+/// <summary>What the board games' screens make the same way: the mode buttons and their card, the sidebar with its score caption, Play again and Quit.</summary>
 public static class MatchLayout
 {
     public const string PlayersCaption = "Player 1   ·   Player 2";
@@ -14,6 +13,14 @@ public static class MatchLayout
 
     /// <summary>The strings the mode buttons pass to <see cref="MatchController.StartGame"/>, which are also their labels and names.</summary>
     public static readonly string[] Modes = ["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)"];
+
+    /// <summary>The start pane's card: who is playing, and the four mode buttons.</summary>
+    public static void ModeCard(Element startPane, MatchController game)
+    {
+        var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
+        ModeButtons(card, game, 90, 90);
+    }
 
     /// <summary>
     /// The four mode buttons down a card from <paramref name="y"/>, <paramref name="step"/> apart: the
@@ -31,6 +38,24 @@ public static class MatchLayout
         }
     }
 
+    /// <summary>
+    /// The panel beside the board, centred at <paramref name="y"/>: the mode, whose turn it is, the
+    /// captioned score, then Play again and Quit. <paramref name="scoreWidth"/> leaves room beside
+    /// the score for what a game shows there.
+    /// </summary>
+    public static (Element Panel, Element PlayAgain) Sidebar(Element gamePane, MatchController game, float y, float height, float scoreWidth = 400)
+    {
+        var side = Ui.Panel(gamePane, "Sidebar", 330, y, 440, height);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
+        ScoreCaption(side, game, 0, 50, 400, 36);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, scoreWidth, 90, 72, FontFace.Display);
+
+        var playAgain = PlayAgainButton(side, game, 0, -120, 340, 70);
+        QuitButton(side, game, 0, -210, 340, 70);
+        return (side, playAgain);
+    }
+
     /// <summary>"Score Caption" over the score: who the two numbers belong to, "You · Computer" against the computer.</summary>
     public static Element ScoreCaption(Element parent, MatchController game, float x, float y, float width, float height, float textSize = 24)
     {
@@ -42,7 +67,7 @@ public static class MatchLayout
     /// <summary>Play again, bound to <see cref="MatchController.PlayAgainButtonClicked"/>; the focus moves to it when a game ends.</summary>
     public static Element PlayAgainButton(Element parent, MatchController game, float x, float y, float width, float height)
     {
-        var playAgain = Ui.Button(parent, GameScreenChrome.PlayAgainName, "Play again", x, y, width, height);
+        var playAgain = Ui.Button(parent, "Play Again", "Play again", x, y, width, height);
         playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
         playAgain.Add(new PlayAgainFocus(game, playAgain));
         return playAgain;

@@ -10,21 +10,19 @@ namespace Pastimes.Shell;
 /// </summary>
 public static class GameScreenChrome
 {
-    /// <summary>The name a game gives its Play again button, which plays a cheerful effect.</summary>
-    public const string PlayAgainName = "Play Again";
-
     /// <summary>
     /// Call last in a game's layout, once its buttons exist: every one of them gets the navigation
-    /// click, and those that start a game a starting light as well.
-    /// <paramref name="startPane"/> is the game's start pane, a group the size of the screen.
-    /// <paramref name="startsGame"/> names the buttons that start a game; without it, every button
-    /// of the start pane does.
+    /// click, those that start a game a starting light as well, and <paramref name="playAgain"/> a
+    /// cheerful effect. <paramref name="startPane"/> is the game's start pane, a group the size of
+    /// the screen. <paramref name="startsGame"/> names the buttons that start a game; without it,
+    /// every button of the start pane does.
     /// </summary>
-    public static void Add(Element screen, Element startPane, string rules, IReadOnlyCollection<Element>? startsGame = null)
+    public static void Add(Element screen, Element startPane, string rules, Element playAgain, IReadOnlyCollection<Element>? startsGame = null)
     {
         var shell = screen.Add(new LevelMananger());
         var sounds = ScreenParts.AddSounds(screen);
         AddButtonSounds(screen, sounds, startPane, startsGame, onStartPane: false);
+        playAgain.Button!.OnPress(sounds.PlayCollectableCollectedSound);
 
         ScreenParts.MenuButton(screen, sounds, shell);
         var howToPlay = ScreenParts.Button(startPane, sounds, "How To Play", "How to play", ScreenParts.CornerX, ScreenParts.CornerY, 200, 60, ButtonLook.Quiet, 26);
@@ -51,11 +49,6 @@ public static class GameScreenChrome
             if (startsGame?.Contains(element) ?? onStartPane)
             {
                 button.OnPress(sounds.PlayStartingLightSound1);
-            }
-
-            if (element.Name == PlayAgainName)
-            {
-                button.OnPress(sounds.PlayCollectableCollectedSound);
             }
         }
 

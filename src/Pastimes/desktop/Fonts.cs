@@ -10,7 +10,7 @@ namespace Pastimes.Desktop;
 /// The app's faces, each glyph rasterised at exactly the pixel size it is drawn at, so that it
 /// lands one texel on one pixel at any window size. Only the glyphs a text uses are rasterised,
 /// and only glyphs that are drawn keep pixels: on shared atlas pages within a byte budget, the
-/// page drawn least lately giving way when the budget is spent. Sizes and pages unused for a few
+/// page drawn least recently giving way when the budget is spent (LRU). Sizes and pages unused for a few
 /// seconds go, and when the window rests, all that its last frame didn't use: a window being
 /// resized passes through many sizes.
 /// </summary>
@@ -21,7 +21,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
 
     private const int PageSide = 512;
 
-    /// <summary>What the pages may hold, in bytes of texture, before the least lately drawn gives way.</summary>
+    /// <summary>What the pages may hold, in bytes of texture, before the least recently drawn gives way (LRU eviction).</summary>
     private const long PageBudget = 8L << 20;
 
     private static readonly TimeSpan Keep = TimeSpan.FromSeconds(3);
@@ -351,7 +351,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         };
     }
 
-    /// <summary>Puts a glyph's pixels on a page with room, opening a page (or reusing the least lately drawn) when none has.</summary>
+    /// <summary>Puts a glyph's pixels on a page with room, opening a page (or evicting the least recently drawn) when none has.</summary>
     private void Place(Glyph glyph, byte* coverage)
     {
         var width = glyph.Width + (2 * GlyphPage.GlyphPadding);

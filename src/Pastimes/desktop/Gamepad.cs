@@ -31,7 +31,7 @@ internal readonly record struct PadState(PadButtons Held, Vector2 Stick);
 /// </summary>
 internal sealed class Gamepad
 {
-    /// <summary>How far the stick must lean to count, and how far back it must come to let go.</summary>
+    /// <summary>How far the stick must lean to count, and how far back it must come to let go: a hysteresis band, so a stick near the edge doesn't flicker.</summary>
     private const float Lean = 0.5f;
     private const float Rest = 0.3f;
 

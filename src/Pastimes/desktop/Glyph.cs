@@ -28,7 +28,7 @@ internal sealed class Glyph(float advance, float offsetX, float offsetY, int wid
     public int Y { get; set; }
 }
 
-/// <summary>A texture of glyphs at any sizes, filled shelf by shelf from the top.</summary>
+/// <summary>A texture of glyphs at any sizes, filled shelf by shelf from the top (shelf packing).</summary>
 internal sealed class GlyphPage(Texture2D texture, long bytes, int padding)
 {
     /// <summary>Texels of clear space round each glyph on our pages, so smoothing never reaches a neighbour.</summary>

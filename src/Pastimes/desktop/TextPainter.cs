@@ -156,7 +156,7 @@ internal sealed class TextPainter
     }
 
     /// <summary>
-    /// Breaks each line at the last blank before it would overflow the box, word by word; a word
+    /// Greedy word wrap: breaks each line at the last blank before it would overflow the box; a word
     /// wider than the box keeps a line of its own, and the size fitting shrinks the text for it.
     /// </summary>
     private void WrapLines(TextLayout layout, SizedFace font, float tracking)

@@ -1,4 +1,5 @@
 using Pastimes.Settings;
+using Pastimes.Tests.Hangman;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.AppScreens;
@@ -18,6 +19,9 @@ public sealed class ButtonSoundsTests
         { "Noughts And Crosses", ["P1 vs P2"], "Row 2 Cell 2", ["navigation-click"], [] },
         { "Noughts And Crosses", ["P1 vs P2"], "Play Again", ["navigation-click", "collectable"], ["collectable"] },
         { "Noughts And Crosses", ["P1 vs P2"], "Quit", ["navigation-click"], [] },
+        { "Connect Four", ["P1 vs P2"], "Play Again", ["navigation-click", "collectable"], ["collectable"] },
+        { "Connect Four", ["P1 vs P2"], "Quit", ["navigation-click"], [] },
+        { "Battleships", ["P1 vs CPU (Easy)"], "Play Again", ["navigation-click", "collectable"], ["collectable"] },
         { "Hangman", [], "Play", ["navigation-click", "starting-light-1"], ["starting-light-1"] },
         { "Hangman", [], "Choose Category", ["navigation-click"], [] },
         { "Hangman", ["Choose Category"], "Random Category", ["navigation-click"], [] },
@@ -30,7 +34,13 @@ public sealed class ButtonSoundsTests
     {
         foreach (var menuSounds in (bool[])[true, false])
         {
-            var game = TestHost.Open(screen, _ => GameSettings.menuSounds = menuSounds);
+            var game = TestHost.Open(screen, host =>
+            {
+                GameSettings.menuSounds = menuSounds;
+
+                // Battleships draws its fleets at random; which fleets it draws changes no sound.
+                host.Random.Afterwards = new Random(1);
+            });
             foreach (var name in before)
             {
                 game.Press(name);
@@ -41,5 +51,22 @@ public sealed class ButtonSoundsTests
 
             Assert.Equal(menuSounds ? withMenuSounds : withoutMenuSounds, game.Audio.Played);
         }
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "navigation-click", "collectable" })]
+    [InlineData(false, new[] { "collectable" })]
+    public void Play_again_after_a_game_of_Hangman_is_cheerful_too(bool menuSounds, string[] effects)
+    {
+        var game = HangmanScreen.Open("CAT", "DOG");
+        GameSettings.menuSounds = menuSounds;
+        game.PressPlay();
+        game.Guess("CAT");
+        game.Random.Enqueue(1);
+        game.Audio.Events.Clear();
+
+        game.Press("Play Again");
+
+        Assert.Equal(effects, game.Audio.Played);
     }
 }

@@ -21,6 +21,16 @@ internal static class Board
         .......
         """;
 
+    /// <summary>One hole left, top left: player 1's coin there draws, player 2's wins across the top.</summary>
+    public const string FullButOne = """
+        .YYYRYR
+        YRRYRYR
+        YRYYRRR
+        RRYRYRY
+        RYYYRRY
+        RYRYRYY
+        """;
+
     public const string Screen = "Connect Four";
 
     /// <summary>Presses the coin-drop buttons one after the other, as the players take their turns.</summary>

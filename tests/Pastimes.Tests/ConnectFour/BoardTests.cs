@@ -8,15 +8,6 @@ namespace Pastimes.Tests.ConnectFour;
 /// <summary>The coin drop, the end-of-game test and what the board shows.</summary>
 public sealed class BoardTests
 {
-    private const string FullButOne = """
-        .YYYRYR
-        YRRYRYR
-        YRYYRRR
-        RRYRYRY
-        RYYYRRY
-        RYRYRYY
-        """;
-
     [Theory]
     [InlineData(Board.Empty, 4, "columnNumber = 3 rowNumber = 0", """
         .......
@@ -174,8 +165,8 @@ public sealed class BoardTests
             ...YRYY
             """, 1, 7, [], "Player 1 won!", "1-0"
         },
-        { FullButOne, 1, 1, [], "The game was a draw...", "0-0" },
-        { FullButOne, 2, 1, ["Horizontal line found. column = 3 row = 5"], "Player 2 won!", "0-1" },
+        { Board.FullButOne, 1, 1, [], "The game was a draw...", "0-0" },
+        { Board.FullButOne, 2, 1, ["Horizontal line found. column = 3 row = 5"], "Player 2 won!", "0-1" },
     };
 
     [Theory]

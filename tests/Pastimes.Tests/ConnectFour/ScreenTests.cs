@@ -146,7 +146,7 @@ public sealed class ScreenTests
         Assert.Null(LandingCell(game));
 
         game.Press("P1 vs P2");
-        game.Frame();
+        game.PointerMove(Cell(game, 2, 4));
         Assert.Equal((2, 0), LandingCell(game));
         Assert.Equal(ConnectFourGame.P1Colour with { A = LandingColour(game).A }, LandingColour(game));
         Assert.InRange(LandingColour(game).A, 40, 160);
@@ -227,15 +227,15 @@ public sealed class ScreenTests
         var game = TestHost.Open(Board.Screen);
         game.Press("P1 vs P2");
 
-        game.Drop(5);
-
-        // Shown before its fall begins, the coin is at the top, above the frame, not in its hole.
+        // An empty hole parks its coin where falls start: at the top, above the frame.
         var coin = game.Coin(4, 0);
-        Assert.Equal(ConnectFourGame.P1Colour, coin.Image!.Colour);
-        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
         var start = coin.Position.Y;
         Assert.True(start > 5.5f * ConnectFourLayout.Pitch, $"The coin starts its fall from {start}");
-        game.Frame();
+
+        // The click's own frame shows the coin just begun on its fall, not in its hole.
+        game.Drop(5);
+        Assert.Equal(ConnectFourGame.P1Colour, coin.Image!.Colour);
+        Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
         Assert.InRange(coin.Position.Y, start - 5, start);
         game.Advance(seconds: 0.1);
         Assert.InRange(coin.Position.Y, 0.1f, start - 1);
@@ -276,6 +276,125 @@ public sealed class ScreenTests
         Assert.Empty(Marked(game));
     }
 
+    public static TheoryData<string, int, int, string> WinningLines => new()
+    {
+        // the board, who drops into which column, and the coins marked once it has landed ("#")
+        {
+            """
+            .......
+            .......
+            .......
+            .......
+            .......
+            ..RRR..
+            """, 1, 6, """
+            .......
+            .......
+            .......
+            .......
+            .......
+            ..####.
+            """
+        },
+        {
+            // Five across: all five.
+            """
+            .......
+            .......
+            .......
+            .......
+            .......
+            RR.RR..
+            """, 1, 3, """
+            .......
+            .......
+            .......
+            .......
+            .......
+            #####..
+            """
+        },
+        {
+            """
+            .......
+            .......
+            ...Y...
+            ...Y...
+            ...Y...
+            ...R...
+            """, 2, 4, """
+            .......
+            ...#...
+            ...#...
+            ...#...
+            ...#...
+            .......
+            """
+        },
+        {
+            // Up and to the right; the red threes beside it stay unmarked.
+            """
+            .......
+            ..RY...
+            .RYR...
+            RRYY...
+            YRRY...
+            YYRR...
+            """, 1, 4, """
+            ...#...
+            ..#....
+            .#.....
+            #......
+            .......
+            .......
+            """
+        },
+        {
+            // Down and to the right.
+            """
+            ...R...
+            ...YR..
+            ...RYR.
+            ...YRY.
+            ...RYRR
+            ...YRYY
+            """, 1, 7, """
+            ...#...
+            ....#..
+            .....#.
+            ......#
+            .......
+            .......
+            """
+        },
+        { Board.FullButOne, 1, 1, Board.Empty },
+        {
+            Board.FullButOne, 2, 1, """
+            ####...
+            .......
+            .......
+            .......
+            .......
+            .......
+            """
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinningLines))]
+    public void The_marked_coins_are_those_of_the_lines_that_won(string board, int mover, int column, string marked)
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.SetBoard(board);
+        game.Controller<ConnectFourGame>().currentPlayer = (ConnectFourGame.Player)(mover - 1);
+
+        game.Drop(column);
+        game.Advance(seconds: 1);
+
+        Assert.Equal(Board.Normal(marked), MarkedDrawing(game));
+    }
+
     [Theory]
     [InlineData("P1 vs CPU (Easy)", "You   ·   Computer")]
     [InlineData("P1 vs CPU (Hard)", "You   ·   Computer")]
@@ -314,6 +433,22 @@ public sealed class ScreenTests
         LandingCell(game) is var (column, row) ? Landing(game, column, row).Image!.Colour : throw new InvalidOperationException("No faint coin shows.");
 
     private static Element Landing(TestHost game, int column, int row) => game.Find(ConnectFourLayout.CellName(column, row)).Children[1];
+
+    /// <summary>The board drawn as <see cref="Board"/> draws it, with "#" for a marked coin and "." for any other hole.</summary>
+    private static string MarkedDrawing(TestHost game)
+    {
+        var marked = Marked(game);
+        var lines = new string[ConnectFourLayout.Rows];
+        for (var row = 0; row < ConnectFourLayout.Rows; row++)
+        {
+            for (var column = 0; column < ConnectFourLayout.Columns; column++)
+            {
+                lines[ConnectFourLayout.Rows - 1 - row] += marked.Contains((column, row)) ? "#" : ".";
+            }
+        }
+
+        return string.Join("\n", lines);
+    }
 
     private static List<(int Column, int Row)> Marked(TestHost game)
     {

@@ -9,10 +9,10 @@ namespace Pastimes.Games.Battleships;
 /// Fleets are placed one ship at a time, largest first, each uniformly among the spots that do not
 /// overlap the ships before it; a ship's front never reaches the last two cells along its axis. So a
 /// fleet's chance is the product over its ships of one over the number of free spots that ship had.
-/// The pool is a set of Markov chains over fleets with that chance as their target, each step moving
-/// one ship. A hit left uncovered is allowed but costs a factor <see cref="UncoveredHitFactor"/>, which
-/// lets a chain hand a run of hits from one ship to another; the estimate counts only fleets that
-/// cover every hit. The work is done a slice at a time in <see cref="Think"/>; <see cref="Choose"/> only reads.
+/// The pool is a set of Markov chains over fleets with that chance as their target (Markov chain
+/// Monte Carlo), each step a Metropolis–Hastings move of one ship. A hit left uncovered is allowed
+/// but costs a factor <see cref="UncoveredHitFactor"/>, which lets a chain hand a run of hits from
+/// one ship to another; the estimate counts only fleets that cover every hit. The work is done a slice at a time in <see cref="Think"/>; <see cref="Choose"/> only reads.
 /// </remarks>
 public sealed class BattleshipsHardOpponent
 {
@@ -287,9 +287,10 @@ public sealed class BattleshipsHardOpponent
     }
 
     /// <summary>
-    /// Moves one ship of a chain: a new spot is drawn among those clear of the other ships and of known
-    /// water, each weighted by the hits it leaves uncovered, then kept or refused by how it changes the
-    /// free-spot counts of the ships placed after it. With accumulate, adds the step's view of where this ship lies.
+    /// A Metropolis–Hastings step on one ship of a chain: a new spot is proposed among those clear of the
+    /// other ships and of known water, each weighted by the hits it leaves uncovered, then accepted or
+    /// refused by how it changes the free-spot counts of the ships placed after it. With accumulate, adds
+    /// the step's view of where this ship lies.
     /// </summary>
     private void Step(int chain, int ship, bool accumulate)
     {
@@ -333,8 +334,8 @@ public sealed class BattleshipsHardOpponent
         {
             // Given the other ships, the chance that this fleet covers every hit, and where this ship lies if
             // so. Ships never share a cell, so a cell's chance is the sum of every ship's chance of lying there:
-            // each ship is averaged over its spots rather than read off the sample, which matters most for the
-            // ships not yet found. One sweep makes one sample, hence the share of a ship's step.
+            // each ship is averaged over its spots rather than read off the sample (Rao–Blackwellisation), which
+            // matters most for the ships not yet found. One sweep makes one sample, hence the share of a ship's step.
             _sampleWeight += covering / total / _shipSizes.Length;
 
             var perSpot = 1.0 / total;
@@ -361,7 +362,8 @@ public sealed class BattleshipsHardOpponent
             return;
         }
 
-        // The later ships' free-spot counts with this ship moved; the fleet's chance is one over their product.
+        // The acceptance ratio: the later ships' free-spot counts with this ship moved, as the fleet's chance
+        // is one over their product.
         var freeSpots = _chainFreeSpots[chain];
         Span<int> moved = stackalloc int[_shipSizes.Length];
         var ratio = 1.0;

@@ -39,8 +39,10 @@ public sealed partial class ConnectFour : MatchController
         (3, 5, -1), (2, 5, -1), (1, 5, -1), (0, 5, -1), (0, 4, -1), (0, 3, -1),
     ];
 
-    /// <summary>The longest diagonal walk; the grid's own diagonals end sooner.</summary>
-    private const int MaxDiagonalCells = 11;
+    private readonly HashSet<(int Column, int Row)> _winningCells = [];
+
+    /// <summary>Every cell of the lines of four or more that the last end-of-game check found; empty when it found none.</summary>
+    public IReadOnlyCollection<(int Column, int Row)> WinningCells => _winningCells;
 
     public void DropCoinArrowClicked(string columnName)
     {
@@ -59,6 +61,7 @@ public sealed partial class ConnectFour : MatchController
 
     public void ClearBoard()
     {
+        _winningCells.Clear();
         for (var column = 0; column < gameBoardCells.GetLength(0); column++)
         {
             for (var row = 0; row < gameBoardCells.GetLength(1); row++)
@@ -83,7 +86,7 @@ public sealed partial class ConnectFour : MatchController
 
     public static void UpdateBoardCell(Element? boardCell, CellStatus cellStatus)
     {
-        if (boardCell is not { Children.Count: > 0 } || boardCell.Children[0].Image is not { } picture)
+        if (CoinCell.CoinOf(boardCell)?.Image is not { } picture)
         {
             return;
         }
@@ -159,34 +162,16 @@ public sealed partial class ConnectFour : MatchController
 
     public void CheckForEndGame(CellStatus charactersCellStatus)
     {
+        _winningCells.Clear();
         var lineFound = false;
-
         for (var row = 0; row < numberOfRows; row++)
         {
-            var run = 0;
-            for (var column = 0; column < numberOfColumns; column++)
-            {
-                run = gameBoardCells[column, row] == charactersCellStatus ? run + 1 : 0;
-                if (run == 4)
-                {
-                    Log("Horizontal line found. column = " + column + " row = " + row);
-                    lineFound = true;
-                }
-            }
+            lineFound |= FindLines(0, row, (1, 0), charactersCellStatus, "Horizontal");
         }
 
         for (var column = 0; column < numberOfColumns; column++)
         {
-            var run = 0;
-            for (var row = 0; row < numberOfRows; row++)
-            {
-                run = gameBoardCells[column, row] == charactersCellStatus ? run + 1 : 0;
-                if (run == 4)
-                {
-                    Log("Vertical line found. column = " + column + " row = " + row);
-                    lineFound = true;
-                }
-            }
+            lineFound |= FindLines(column, 0, (0, 1), charactersCellStatus, "Vertical");
         }
 
         foreach (var (column, row, direction) in Diagonals)
@@ -204,37 +189,40 @@ public sealed partial class ConnectFour : MatchController
         }
     }
 
-    public bool CheckForDiagonalWin(int columnNumber, int rowNumber, CellStatus charactersCellStatus, int direction)
+    public bool CheckForDiagonalWin(int columnNumber, int rowNumber, CellStatus charactersCellStatus, int direction) =>
+        FindLines(columnNumber, rowNumber, (1, direction), charactersCellStatus, logAs: null);
+
+    /// <summary>
+    /// Walks the grid from a cell to its edge, a step at a time, and notes every cell of each run
+    /// of four or more of the mover's coins on the way; true when there is one. A run is logged,
+    /// when <paramref name="logAs"/> names it, at its fourth coin.
+    /// </summary>
+    private bool FindLines(int column, int row, (int Columns, int Rows) step, CellStatus charactersCellStatus, string? logAs)
     {
-        var run = 0;
-        var result = false;
-        var (column, row) = (columnNumber, rowNumber);
-        for (var cells = 0; cells < MaxDiagonalCells; cells++)
+        var found = false;
+        for (var run = 0; column >= 0 && column < numberOfColumns && row >= 0 && row < numberOfRows; column += step.Columns, row += step.Rows)
         {
-            if (column >= numberOfColumns || column < 0 || row < 0 || row >= numberOfRows)
+            run = gameBoardCells[column, row] == charactersCellStatus ? run + 1 : 0;
+            if (run < 4)
             {
-                break;
+                continue;
             }
 
-            if (gameBoardCells[column, row] == charactersCellStatus)
+            if (run == 4 && logAs is not null)
             {
-                if (run == 3)
-                {
-                    result = true;
-                }
-
-                run++;
-            }
-            else
-            {
-                run = 0;
+                Log(logAs + " line found. column = " + column + " row = " + row);
             }
 
-            column++;
-            row += direction;
+            // At its fourth coin the run takes in the three before.
+            for (var back = run == 4 ? 3 : 0; back >= 0; back--)
+            {
+                _winningCells.Add((column - (back * step.Columns), row - (back * step.Rows)));
+            }
+
+            found = true;
         }
 
-        return result;
+        return found;
     }
 
     public bool CheckForDraw()

@@ -54,25 +54,23 @@ public static class ConnectFourLayout
 
         var startPane = Ui.Group(screen, "StartPane");
         game.StartPane = startPane;
-        var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
-        MatchLayout.ModeButtons(card, game, 90, 90);
+        MatchLayout.ModeCard(startPane, game);
 
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
         BuildBoard(gamePane, game);
-        BuildSidebar(gamePane, game);
-        GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay);
+        var playAgain = BuildSidebar(gamePane, game);
+        GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay, playAgain);
     }
 
     private static void BuildBoard(Element gamePane, ConnectFour game)
     {
         var size = BoardSize;
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, size.X, size.Y, Theme.BoardFrame);
-        var cells = new Element[Columns][];
+        var cells = new CoinCell[Columns][];
         for (var column = 0; column < Columns; column++)
         {
-            cells[column] = new Element[Rows];
+            cells[column] = new CoinCell[Rows];
         }
 
         // The top row first: a falling coin is drawn over the holes it passes.
@@ -84,8 +82,9 @@ public static class ConnectFourLayout
             }
         }
 
-        (game.Column1, game.Column2, game.Column3, game.Column4) = (cells[0], cells[1], cells[2], cells[3]);
-        (game.Column5, game.Column6, game.Column7) = (cells[4], cells[5], cells[6]);
+        var holes = Array.ConvertAll(cells, static column => Array.ConvertAll(column, static cell => cell.Hole));
+        (game.Column1, game.Column2, game.Column3, game.Column4) = (holes[0], holes[1], holes[2], holes[3]);
+        (game.Column5, game.Column6, game.Column7) = (holes[4], holes[5], holes[6]);
 
         var buttons = new Element[Columns];
         for (var column = 0; column < Columns; column++)
@@ -109,7 +108,7 @@ public static class ConnectFourLayout
     }
 
     /// <summary>A hole in the frame; its first child is the coin, its second the faint coin that shows where a drop would land.</summary>
-    private static Element BuildCell(Element board, int column, int row)
+    private static CoinCell BuildCell(Element board, int column, int row)
     {
         var hole = HoleAt(column, row);
 
@@ -128,13 +127,13 @@ public static class ConnectFourLayout
             Size = new Vector2(CoinSize, CoinSize),
             Image = new Image(ConnectFour.EmptyColour, Shape.Circle),
         });
-        coin.Add(new Element(CellName(column, row) + " Winning Mark")
+        var mark = coin.Add(new Element(CellName(column, row) + " Winning Mark")
         {
             Size = new Vector2(CoinSize * 0.4f, CoinSize * 0.4f),
             Image = new Image(Colour.White, Shape.Circle),
             Shown = false,
         });
-        cell.Add(new Element(CellName(column, row) + " Landing")
+        var landing = cell.Add(new Element(CellName(column, row) + " Landing")
         {
             Size = new Vector2(CoinSize, CoinSize),
             Image = new Image(ConnectFour.EmptyColour, Shape.Circle),
@@ -146,23 +145,18 @@ public static class ConnectFourLayout
             .AddClip(FallingCoins.FallClip, seconds, (e, t) => e.Position = new Vector2(0, fall * (1 - Ease.DropAndSettle(t))))
             .AddClip(FallingCoins.ParkClip, 0, (e, _) => (e.Position, e.Scale) = (parked, 1))
             .AddClip(WinningCoins.PopClip, 0.35, static (e, t) => e.Scale = 1 + (0.16f * MathF.Sin(MathF.PI * t)));
-        return cell;
+        return new CoinCell(cell, coin, mark, landing);
     }
 
-    private static void BuildSidebar(Element gamePane, ConnectFour game)
+    /// <summary>The match's sidebar, as tall as the frame with its buttons, and a coin each side of the score; returns Play again.</summary>
+    private static Element BuildSidebar(Element gamePane, ConnectFour game)
     {
         var top = DropButtonY + (DropButtonSize / 2) + BoardY;
         var bottom = BoardY - (BoardSize.Y / 2);
-        var side = Ui.Panel(gamePane, "Sidebar", 330, (top + bottom) / 2, 440, top - bottom);
-        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
-        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
-        MatchLayout.ScoreCaption(side, game, 0, 50, 400, 36);
-        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 260, 90, 72, FontFace.Display);
+        var (side, playAgain) = MatchLayout.Sidebar(gamePane, game, (top + bottom) / 2, top - bottom, scoreWidth: 260);
         ScoreCoin(side, "Player 1 Coin", -160, ConnectFour.P1Colour);
         ScoreCoin(side, "Player 2 Coin", 160, ConnectFour.P2Colour);
-
-        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
-        MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
+        return playAgain;
     }
 
     /// <summary>A small coin beside the score, so each number reads as a colour.</summary>

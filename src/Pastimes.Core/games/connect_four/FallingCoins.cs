@@ -8,7 +8,7 @@ namespace Pastimes.Games.ConnectFour;
 /// hole parks its coin, unseen, back where falls start, so a coin that appears on a frame before
 /// its fall begins shows at the top of its column, not in its hole.
 /// </summary>
-public sealed class FallingCoins(Element[][] cells) : Controller
+public sealed class FallingCoins(CoinCell[][] cells) : Controller
 {
     public const string FallClip = "Fall";
     public const string ParkClip = "Park";
@@ -25,7 +25,7 @@ public sealed class FallingCoins(Element[][] cells) : Controller
         {
             for (var row = 0; row < cells[column].Length; row++)
             {
-                var coin = cells[column][row].Children[0];
+                var coin = cells[column][row].Coin;
                 var hasCoin = coin.Image!.Colour.A > 0;
                 if (animate && hasCoin != _hadCoin[column][row])
                 {

@@ -41,8 +41,8 @@ public static class HangmanLayout
         BuildPhrase(gamePane, game);
         BuildLetters(gamePane, game);
 
-        BuildResultPanes(screen, game);
-        GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay, startsGame: [startPane.Find("Play")!]);
+        var playAgain = BuildResultPanes(screen, game);
+        GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay, playAgain, startsGame: [startPane.Find("Play")!]);
     }
 
     private static void BuildHomePane(Element startPane, Hangman game)
@@ -130,8 +130,8 @@ public static class HangmanLayout
         game.HangmanLetters = texts;
     }
 
-    /// <summary>One frame over the letters, which are of no more use once the game is over, so the phrase stays in view.</summary>
-    private static void BuildResultPanes(Element screen, Hangman game)
+    /// <summary>One frame over the letters, which are of no more use once the game is over, so the phrase stays in view; returns its Play again.</summary>
+    private static Element BuildResultPanes(Element screen, Hangman game)
     {
         var frame = Ui.Panel(screen, "ResultPane", 0, -258, 1160, 184);
         game.ResultPane = frame;
@@ -146,9 +146,10 @@ public static class HangmanLayout
         Ui.Label(lose, "Lose Text", "The phrase is shown above.", -270, -40, 560, 44, 28, FontFace.Bold, Theme.InkSoft);
         game.ResultPaneLose = lose;
 
-        var playAgain = Ui.Button(frame, GameScreenChrome.PlayAgainName, "Play again", 210, 0, 260, 80);
+        var playAgain = Ui.Button(frame, "Play Again", "Play again", 210, 0, 260, 80);
         playAgain.Button!.OnPress(game.StartGame);
         var home = Ui.Button(frame, "Home", "Home", 435, 0, 160, 80, ButtonLook.Quiet);
         home.Button!.OnPress(game.DisplayGameHomeScreen);
+        return playAgain;
     }
 }

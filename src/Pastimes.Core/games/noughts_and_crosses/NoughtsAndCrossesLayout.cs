@@ -28,16 +28,14 @@ public static class NoughtsAndCrossesLayout
 
         var startPane = Ui.Group(screen, "StartPane");
         game.StartPane = startPane;
-        var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
-        MatchLayout.ModeButtons(card, game, 90, 90);
+        MatchLayout.ModeCard(startPane, game);
 
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
         var squares = BuildBoard(gamePane, game);
-        BuildSidebar(gamePane, game);
+        var (_, playAgain) = MatchLayout.Sidebar(gamePane, game, BoardY, 536);
         gamePane.Add(new NoughtsAndCrossesView(game, squares));
-        GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay);
+        GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay, playAgain);
     }
 
     private static Element[] BuildBoard(Element gamePane, NoughtsAndCrosses game)
@@ -67,17 +65,5 @@ public static class NoughtsAndCrossesLayout
         (game.Row2Cell1, game.Row2Cell2, game.Row2Cell3) = (squares[3], squares[4], squares[5]);
         (game.Row3Cell1, game.Row3Cell2, game.Row3Cell3) = (squares[6], squares[7], squares[8]);
         return squares;
-    }
-
-    private static void BuildSidebar(Element gamePane, NoughtsAndCrosses game)
-    {
-        var side = Ui.Panel(gamePane, "Sidebar", 330, BoardY, 440, 536);
-        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
-        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
-        MatchLayout.ScoreCaption(side, game, 0, 50, 400, 36);
-        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, 400, 90, 72, FontFace.Display);
-
-        MatchLayout.PlayAgainButton(side, game, 0, -120, 340, 70);
-        MatchLayout.QuitButton(side, game, 0, -210, 340, 70);
     }
 }
