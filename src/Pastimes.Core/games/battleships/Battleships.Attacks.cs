@@ -49,9 +49,11 @@ public sealed partial class Battleships
         {
             case CellStatus.Empty:
                 attacked[xPosition, yPosition] = CellStatus.Miss;
+                RecordLastShot(xPosition, yPosition);
                 break;
             case CellStatus.ShipNotHit:
                 attacked[xPosition, yPosition] = CellStatus.ShipHit;
+                RecordLastShot(xPosition, yPosition);
                 break;
             default:
                 Log("In Move. currentCellStatus not matched");
@@ -132,7 +134,21 @@ public sealed partial class Battleships
 
     private IEnumerator<Wait> MoveCPUWithDelays()
     {
-        yield return Wait.Seconds(CPUMoveDelay);
+        if (hardOpponent is null)
+        {
+            yield return Wait.Seconds(CPUMoveDelay);
+        }
+        else
+        {
+            // The hard level thinks a little on every frame of its pause.
+            var moveAt = Runtime.GameTime + CPUMoveDelay;
+            hardOpponent.Think();
+            while (Runtime.GameTime < moveAt)
+            {
+                yield return Wait.Seconds(0);
+                hardOpponent?.Think();
+            }
+        }
 
         var square = CPUPickNextMove();
         var x = (int)MathF.Round(square.X);

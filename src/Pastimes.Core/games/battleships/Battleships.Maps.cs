@@ -68,14 +68,7 @@ public sealed partial class Battleships
         DisplayCurrentGame();
         DisplayScore();
         DisplayStats();
-        updateBoardsAfterPlayAgainButtonClicked = true;
-    }
-
-    public override void PlayAgainButtonClicked()
-    {
-        numberOfFramesAfterPlayAgainButtonClicked = 0;
-        updateBoardsAfterPlayAgainButtonClicked = true;
-        base.PlayAgainButtonClicked();
+        StartRoutine(UpdateBoardsOnTheNextFrame());
     }
 
     public override void QuitGameButtonClicked()
@@ -138,6 +131,7 @@ public sealed partial class Battleships
                 }
 
                 cell.Name = cellNamePrefix + " Row " + (i + 1) + " Column " + (j + 1);
+                PlaceShipJoins(cell, cellWidth, cellHeight);
             }
         }
     }
@@ -149,6 +143,7 @@ public sealed partial class Battleships
             return;
         }
 
+        fleetsRevealed = IsSunk(gameBoardCellsP1) || IsSunk(gameBoardCellsP2);
         for (var x = 0; x < numberOfColumns; x++)
         {
             for (var y = 0; y < numberOfRows; y++)
@@ -163,26 +158,31 @@ public sealed partial class Battleships
             }
         }
 
+        MarkLastShots();
         PlayerDefenceMapViewPane?.Show();
     }
 
     /// <summary>
-    /// The boards the two maps show: the side of the player on turn when two people play, and
+    /// Whose own boards the two maps show: the side of the player on turn when two people play, and
     /// always player 1's side against the computer, where its shots land on the defence map.
     /// </summary>
-    private (CellStatus[,] Attack, CellStatus[,] Defence)? MapBoards() => currentPlayer switch
+    private (Player Attack, Player Defence)? MapOwners() => currentPlayer switch
     {
-        Player.P1 => (gameBoardCellsP2!, gameBoardCellsP1!),
-        Player.P2 when gameMode is GameMode.P1vsP2 or GameMode.P1vsP2Online => (gameBoardCellsP1!, gameBoardCellsP2!),
-        Player.P2 => (gameBoardCellsP2!, gameBoardCellsP1!),
+        Player.P1 => (Player.P2, Player.P1),
+        Player.P2 when gameMode is GameMode.P1vsP2 or GameMode.P1vsP2Online => (Player.P1, Player.P2),
+        Player.P2 => (Player.P2, Player.P1),
         _ => null,
     };
 
+    private (CellStatus[,] Attack, CellStatus[,] Defence)? MapBoards() =>
+        MapOwners() is (var attack, var defence) ? (OwnBoard(attack), OwnBoard(defence)) : null;
+
+    private CellStatus[,] OwnBoard(Player player) => player == Player.P1 ? gameBoardCellsP1! : gameBoardCellsP2!;
+
     private void UpdateBoardCell(int xPosition, int yPosition, CellStatus cellStatus, string cellNamePrefix)
     {
-        var cell = Runtime.Find(cellNamePrefix + " Row " + (yPosition + 1) + " Column " + (xPosition + 1));
-        if (cell is null || cell.Children.Count < 2
-            || cell.Children[0].Image is not { } baseImage || cell.Children[1].Image is not { } marker)
+        var cell = MapCell.Of(Runtime.Find(cellNamePrefix + " Row " + (yPosition + 1) + " Column " + (xPosition + 1)));
+        if (cell is not { Base.Image: { } baseImage, Marker.Image: { } marker })
         {
             return;
         }
@@ -192,7 +192,8 @@ public sealed partial class Battleships
             CellStatus.Empty => (Blue, Blue),
             CellStatus.Miss => (Blue, White),
             CellStatus.ShipHit => (Grey, Red),
-            CellStatus.ShipNotHit when cellNamePrefix == "Defence" => (Grey, Grey),
+            // Once the game is over, the ships never found show too.
+            CellStatus.ShipNotHit when cellNamePrefix == "Defence" || fleetsRevealed => (Grey, Grey),
             CellStatus.ShipNotHit => (Blue, Blue),
             _ => null,
         };
@@ -212,6 +213,7 @@ public sealed partial class Battleships
             CellStatus.Miss => Shape.Circle,
             _ => Shape.Square,
         };
+        ShowShipJoins(cell.Square, xPosition, yPosition, cellNamePrefix);
     }
 
     private void ShowPassToOtherPlayerPane(Player player)
@@ -255,32 +257,20 @@ public sealed partial class Battleships
         if (!humanPlayerMove)
         {
             UpdateTurnInfo(CPUThinkingText);
-            if (cpuMoveInProgress && hardOpponent is { } opponent)
-            {
-                // It thinks a little every frame of its pause, so frames must keep coming.
-                opponent.Think();
-                Runtime.Wake();
-            }
         }
+    }
 
-        if (updateBoardsAfterPlayAgainButtonClicked)
+    /// <summary>A new game's boards are drawn once more on its next frame, once the old cells have gone at the end of this one.</summary>
+    private IEnumerator<Wait> UpdateBoardsOnTheNextFrame()
+    {
+        yield return Wait.Seconds(0);
+        try
         {
-            // The count needs frames, also while nothing else moves.
-            Runtime.Wake();
-            numberOfFramesAfterPlayAgainButtonClicked++;
-            if (numberOfFramesAfterPlayAgainButtonClicked == 2)
-            {
-                numberOfFramesAfterPlayAgainButtonClicked = 0;
-                updateBoardsAfterPlayAgainButtonClicked = false;
-                try
-                {
-                    UpdateBoards();
-                }
-                catch (Exception failure) when (failure is NullReferenceException or IndexOutOfRangeException)
-                {
-                    Log("In Update. Error during UpdateBoards()");
-                }
-            }
+            UpdateBoards();
+        }
+        catch (Exception failure) when (failure is NullReferenceException or IndexOutOfRangeException)
+        {
+            Log("In Update. Error during UpdateBoards()");
         }
     }
 }

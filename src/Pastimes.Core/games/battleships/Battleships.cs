@@ -58,8 +58,6 @@ public sealed partial class Battleships : MatchController
     public int gameBoardSize;
     public int numberOfColumns;
     public int numberOfRows;
-    public bool updateBoardsAfterPlayAgainButtonClicked;
-    public int numberOfFramesAfterPlayAgainButtonClicked;
 
     public void BoardSizeSliderChanged()
     {
@@ -123,6 +121,7 @@ public sealed partial class Battleships : MatchController
         ClearBoard(Player.P1);
         gameBoardCellsP2 = new CellStatus[numberOfColumns, numberOfRows];
         ClearBoard(Player.P2);
+        ForgetShipsAndShots();
     }
 
     private void ClearBoard(Player player)
@@ -218,6 +217,7 @@ public sealed partial class Battleships : MatchController
             PlaceShipCell(x, y, player);
         }
 
+        NumberShip(cells, player);
         return true;
     }
 

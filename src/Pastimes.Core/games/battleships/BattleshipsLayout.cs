@@ -39,10 +39,10 @@ public static class BattleshipsLayout
         var maps = Ui.Group(gamePane, "Maps");
         var attackRing = BuildMaps(maps, game);
         var passPane = BuildPassPane(gamePane, game);
-        BuildSidebar(gamePane, game);
+        var playAgain = BuildSidebar(gamePane, game);
         gamePane.Add(new MapsView(maps, passPane, game.PlayerAttackMapViewPane!, attackRing));
 
-        GameScreenChrome.Add(screen, startPane, BattleshipsRules.HowToPlay);
+        GameScreenChrome.Add(screen, startPane, BattleshipsRules.HowToPlay, playAgain);
     }
 
     private static void BuildModeCard(Element startPane, Battleships game)
@@ -67,7 +67,8 @@ public static class BattleshipsLayout
 
     /// <summary>
     /// A map cell: water with a marker on it, each a share of the cell so that they follow the
-    /// size the grid gives it. Kept off the screen; the maps are made of copies.
+    /// size the grid gives it. Kept off the screen; the maps are made of copies, whose parts
+    /// <see cref="MapCell.Of"/> names.
     /// </summary>
     private static Element CellTemplate()
     {
@@ -78,6 +79,10 @@ public static class BattleshipsLayout
         };
         cell.Add(new Element("Cell Base") { Fill = new Vector2(0.9f, 0.9f), Image = new Image(Battleships.Blue, Shape.Square) });
         cell.Add(new Element("Cell Marker") { Fill = new Vector2(0.5f, 0.5f), Image = new Image(Battleships.Blue, Shape.Square) });
+
+        // Bridges over the gaps to the right and below, a little into both cells, shown between cells of one ship.
+        cell.Add(new Element(Battleships.ShipJoinRight) { Shown = false, Fill = new Vector2(0.2f, 0.9f), Image = new Image(Battleships.Grey, Shape.Square) });
+        cell.Add(new Element(Battleships.ShipJoinDown) { Shown = false, Fill = new Vector2(0.9f, 0.2f), Image = new Image(Battleships.Grey, Shape.Square) });
         return cell;
     }
 
@@ -89,6 +94,8 @@ public static class BattleshipsLayout
 
         // Up to 144 cells: Tab passes them as one stop, the arrows move the shot.
         game.PlayerAttackMapViewPane.TabsAsOne = true;
+        game.DefenceLastShotRing = LastShotRing(game.PlayerDefenceMapViewPane, "Defence Last Shot Ring");
+        game.AttackLastShotRing = LastShotRing(game.PlayerAttackMapViewPane, "Attack Last Shot Ring");
         var ring = game.PlayerAttackMapViewPane.Parent!.Add(new Element("Attack Cell Ring")
         {
             Shown = false,
@@ -98,26 +105,33 @@ public static class BattleshipsLayout
         (string Name, string Label, Colour Base, Colour Marker, Shape Shape)[] key =
         [
             ("Key Water", "Water", Battleships.Blue, Battleships.Blue, Shape.Square),
-            ("Key Ship", "Your ship", Battleships.Grey, Battleships.Grey, Shape.Square),
+            ("Key Ship", "Ship", Battleships.Grey, Battleships.Grey, Shape.Square),
             ("Key Miss", "Miss", Battleships.Blue, Battleships.White, Shape.Circle),
             ("Key Hit", "Hit", Battleships.Grey, Battleships.Red, Shape.Cross),
         ];
         for (var i = 0; i < key.Length; i++)
         {
             var x = MapsCentreX + ((i - 1.5f) * 210) - 50;
-            var sample = maps.Add(game.BattleshipssCellTemplate!.Copy());
-            sample.Name = key[i].Name;
-            sample.Button = null;
-            sample.Position = new Vector2(x, -262);
-            sample.Size = new Vector2(36, 36);
-            sample.Children[0].Image!.Colour = key[i].Base;
-            sample.Children[1].Image!.Colour = key[i].Marker;
-            sample.Children[1].Image!.Shape = key[i].Shape;
+            var sample = MapCell.Of(maps.Add(game.BattleshipssCellTemplate!.Copy()))!;
+            sample.Square.Name = key[i].Name;
+            sample.Square.Button = null;
+            sample.Square.Position = new Vector2(x, -262);
+            sample.Square.Size = new Vector2(36, 36);
+            sample.Base.Image!.Colour = key[i].Base;
+            sample.Marker.Image!.Colour = key[i].Marker;
+            sample.Marker.Image!.Shape = key[i].Shape;
             Ui.Label(maps, key[i].Name + " Label", key[i].Label, x + 100, -262, 150, 36, 24, FontFace.Bold, align: TextAlign.Left);
         }
 
         return ring;
     }
+
+    /// <summary>The ring around the last shot fired at a map's board; over the cells, beside the pane that the game refills.</summary>
+    private static Element LastShotRing(Element pane, string name) => pane.Parent!.Add(new Element(name)
+    {
+        Shown = false,
+        Image = new Image(Colour.Transparent, Shape.Circle) { Outline = Battleships.White },
+    });
 
     private static Element BuildMap(Element maps, string frameName, string paneName, float x, string caption)
     {
@@ -142,7 +156,8 @@ public static class BattleshipsLayout
         return pane;
     }
 
-    private static void BuildSidebar(Element gamePane, Battleships game)
+    /// <summary>The match's displays and buttons, with each player's progress between the score and Play again; returns Play again.</summary>
+    private static Element BuildSidebar(Element gamePane, Battleships game)
     {
         var side = Ui.Panel(gamePane, "Sidebar", 455, -45, 330, 590);
         game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 255, 300, 40, 24, FontFace.Bold, Theme.InkSoft);
@@ -154,8 +169,9 @@ public static class BattleshipsLayout
         game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1", -5);
         game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2", -78);
 
-        MatchLayout.PlayAgainButton(side, game, 0, -180, 280, 64);
+        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -180, 280, 64);
         MatchLayout.QuitButton(side, game, 0, -255, 280, 56);
+        return playAgain;
     }
 
     /// <summary>A player's progress: a slider nobody can move, with the player's name above it.</summary>
