@@ -22,6 +22,10 @@ internal sealed class InputReader : IDisposable
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
+    /// <summary>Ctrl, Alt and Super: with one of them a letter or digit is a shortcut of the desktop's, never a move.</summary>
+    private static readonly KeyboardKey[] Commands =
+        [KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftSuper, KeyboardKey.RightSuper];
+
     private const int MaxGamepads = 4;
 
     /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
@@ -105,9 +109,13 @@ internal sealed class InputReader : IDisposable
         // Presses come from raylib's queue, which keeps a key that went down and up within one
         // frame; the key state alone would miss it.
         var host = HostKeys.None;
+
+        // A modifier pressed and let go with its key inside one frame is known only from the queue.
+        var command = CommandHeld();
         for (var code = NextKey(); code != 0; code = NextKey())
         {
             var key = (KeyboardKey)code;
+            command |= IsCommand(key);
             if (key == KeyboardKey.F11)
             {
                 host |= HostKeys.FullScreen;
@@ -116,7 +124,7 @@ internal sealed class InputReader : IDisposable
             {
                 host |= HostKeys.Screenshot;
             }
-            else if (Map(key) is var mapped and not Key.None)
+            else if (Map(key) is var mapped and not Key.None && !(IsCharacter(mapped) && command))
             {
                 input.Press(mapped);
             }
@@ -203,6 +211,12 @@ internal sealed class InputReader : IDisposable
         Array.Copy(_held, 1, _held, 0, --_heldCount);
         return code;
     }
+
+    private static bool IsCharacter(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit1 and <= Key.Digit9;
+
+    private static bool IsCommand(KeyboardKey key) => Array.IndexOf(Commands, key) >= 0;
+
+    private static bool CommandHeld() => Array.Exists(Commands, static key => Raylib.IsKeyDown(key));
 
     /// <summary>Every connected gamepad as one: the buttons held on any, the left stick that leans furthest.</summary>
     private static PadState ReadGamepads()

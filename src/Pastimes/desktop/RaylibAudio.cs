@@ -15,6 +15,9 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// <summary>How long the sound device may take to open before the app gives up on it.</summary>
     public static readonly TimeSpan OpenLimit = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long closing the sound device may take before the app leaves without it.</summary>
+    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+
     /// <summary>How often, in seconds, a resting window looks whether the sound device has opened.</summary>
     private const double OpeningPoll = 0.05;
 
@@ -315,7 +318,22 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of every sound and closes the device, within <see cref="CloseLimit"/>: a sound server
+    /// that died or stopped answering holds raylib's mixing thread, and closing waits on it for
+    /// ever. Past the limit the closing is left to its fate, so the app can still end.
+    /// </summary>
     public void Dispose()
+    {
+        var closing = new Thread(static state => ((RaylibAudio)state!).Close()) { IsBackground = true, Name = "Closing sound" };
+        closing.Start(this);
+        if (!closing.Join(CloseLimit))
+        {
+            _log.Write($"The sound device did not close within {CloseLimit.TotalSeconds:0} s: leaving without it");
+        }
+    }
+
+    private void Close()
     {
         foreach (var playback in _playbacks.Values)
         {

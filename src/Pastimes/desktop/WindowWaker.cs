@@ -97,7 +97,7 @@ internal abstract unsafe partial class WindowWaker : IDisposable
 
     /// <summary>
     /// Over a connection of its own to the X server: a client message to the window our process
-    /// owns (found by its _NET_WM_PID), which the X server hands to the client that made it.
+    /// owns, which the X server hands to the client that made it.
     /// </summary>
     private sealed partial class X11Waker : WindowWaker
     {
@@ -119,8 +119,7 @@ internal abstract unsafe partial class WindowWaker : IDisposable
                 return null;
             }
 
-            var pid = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 1);
-            var window = pid == 0 ? 0 : Find(display, XDefaultRootWindow(display), pid, (uint)Environment.ProcessId);
+            var window = WindowOfThisProcess(display);
             if (window == 0)
             {
                 _ = XCloseDisplay(display);
@@ -144,72 +143,8 @@ internal abstract unsafe partial class WindowWaker : IDisposable
 
         protected override void Close() => XCloseDisplay(_display);
 
-        /// <summary>The first window under <paramref name="parent"/> whose _NET_WM_PID is ours.</summary>
-        private static nuint Find(nint display, nuint parent, nuint pidAtom, uint pid)
-        {
-            if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0)
-            {
-                return 0;
-            }
-
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    if (PidOf(display, children[i], pidAtom) == pid)
-                    {
-                        return children[i];
-                    }
-                }
-
-                for (var i = 0; i < count; i++)
-                {
-                    if (Find(display, children[i], pidAtom, pid) is var found and not 0)
-                    {
-                        return found;
-                    }
-                }
-
-                return 0;
-            }
-            finally
-            {
-                if (children is not null)
-                {
-                    _ = XFree(children);
-                }
-            }
-        }
-
-        private static uint? PidOf(nint display, nuint window, nuint pidAtom)
-        {
-            const nuint cardinal = 6;
-            if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0 || data is null)
-            {
-                return null;
-            }
-
-            uint? pid = format == 32 && items == 1 ? (uint)*(nuint*)data : null;
-            _ = XFree(data);
-            return pid;
-        }
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XGetWindowProperty(
-            nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-            out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
         [LibraryImport("libX11.so.6")]
         private static partial int XSendEvent(nint display, nuint window, int propagate, nint eventMask, byte* xevent);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XFree(void* data);
     }
 
     /// <summary>An empty message posted to the window, which ends the wait for its messages.</summary>

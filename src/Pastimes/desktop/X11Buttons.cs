@@ -5,12 +5,21 @@ namespace Pastimes.Desktop;
 
 /// <summary>
 /// Hears the left and back buttons' presses and releases straight from the X server (XInput2's raw
-/// events, on a connection of our own). Wherever there is no X server or no XInput2 it is not
-/// opened and costs nothing.
+/// events, on a connection of our own). Raw events come from the whole screen, so the same
+/// connection follows the pointer in and out of our window and the window's focus, in the order
+/// the server saw them: only a press made inside the focused window counts. Wherever there is no
+/// X server, no XInput2 or no window of ours it is not opened and costs nothing.
 /// </summary>
 internal sealed partial class X11Buttons : IButtonReader
 {
+    private const int EnterNotify = 7;
+    private const int LeaveNotify = 8;
+    private const int FocusIn = 9;
+    private const int FocusOut = 10;
     private const int GenericEvent = 35;
+    private const nint EnterWindowMask = 1 << 4;
+    private const nint LeaveWindowMask = 1 << 5;
+    private const nint FocusChangeMask = 1 << 21;
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
@@ -26,10 +35,15 @@ internal sealed partial class X11Buttons : IButtonReader
     private readonly int _opcode;
     private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
 
-    private X11Buttons(IntPtr display, int opcode)
+    private bool _inside;
+    private bool _focused;
+
+    private X11Buttons(IntPtr display, int opcode, bool inside, bool focused)
     {
         _display = display;
         _opcode = opcode;
+        _inside = inside;
+        _focused = focused;
     }
 
     public int Presses { get; private set; }
@@ -38,7 +52,7 @@ internal sealed partial class X11Buttons : IButtonReader
 
     public int BackPresses { get; private set; }
 
-    /// <summary>Listens on the display in DISPLAY; null where that can't be done.</summary>
+    /// <summary>Listens on the display in DISPLAY to the window this process made; null where that can't be done.</summary>
     public static unsafe X11Buttons? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -55,11 +69,19 @@ internal sealed partial class X11Buttons : IButtonReader
             }
 
             int major = 2, minor = 2;
-            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
+            var window = WindowOfThisProcess(display);
+            if (window == 0 || !XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
             {
                 XCloseDisplay(display);
                 return null;
             }
+
+            // Selected before the pointer and focus are read, so no crossing falls between the two.
+            XSelectInput(display, window, EnterWindowMask | LeaveWindowMask | FocusChangeMask);
+            var inside = XQueryPointer(display, window, out _, out _, out _, out _, out var x, out var y, out _)
+                && XGetGeometry(display, window, out _, out _, out _, out var width, out var height, out _, out _) != 0
+                && x >= 0 && y >= 0 && x < width && y < height;
+            XGetInputFocus(display, out var focus, out _);
 
             var mask = stackalloc byte[4];
             mask[RawButtonPress / 8] |= 1 << (RawButtonPress % 8);
@@ -67,7 +89,7 @@ internal sealed partial class X11Buttons : IButtonReader
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             XFlush(display);
-            return new X11Buttons(display, opcode);
+            return new X11Buttons(display, opcode, inside, focus == window);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -82,28 +104,44 @@ internal sealed partial class X11Buttons : IButtonReader
         {
             XNextEvent(_display, _event);
             var cookie = (Cookie*)_event;
+            switch (cookie->Type)
+            {
+                case EnterNotify:
+                    _inside = true;
+                    continue;
+                case LeaveNotify:
+                    _inside = false;
+                    continue;
+                case FocusIn:
+                    _focused = true;
+                    continue;
+                case FocusOut:
+                    _focused = false;
+                    continue;
+            }
+
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || !XGetEventData(_display, _event))
             {
                 continue;
             }
 
             var raw = (RawEvent*)cookie->Data;
-            if (raw->Detail == BackButton && cookie->EvType == RawButtonPress)
+            var ours = _inside && _focused;
+            if (raw->Detail == BackButton && cookie->EvType == RawButtonPress && ours)
             {
                 heard = true;
                 BackPresses++;
             }
-            else if (raw->Detail == LeftButton)
+            else if (raw->Detail == LeftButton && cookie->EvType == RawButtonPress && ours)
             {
                 heard = true;
-                if (cookie->EvType == RawButtonPress)
-                {
-                    Presses++;
-                }
-                else if (cookie->EvType == RawButtonRelease)
-                {
-                    Releases++;
-                }
+                Presses++;
+            }
+            else if (raw->Detail == LeftButton && cookie->EvType == RawButtonRelease && Presses > Releases)
+            {
+                // Wherever the pointer has gone since, a press of ours is let go.
+                heard = true;
+                Releases++;
             }
 
             XFreeEventData(_display, _event);
@@ -179,6 +217,19 @@ internal sealed partial class X11Buttons : IButtonReader
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSelectInput(IntPtr display, nuint window, nint mask);
+
+    [LibraryImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int x, out int y, out uint buttons);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetInputFocus(IntPtr display, out nuint focus, out int revertTo);
 
     [LibraryImport("libXi.so.6")]
     private static unsafe partial int XISelectEvents(IntPtr display, nuint window, EventMask* masks, int count);
