@@ -10,6 +10,9 @@ using Pastimes.Shell;
 namespace Pastimes.Bench;
 
 /// <summary>What a soak run saw.</summary>
+/// <param name="Exceptions">Unhandled exceptions, and errors the game caught and logged: both are faults.</param>
+/// <param name="Loads">Screen loads in play, the heap tours' own left out.</param>
+/// <param name="TourLoads">Screen loads made by the heap tours.</param>
 public sealed record SoakResult(
     int Seed,
     long Steps,
@@ -17,6 +20,7 @@ public sealed record SoakResult(
     IReadOnlyList<string> Failures,
     IReadOnlyDictionary<string, int> LargestElementCount,
     IReadOnlyDictionary<string, int> Loads,
+    IReadOnlyDictionary<string, int> TourLoads,
     long HeapAtStart,
     long HeapAtEnd,
     IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay)
@@ -35,11 +39,16 @@ public sealed record SoakResult(
         get
         {
             var all = HeapAlongTheWay.Select(h => h.Bytes).Prepend(HeapAtStart).Append(HeapAtEnd).ToArray();
-            var tenth = Math.Max(1, all.Length / 10);
-            var first = all[..tenth].Min();
-            var last = all[^tenth..].Min();
-            return first == 0 ? 0 : (last - first) * 100.0 / first;
+            var tenths = Tenths(all);
+            return tenths[0] == 0 ? 0 : (tenths[^1] - tenths[0]) * 100.0 / tenths[0];
         }
+    }
+
+    /// <summary>The least of each of ten groups of the readings, in order; fewer groups when there are fewer than ten readings.</summary>
+    public static T[] Tenths<T>(IReadOnlyList<T> readings)
+    {
+        var groups = Math.Min(10, readings.Count);
+        return [.. Enumerable.Range(0, groups).Select(g => readings.Take((g * readings.Count / groups)..((g + 1) * readings.Count / groups)).Min()!)];
     }
 }
 
@@ -91,6 +100,7 @@ public static class Soak
         var largest = new Dictionary<string, int>(StringComparer.Ordinal);
         var failures = new List<string>();
         var exceptions = 0;
+        var guarded = 0;
         var gestures = new Queue<Action<Input>>();
         var heapAtStart = 0L;
         // Sized up front: a list that grew as it filled would itself show as heap growth.
@@ -100,11 +110,11 @@ public static class Soak
         {
             if (step == warmUp)
             {
-                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures);
+                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures, log);
             }
             else if (heapEvery > 0 && step % heapEvery == 0 && step > warmUp)
             {
-                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures)));
+                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures, log)));
             }
 
             if (gestures.Count == 0)
@@ -126,15 +136,25 @@ public static class Soak
                 }
             }
 
+            // An error the game caught and logged is a fault all the same.
+            for (; guarded < log.GuardedErrors; guarded++)
+            {
+                exceptions++;
+                if (failures.Count < FailuresKept)
+                {
+                    failures.Add($"step {step} on '{runtime.CurrentScreenName}': the game logged an error it caught\nlast log lines:\n  {string.Join("\n  ", log.Recent)}");
+                }
+            }
+
             clock.Now = clock.Start.AddSeconds(runtime.GameTime);
             var count = Count(runtime.Screen) + Count(runtime.Kept) + Count(runtime.Overlay);
             ref var most = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(largest, runtime.CurrentScreenName, out _);
             most = Math.Max(most, count);
         }
 
-        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures);
+        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures, log);
         GC.KeepAlive(runtime);
-        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, heapAtStart, heapAtEnd, along);
+        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, log.TourLoads, heapAtStart, heapAtEnd, along);
     }
 
     /// <summary>The bench's command: runs, prints the figures, and ends with the one-line verdict.</summary>
@@ -143,25 +163,25 @@ public static class Soak
         output.WriteLine($"soak: {steps} steps, seed {seed}");
         var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 100));
         output.WriteLine($"steps run: {result.Steps}");
-        output.WriteLine($"unhandled exceptions: {result.Exceptions}");
+        output.WriteLine($"faults (unhandled exceptions and errors the game caught): {result.Exceptions}");
         foreach (var failure in result.Failures)
         {
             output.WriteLine("  " + failure);
         }
 
-        output.WriteLine("largest element count of each screen (times loaded):");
+        output.WriteLine("largest element count of each screen (loads in play; loads by the heap tours):");
         foreach (var screen in Screens.Catalog().Names)
         {
             var count = result.LargestElementCount.TryGetValue(screen, out var most) ? most.ToString(CultureInfo.InvariantCulture) : "never reached";
-            output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)})");
+            output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)}; {result.TourLoads.GetValueOrDefault(screen)})");
         }
 
         output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
         var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
         if (along.Length > 0)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} times along the way: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
-            var tenths = along.Chunk(Math.Max(1, along.Length / 10)).Select(t => t.Min()).ToArray();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {along.Length} readings between, one every {Math.Max(1, steps / 100)} steps after the first: least {along.Min():0} KB, median {along.Order().ElementAt(along.Length / 2):0} KB, most {along.Max():0} KB"));
+            var tenths = SoakResult.Tenths(along);
             output.WriteLine("  least of each tenth, in KB: " + string.Join(", ", tenths.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
 
             // A one-time step (a buffer pooled, a table filled the first time some state comes up)
@@ -299,10 +319,11 @@ public static class Soak
     /// hold on to what the last visit left) and back to the start menu for five quiet seconds. This
     /// adds the same visits to the run for every seed.
     /// </summary>
-    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures)
+    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures, RecentLog log)
     {
         gestures.Clear();
         Up(runtime.Input);
+        log.Touring = true;
         foreach (var screen in catalog.Names.Append(ScreenNames.StartMenu))
         {
             runtime.LoadScreen(screen);
@@ -313,6 +334,7 @@ public static class Soak
             }
         }
 
+        log.Touring = false;
         return HeapAfterFullCollection();
     }
 
@@ -402,10 +424,16 @@ public static class Soak
         public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
     }
 
-    /// <summary>Keeps only the last few lines, for a failure's report: a million steps log a lot.</summary>
-    private sealed class RecentLog : IDebugLog
+    /// <summary>
+    /// The soak's debug log: only the last few lines, for a failure's report (a million steps log a
+    /// lot), the screens loaded in play and by the heap tours, and the errors the game caught.
+    /// </summary>
+    internal sealed class RecentLog : IDebugLog
     {
         private const string Loaded = "Screen loaded: ";
+
+        /// <summary>How the lines begin that the game writes when it catches an error of its own and plays on.</summary>
+        private static readonly string[] GuardedErrorLines = ["Error reading ", "In Update. Error during "];
 
         private readonly Queue<string> _recent = new();
 
@@ -413,12 +441,25 @@ public static class Soak
 
         public Dictionary<string, int> Loads { get; } = new(StringComparer.Ordinal);
 
+        public Dictionary<string, int> TourLoads { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Whether the loads come from a heap tour rather than from play.</summary>
+        public bool Touring { get; set; }
+
+        public int GuardedErrors { get; private set; }
+
         public void Write(string line)
         {
             if (line.StartsWith(Loaded, StringComparison.Ordinal))
             {
+                var loads = Touring ? TourLoads : Loads;
                 var screen = line[Loaded.Length..];
-                Loads[screen] = Loads.GetValueOrDefault(screen) + 1;
+                loads[screen] = loads.GetValueOrDefault(screen) + 1;
+            }
+
+            if (Array.Exists(GuardedErrorLines, start => line.StartsWith(start, StringComparison.Ordinal)))
+            {
+                GuardedErrors++;
             }
 
             if (_recent.Count == 10)

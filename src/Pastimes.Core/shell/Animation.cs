@@ -5,6 +5,9 @@ namespace Pastimes.Shell;
 /// <summary>The start menu's buttons, hidden until its intro animation has played.</summary>
 public sealed class Animation : Controller
 {
+    /// <summary>Logged as the intro ends: the games are in place and Settings and Quit appear.</summary>
+    public const string IntroPlayedLine = "Start menu intro played";
+
     public Element? gameProgressButton;
     public Element? settingsButton;
     public Element? shopButton;
@@ -31,5 +34,6 @@ public sealed class Animation : Controller
         trackEditorButton?.Show();
         startButton?.Show();
         quitButton?.Show();
+        Log(IntroPlayedLine);
     }
 }

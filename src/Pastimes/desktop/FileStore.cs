@@ -14,8 +14,14 @@ public sealed class FileStore : IStore
 {
     public const string FileName = "store.json";
 
+    /// <summary>The largest store read.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>How the name of a save in progress ends; one left by a crash is removed on the next start.</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>The debug-log line written as a save begins.</summary>
+    public const string SavingLine = "Saving the store";
 
     private readonly string _directory;
     private readonly IDebugLog _log;
@@ -55,6 +61,9 @@ public sealed class FileStore : IStore
         {
             return;
         }
+
+        // One line as each save begins, so a test can kill the app in the middle of one.
+        _log.Write(SavingLine);
 
         // A name of its own, made new: never a file someone else is writing, nor one planted to
         // be written through (a new file is never opened through a link).
@@ -99,6 +108,12 @@ public sealed class FileStore : IStore
         byte[] json;
         try
         {
+            // Far more than the app ever saves; a larger file is no store of ours, and reading it would fill memory.
+            if (kind == EntryKind.RegularFile && new FileInfo(FilePath).Length > MaxBytes)
+            {
+                return SetAside($"it is larger than {MaxBytes / 1024} KB");
+            }
+
             json = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -28,7 +28,7 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal("", next.Get("empty"));
         Assert.False(next.Has("masterVolume"));
         Assert.Null(next.Get("masterVolume"));
-        Assert.Empty(_log.Lines);
+        Assert.Equal([FileStore.SavingLine], _log.Lines);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.Equal("precious", File.ReadAllText(victim));
         Assert.Equal("Animals", OpenStore().Get("hangmanSelectedCategory"));
-        Assert.Empty(_log.Lines);
+        Assert.Equal([FileStore.SavingLine], _log.Lines);
     }
 
     public static TheoryData<string, string> NotPlainFiles => new()
@@ -147,7 +147,23 @@ public sealed class FileStoreTests : IDisposable
         { "null", Encoding.UTF8.GetBytes("null") },
         { "a file cut short", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": \"Anim") },
         { "an empty file", [] },
+        { "one long string just over the limit", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": \"" + new string('A', (int)FileStore.MaxBytes) + "\"}") },
     };
+
+    [Fact]
+    public void A_sparse_store_of_a_gigabyte_is_set_aside_unread()
+    {
+        using (var file = File.Create(_folder[FileStore.FileName]))
+        {
+            file.SetLength(1_200_000_000);
+        }
+
+        var store = OpenStore();
+
+        Assert.False(store.Has("hangmanSelectedCategory"));
+        Assert.True(File.Exists(_folder["store.unreadable-20261222-100000.json"]));
+        Assert.Contains("it is larger than 1024 KB", Assert.Single(_log.Lines));
+    }
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -192,11 +208,12 @@ public sealed class FileStoreTests : IDisposable
         Assert.Null(store.Get("hangmanSelectedCategory"));
         store.Flush();
         Assert.False(Directory.Exists(_folder["not made yet"]));
+        Assert.Empty(_log.Lines);
 
         store.Set("hangmanSelectedCategory", "");
         store.Flush();
         Assert.Equal("", new FileStore(_folder["not made yet"], _log, _clock).Get("hangmanSelectedCategory"));
-        Assert.Empty(_log.Lines);
+        Assert.Equal([FileStore.SavingLine], _log.Lines);
     }
 
     [Fact]
@@ -210,7 +227,7 @@ public sealed class FileStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal("Animals", store.Get("hangmanSelectedCategory"));
-        Assert.Contains("could not be saved", Assert.Single(_log.Lines));
+        Assert.Collection(_log.Lines, l => Assert.Equal(FileStore.SavingLine, l), l => Assert.Contains("could not be saved", l));
     }
 
     private FileStore OpenStore() => new(_folder.Path, _log, _clock);

@@ -20,12 +20,15 @@ public sealed class StoreCrashTests
         first.Set(SaveLoad.hangmanRecentPhrasesKey, SaveLoopValues.PhraseFor(SaveLoopValues.A));
         first.Flush();
 
+        // Where each kill lands is drawn from the tests' seed.
+        var random = TestSeed.For(stream: 60);
+        var replay = TestSeed.Replay(nameof(A_store_killed_while_saving_holds_one_whole_value_or_the_other));
         for (var kill = 1; kill <= Kills; kill++)
         {
             using (var saver = Process.Start(BuiltProgram.StartInfo("Pastimes.SaveLoop", folder.Path))!)
             {
                 Assert.Equal(SaveLoopValues.Saving, saver.StandardOutput.ReadLine());
-                SpinFor(TimeSpan.FromMilliseconds(Random.Shared.NextDouble() * 20));
+                SpinFor(TimeSpan.FromMilliseconds(random.NextDouble() * 20));
                 saver.Kill();
                 saver.WaitForExit();
             }
@@ -33,9 +36,9 @@ public sealed class StoreCrashTests
             var log = new CapturedLog();
             var store = new FileStore(folder.Path, log, clock);
             var value = store.Get(SaveLoopValues.Key);
-            Assert.True(value == SaveLoopValues.A || value == SaveLoopValues.B, $"After kill {kill} the store held {Describe(value)}.");
-            Assert.Equal(SaveLoopValues.PhraseFor(value), store.Get(SaveLoad.hangmanRecentPhrasesKey));
-            Assert.Empty(log.Lines);
+            Assert.True(value == SaveLoopValues.A || value == SaveLoopValues.B, $"After kill {kill} the store held {Describe(value)}; {replay}");
+            Assert.True(SaveLoopValues.PhraseFor(value) == store.Get(SaveLoad.hangmanRecentPhrasesKey), $"After kill {kill} the two entries came from different saves; {replay}");
+            Assert.True(log.Lines.Count == 0, $"After kill {kill}: {string.Join('\n', log.Lines)}; {replay}");
         }
     }
 
@@ -43,7 +46,7 @@ public sealed class StoreCrashTests
     public void Each_save_syncs_the_folder_after_its_rename()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The system calls are watched with strace.");
-        Skip.If(!Window.Tools.OnPath("strace") && !MachineRequirement.RequiredByCi, "strace is not installed (apt-get install strace)");
+        Skip.If(!Tools.OnPath("strace") && !MachineRequirement.RequiredByCi, "strace is not installed (apt-get install strace)");
         using var folder = new TempFolder();
         var trace = folder["trace.txt"];
         var saveLoop = BuiltProgram.StartInfo("Pastimes.SaveLoop", folder.Path);

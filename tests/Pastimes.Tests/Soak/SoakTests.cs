@@ -1,3 +1,5 @@
+using Pastimes.Tests.Support;
+
 namespace Pastimes.Tests.Soak;
 
 /// <summary>A short soak: a random player on every screen of the app must never meet an exception.</summary>
@@ -5,19 +7,22 @@ public sealed class SoakTests
 {
     private const int Steps = 5_000;
 
+    /// <summary>Four seeds, counted from <see cref="TestSeed.Base"/>: 1 to 4 unless it is set.</summary>
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4)]
-    public void A_random_player_meets_no_exception(int seed)
+    public void A_random_player_meets_no_exception(int run)
     {
+        var seed = TestSeed.Base + run;
         var result = Pastimes.Bench.Soak.Run(Steps, seed);
 
+        var replay = $"replay the seed with: {Pastimes.Bench.Soak.ReplayCommand(Steps, seed)}\nor this test with the same seeds: {TestSeed.Replay(nameof(A_random_player_meets_no_exception))}";
         Assert.True(
             result.Exceptions == 0,
-            $"Seed {seed} met {result.Exceptions} exceptions; replay it with: {Pastimes.Bench.Soak.ReplayCommand(Steps, seed)}\n{string.Join("\n", result.Failures)}");
-        Assert.True(result.Loads.Count > 1, $"Seed {seed} never left the first screen.");
+            $"Seed {seed} met {result.Exceptions} exceptions; {replay}\n{string.Join("\n", result.Failures)}");
+        Assert.True(result.Loads.Count > 1, $"Seed {seed} never left the first screen; {replay}");
     }
 
     [Fact]
@@ -30,5 +35,40 @@ public sealed class SoakTests
         Assert.True(
             Pastimes.Bench.Soak.RuntimeCacheBytes() > 0,
             "The runtime's cast and call caches were not found; has the runtime renamed them?");
+    }
+
+    [Theory]
+    [InlineData(98, 10)]
+    [InlineData(100, 10)]
+    [InlineData(101, 10)]
+    [InlineData(5, 5)]
+    public void The_readings_fall_into_tenths_each_read_as_its_least(int readings, int groups)
+    {
+        var heap = Enumerable.Range(0, readings).Select(i => (long)(1000 - i)).ToArray();
+
+        var tenths = Pastimes.Bench.SoakResult.Tenths(heap);
+
+        Assert.Equal(groups, tenths.Length);
+        Assert.Equal(heap[^1], tenths[^1]);
+        Assert.Equal(Enumerable.Range(0, groups).Select(g => heap[((g + 1) * readings / groups) - 1]), tenths);
+    }
+
+    [Fact]
+    public void Errors_the_game_catches_and_loads_by_the_heap_tours_are_counted_apart()
+    {
+        var log = new Pastimes.Bench.Soak.RecentLog();
+
+        log.Write("Screen loaded: Hangman");
+        log.Touring = true;
+        log.Write("Screen loaded: Hangman");
+        log.Write("Screen loaded: Settings");
+        log.Touring = false;
+        log.Write("Error reading gameBoardCellsP2[3,12]");
+        log.Write("In Update. Error during UpdateBoards()");
+        log.Write("hangmanPhrase = ERROR READING");
+
+        Assert.Equal(new Dictionary<string, int> { ["Hangman"] = 1 }, log.Loads);
+        Assert.Equal(new Dictionary<string, int> { ["Hangman"] = 1, ["Settings"] = 1 }, log.TourLoads);
+        Assert.Equal(2, log.GuardedErrors);
     }
 }

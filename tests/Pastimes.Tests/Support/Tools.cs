@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Pastimes.Bench;
 
-namespace Pastimes.Tests.Window;
+namespace Pastimes.Tests.Support;
 
-/// <summary>Small process helpers for the window and sound tests.</summary>
+/// <summary>Small helpers for the tests that run other programs: is a tool installed, and a bounded wait.</summary>
 public static class Tools
 {
     public static bool OnPath(string command) => Processes.Run("sh", $"-c \"command -v {command}\"").ExitCode == 0;

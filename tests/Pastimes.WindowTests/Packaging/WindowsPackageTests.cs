@@ -6,6 +6,7 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Packaging;
 
 /// <summary>What Windows shows of <c>Pastimes.exe</c> as players download it: its icon and its version resource.</summary>
+[Collection(PackagesCollection.Name)]
 [Trait("Category", "Package")]
 public sealed class WindowsPackageTests
 {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Pastimes.Match;
 using Pastimes.Platform;
-using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
@@ -10,21 +10,20 @@ namespace Pastimes.Tests.Window;
 /// The real app idles while nothing moves, and still answers the player and plays the computer's
 /// move on time. With --verbose the host logs each rest: "Idle N ms after frame F".
 /// </summary>
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed partial class IdleWindowTests(VirtualDisplay display)
+public sealed partial class IdleWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan LongIdle = TimeSpan.FromSeconds(3);
 
     [SkippableFact]
     public void A_click_and_a_key_after_a_long_idle_are_answered()
     {
-        var layout = TestHost.Open("Noughts And Crosses");
+        var layout = Layout.Of("Noughts And Crosses", seconds: 0);
         using var app = AppWindow.Open(display, "Noughts And Crosses", extraArguments: "--verbose");
         app.WaitForLog("Screen loaded: Noughts And Crosses");
 
         Thread.Sleep(LongIdle);
-        app.Click(layout.Find("P1 vs P2").WorldCentre);
+        app.Click(layout["P1 vs P2"]);
         var started = app.WaitForLog("In StartGame. gamemodeString = P1 vs P2");
         AssertRestedLongBefore(app, started, since: "Screen loaded: Noughts And Crosses");
 
@@ -37,8 +36,8 @@ public sealed partial class IdleWindowTests(VirtualDisplay display)
     [SkippableFact]
     public void The_computers_nought_lands_after_its_pause_while_the_host_rests_through_it()
     {
-        var layout = TestHost.Open("Noughts And Crosses");
-        Vector2 At(string name) => layout.Find(name).WorldCentre;
+        var layout = Layout.Of("Noughts And Crosses", seconds: 0);
+        Vector2 At(string name) => layout[name];
         using var app = AppWindow.Open(display, "Noughts And Crosses", extraArguments: "--verbose");
         app.WaitForLog("Screen loaded: Noughts And Crosses");
         app.Click(At("P1 vs CPU (Easy)"));
@@ -47,8 +46,10 @@ public sealed partial class IdleWindowTests(VirtualDisplay display)
         app.Click(At("Row 1 Cell 1"));
         app.WaitForLog("In MoveCPU");
 
-        // From here on, no input until the screenshot: the host has to come back by itself.
-        Thread.Sleep(2500);
+        // From here on, no input until the screenshot: the host has to come back by itself. Nothing
+        // the app shows can be waited on without waking it, so this is a length of time: the pause
+        // and half a second.
+        Thread.Sleep(TimeSpan.FromSeconds(MatchController.CPUMoveDelay + 0.5));
         var shot = app.Screenshot();
 
         // The host wakes for the nought and for the clicks' sound players leaving, and rests between.

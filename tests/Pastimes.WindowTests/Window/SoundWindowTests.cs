@@ -1,10 +1,10 @@
+using Pastimes.Shell;
 using Xunit.Abstractions;
 
 namespace Pastimes.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper output) : IDisposable
+public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
 {
     /// <summary>
     /// The click peaks near -6 dBFS and plays at half volume under a listener volume of one half:
@@ -12,6 +12,8 @@ public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper o
     /// </summary>
     private const double HeardAbove = 0.001;
     private const double SilentBelow = 0.0002;
+
+    private static readonly TimeSpan ClickSoundsFor = TimeSpan.FromSeconds(0.8);
 
     private readonly NullSink _sink = new();
 
@@ -25,7 +27,7 @@ public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper o
         using var app = AppWindow.Open(display, "Settings", environment: _sink.Environment);
         app.WaitForLog("Screen loaded: Settings");
         app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
-        Thread.Sleep(300);
+        _sink.WaitForPlayer();
         Assert.DoesNotContain(app.LogLines, l => l.StartsWith("No audio device", StringComparison.Ordinal));
 
         app.Click(settings["Music Toggle"]);
@@ -43,21 +45,23 @@ public sealed class SoundWindowTests(VirtualDisplay display, ITestOutputHelper o
 
     public void Dispose() => _sink.Dispose();
 
-    private static void ToTheStartMenu(AppWindow app, Layout settings)
+    private void ToTheStartMenu(AppWindow app, Layout settings)
     {
-        var loads = app.LogLines.Count(l => l == "Screen loaded: Start Menu");
+        var intros = app.LogLines.Count(l => l == Animation.IntroPlayedLine);
         app.Click(settings["Menu"]);
-        app.WaitForLog(_ => app.LogLines.Count(l => l == "Screen loaded: Start Menu") > loads, "the start menu again");
 
         // The intro ends with a whoosh of its own; the measured click comes after it has died away.
-        Thread.Sleep(2500);
+        app.WaitForIntro(times: intros + 1);
+        _sink.WaitForSilence(SilentBelow);
     }
 
     private static void ClickSettings(AppWindow app, Layout menu)
     {
         var loads = app.LogLines.Count(l => l == "Screen loaded: Settings");
         app.Click(menu["Settings"]);
-        app.WaitForLog(_ => app.LogLines.Count(l => l == "Screen loaded: Settings") > loads, "the settings screen");
-        Thread.Sleep(800);
+        app.WaitForLog("Screen loaded: Settings", times: loads + 1);
+
+        // Not a wait but the rest of the measurement: the click's whole sound, once the screen is open.
+        Thread.Sleep(ClickSoundsFor);
     }
 }

@@ -4,7 +4,7 @@ namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// The packages players download, built by <c>tools/package.sh</c> from this checkout, once per
-/// system per test run.
+/// system per test run, one build at a time even across processes.
 /// </summary>
 public static class PlayersPackage
 {
@@ -31,6 +31,8 @@ public static class PlayersPackage
 
     private static void Build(string rid)
     {
+        // Every build publishes into the same folders and the same obj/ of the app.
+        using var turn = TakeTurn(Path.Combine(Root, "artifacts", "package.lock"));
         var start = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
@@ -45,6 +47,24 @@ public static class PlayersPackage
         var error = package.StandardError.ReadToEndAsync();
         package.WaitForExit();
         Assert.True(package.ExitCode == 0, $"tools/package.sh {rid} failed:\n{output.Result}{error.Result}");
+    }
+
+    /// <summary>Holds the lock file (an flock on Linux) until disposed; waits while another holds it.</summary>
+    private static FileStream TakeTurn(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(10))
+            {
+                Thread.Sleep(200);
+            }
+        }
     }
 
     private static string FindRoot()

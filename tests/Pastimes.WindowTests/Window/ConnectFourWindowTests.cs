@@ -5,9 +5,8 @@ using ConnectFourGame = Pastimes.Games.ConnectFour.ConnectFour;
 
 namespace Pastimes.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class ConnectFourWindowTests(VirtualDisplay display)
+public sealed class ConnectFourWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void TwoPeoplePlayToAnUprightWinWithRealClicks()
@@ -31,9 +30,8 @@ public sealed class ConnectFourWindowTests(VirtualDisplay display)
         }
 
         app.WaitForLog("Vertical line found. column = 0 row = 3");
-        Thread.Sleep(1000); // the last coin lands and the winning ones are marked
 
-        var shot = app.Screenshot();
+        var shot = app.ScreenshotShowing(s => Near(s.At(Coin(At, 0, 3)), ConnectFourGame.P1Colour), "fourth red coin landed in column 1");
         Assert.True(Near(shot.At(Coin(At, 0, 0)), ConnectFourGame.P1Colour), $"No red coin in column 1's bottom hole: {shot.Path}");
         Assert.True(Near(shot.At(Coin(At, 1, 0)), ConnectFourGame.P2Colour), $"No yellow coin in column 2's bottom hole: {shot.Path}");
         Assert.False(Near(shot.At(Coin(At, 2, 0)), ConnectFourGame.P1Colour) || Near(shot.At(Coin(At, 2, 0)), ConnectFourGame.P2Colour), $"A coin in the empty column 3: {shot.Path}");

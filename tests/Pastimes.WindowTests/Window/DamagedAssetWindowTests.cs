@@ -4,9 +4,8 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Window;
 
 /// <summary>The real app, copied with some of its assets damaged, started on a real display with a real sound device.</summary>
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposable
+public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly TempFolder _copy = new();
     private readonly TempFolder _data = new();
@@ -48,12 +47,15 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposabl
         }
 
         var (exitCode, _, error) = BuiltProgram.Run(start);
-        var log = File.ReadAllLines(Path.Combine(_data.Path, "debug.log"));
+        var logFile = Path.Combine(_data.Path, "debug.log");
+        var log = File.Exists(logFile) ? File.ReadAllLines(logFile) : [];
 
-        Assert.True(exitCode == 0, $"Exit code {exitCode} with {damage}.\nLog:\n{string.Join('\n', log)}\nStandard error:\n{error}");
+        // The random bytes are drawn from the tests' seed.
+        var replay = TestSeed.Replay(nameof(A_damaged_asset_falls_back_with_one_line_and_the_app_plays_on));
+        Assert.True(exitCode == 0, $"Exit code {exitCode} with {damage}; {replay}\nLog:\n{string.Join('\n', log)}\nStandard error:\n{error}");
         var complaints = log.Where(l => l.StartsWith(said, StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(complaints);
-        Assert.Equal(complaints.Distinct().Count(), complaints.Count);
+        Assert.True(complaints.Count > 0, $"No '{said}' line with {damage}; {replay}\nLog:\n{string.Join('\n', log)}");
+        Assert.True(complaints.Distinct().Count() == complaints.Count, $"A file was complained of twice with {damage}; {replay}\n{string.Join('\n', complaints)}");
         Assert.All(complaints, c => Assert.Contains(c[(c.LastIndexOf(": ", StringComparison.Ordinal) + 2)..], damaged));
         Assert.Contains(log, l => l.StartsWith("First frame after", StringComparison.Ordinal));
     }
@@ -74,7 +76,7 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposabl
                 bytes = bytes[..(bytes.Length / 6)];
                 break;
             case "fonts of random bytes":
-                new Random(11).NextBytes(bytes);
+                TestSeed.For(11).NextBytes(bytes);
                 break;
             case "sounds whose data size claims four gigabytes":
                 // The RIFF size and the data chunk's size, where our WAVs keep them.
@@ -93,7 +95,7 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IDisposabl
     private void CopyTheApp()
     {
         var built = AppContext.BaseDirectory;
-        foreach (var file in new[] { "Pastimes.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll" })
+        foreach (var file in new[] { "Pastimes.dll", "Pastimes.Core.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll" })
         {
             File.Copy(Path.Combine(built, file), Path.Combine(_copy.Path, file));
         }

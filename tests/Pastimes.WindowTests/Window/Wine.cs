@@ -6,14 +6,22 @@ namespace Pastimes.Tests.Window;
 /// <summary>
 /// The Windows package run under Wine, in a Wine prefix of the tests' own (made by
 /// tools/wine-prefix.sh once, kept in artifacts/ from run to run). Without Wine the tests are skipped with the reason, except under
-/// CI=true, where that is a failure.
+/// CI=true, where that is a failure. Two collections play it side by side, on one prefix and so one
+/// Wine server: it is prepared once for both and stopped once neither is left.
 /// </summary>
 public sealed class Wine : IDisposable
 {
-    private AppLauncher? _launcher;
+    private static readonly Lock Shared = new();
+    private static AppLauncher? _prepared;
+    private static int _inUse;
 
     public Wine()
     {
+        lock (Shared)
+        {
+            _inUse++;
+        }
+
         Loader = new[] { "/usr/lib/wine/wine64", "/usr/bin/wine64" }.FirstOrDefault(File.Exists) ?? "";
         Prefix = Path.Combine(PlayersPackage.Root, "artifacts", "wine-prefix");
         Unavailable = Loader.Length == 0 ? "Wine is not installed (apt-get install wine wine64)" : null;
@@ -40,7 +48,11 @@ public sealed class Wine : IDisposable
     {
         display.Require();
         MachineRequirement.Require(Unavailable, "Wine tests");
-        return _launcher ??= Prepare();
+        lock (Shared)
+        {
+            // tools/wine-prefix.sh waits for the Wine server to end, so never while an app runs.
+            return _prepared ??= Prepare();
+        }
     }
 
     /// <summary>What every Wine program here runs with.</summary>
@@ -62,10 +74,14 @@ public sealed class Wine : IDisposable
 
     public void Dispose()
     {
-        if (_launcher is not null)
+        lock (Shared)
         {
-            // Wine's server outlives the programs; it may already have gone by itself.
-            Run("/usr/bin/wineserver", "-k");
+            if (--_inUse == 0 && _prepared is not null)
+            {
+                // Wine's server outlives the programs; it may already have gone by itself.
+                Run("/usr/bin/wineserver", "-k");
+                _prepared = null;
+            }
         }
     }
 
@@ -102,7 +118,15 @@ public sealed class Wine : IDisposable
 }
 
 [CollectionDefinition(Name)]
+[TakesLong(seconds: 50)]
 public sealed class WineCollection : ICollectionFixture<VirtualDisplay>, ICollectionFixture<Wine>
 {
     public const string Name = "Wine";
+}
+
+[CollectionDefinition(Name)]
+[TakesLong(seconds: 50)]
+public sealed class WineStartAndEndCollection : ICollectionFixture<VirtualDisplay>, ICollectionFixture<Wine>
+{
+    public const string Name = "Wine, start and end";
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Pastimes.Bench;
+using Pastimes.Tests.Support;
 using Raylib_cs;
 
 namespace Pastimes.Tests.Window;
@@ -13,6 +15,9 @@ namespace Pastimes.Tests.Window;
 /// </summary>
 public sealed class AppWindow : IDisposable
 {
+    /// <summary>The unit of CPU time in /proc (USER_HZ), 100 on Linux.</summary>
+    private const int ClockTicksPerSecond = 100;
+
     private readonly Process _process;
     private readonly StringBuilder _errors = new();
     private readonly string _display;
@@ -125,6 +130,74 @@ public sealed class AppWindow : IDisposable
         return found!;
     }
 
+    /// <summary>Waits for the <paramref name="times"/>th time a debug-log line is written.</summary>
+    public void WaitForLog(string line, int times, double seconds = 15)
+    {
+        var came = Tools.WaitUntil(() => LogLines.Count(l => l == line) >= times, TimeSpan.FromSeconds(seconds));
+        Assert.True(came, $"The log line '{line}' came {LogLines.Count(l => l == line)} times, not {times}, within {seconds} s. Log:\n{string.Join('\n', LogLines)}\nStandard error:\n{Errors}");
+    }
+
+    /// <summary>Waits for the start menu's intro to end, the <paramref name="times"/>th time it plays.</summary>
+    public void WaitForIntro(int times = 1) => WaitForLog(Pastimes.Shell.Animation.IntroPlayedLine, times);
+
+    /// <summary>
+    /// Waits until the app has stopped drawing: it used under 5 % of a core over half a second,
+    /// which it never does while anything moves (each frame is drawn by software GL).
+    /// </summary>
+    public void WaitUntilQuiet(double seconds = 20)
+    {
+        var window = TimeSpan.FromSeconds(0.5);
+        var clock = Stopwatch.StartNew();
+        var (from, at) = (CpuTicks(), clock.Elapsed);
+        var quiet = Tools.WaitUntil(
+            () =>
+            {
+                if (clock.Elapsed - at < window)
+                {
+                    return false;
+                }
+
+                var now = CpuTicks();
+                var share = (now - from) / (double)ClockTicksPerSecond / (clock.Elapsed - at).TotalSeconds;
+                (from, at) = (now, clock.Elapsed);
+                return share < 0.05;
+            },
+            TimeSpan.FromSeconds(seconds));
+        Assert.True(quiet, $"The app kept drawing for {seconds} s. " + Errors);
+    }
+
+    /// <summary>Takes screenshots until one shows what is asked for; fails with the last one's path after the time given.</summary>
+    public Screenshot ScreenshotShowing(Func<Screenshot, bool> shows, string what, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Screenshot();
+            if (shows(shot))
+            {
+                return shot;
+            }
+
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"No {what} within {seconds} s: {shot.Path}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Takes screenshots until two in a row are the same: nothing on the screen moves any more.</summary>
+    public Screenshot ScreenshotWhenStill(double seconds = 10)
+    {
+        var last = Screenshot();
+        return ScreenshotShowing(
+            shot =>
+            {
+                var still = shot.SameAs(last);
+                last = shot;
+                return still;
+            },
+            "still screen",
+            seconds);
+    }
+
     public Vector2 ToWindow(Vector2 canvas)
     {
         var scale = MathF.Min(_width / 1280f, _height / 720f);
@@ -133,8 +206,7 @@ public sealed class AppWindow : IDisposable
 
     public void Click(Vector2 canvas)
     {
-        var at = ToWindow(canvas);
-        Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
+        MoveTo(ToWindow(canvas));
         // Held for a few frames, as a mouse click is; Tap sends one within a frame.
         Xdotool("mousedown 1");
         Thread.Sleep(80);
@@ -145,15 +217,14 @@ public sealed class AppWindow : IDisposable
     /// <summary>A tap, as a touchpad's tap-to-click sends it: press and release at once, between two frames.</summary>
     public void Tap(Vector2 canvas)
     {
-        var at = ToWindow(canvas);
-        Xdotool($"mousemove --window {WindowId} --sync {(int)at.X} {(int)at.Y}");
+        MoveTo(ToWindow(canvas));
         Xdotool("click 1");
     }
 
     /// <summary>Clicks a mouse button by its X number (8 is the thumb button that goes back) over the window's middle.</summary>
     public void ClickButton(int button)
     {
-        Xdotool($"mousemove --window {WindowId} --sync {_width / 2} {_height / 2}");
+        MoveTo(new Vector2(_width / 2f, _height / 2f));
         Xdotool("click " + button);
     }
 
@@ -169,6 +240,16 @@ public sealed class AppWindow : IDisposable
     /// <summary>Resizes the window through the sizes with real X resizes, one every 30 ms.</summary>
     public void ResizeThrough(IEnumerable<(int Width, int Height)> sizes) =>
         Xdotool(string.Join(' ', sizes.Select(s => $"windowsize {WindowId} {s.Width} {s.Height} sleep 0.03")));
+
+    /// <summary>The CPU time the app has used, user and system, in clock ticks, from /proc.</summary>
+    private long CpuTicks()
+    {
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+
+        // The fields after the command name in parentheses: utime is the 14th field, stime the 15th.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The app's resident memory, in KiB, from /proc.</summary>
     public long ResidentKiB()
@@ -219,6 +300,28 @@ public sealed class AppWindow : IDisposable
         _process.Dispose();
     }
 
+    /// <summary>Moves the pointer to a point of the window and waits until it is there.</summary>
+    private void MoveTo(Vector2 at)
+    {
+        // xdotool's --sync waits for the pointer to move, so for ever when it is there already (as
+        // it is on a new display, whose middle is the window's).
+        var (x, y) = ((int)at.X, (int)at.Y);
+        var origin = Processes.Run("xdotool", $"getwindowgeometry --shell {WindowId}", Env).Output;
+        var pointer = Processes.Run("xdotool", "getmouselocation --shell", Env).Output;
+        if (ShellValue(pointer, "X") - ShellValue(origin, "X") == x && ShellValue(pointer, "Y") - ShellValue(origin, "Y") == y)
+        {
+            return;
+        }
+
+        Xdotool($"mousemove --window {WindowId} --sync {x} {y}");
+    }
+
+    /// <summary>A number from xdotool's --shell output, as "X=320".</summary>
+    private static int ShellValue(string output, string name) =>
+        output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal)) is { } line
+            ? int.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"xdotool gave no {name}: {output}");
+
     private void Xdotool(string arguments)
     {
         var result = Processes.Run("xdotool", arguments, Env);
@@ -229,6 +332,9 @@ public sealed class AppWindow : IDisposable
 /// <summary>A screenshot the app saved, read back pixel by pixel at canvas points.</summary>
 public sealed class Screenshot
 {
+    // raylib's image loading is not made for threads, and window tests run side by side.
+    private static readonly Lock Loading = new();
+
     private readonly AppWindow _window;
     private readonly Color[] _pixels;
     private readonly int _width;
@@ -238,23 +344,9 @@ public sealed class Screenshot
     {
         Path = path;
         _window = window;
-        var image = Raylib.LoadImage(path);
-        try
+        lock (Loading)
         {
-            _width = image.Width;
-            _height = image.Height;
-            _pixels = new Color[_width * _height];
-            for (var y = 0; y < _height; y++)
-            {
-                for (var x = 0; x < _width; x++)
-                {
-                    _pixels[(y * _width) + x] = Raylib.GetImageColor(image, x, y);
-                }
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            (_width, _height, _pixels) = Load(path);
         }
     }
 
@@ -265,5 +357,32 @@ public sealed class Screenshot
         var at = _window.ToWindow(canvas);
         Assert.True(at.X >= 0 && at.Y >= 0 && at.X < _width && at.Y < _height, $"{canvas} lies outside the {_width}x{_height} screenshot");
         return _pixels[((int)at.Y * _width) + (int)at.X];
+    }
+
+    /// <summary>Whether the two show the same picture, pixel for pixel.</summary>
+    public bool SameAs(Screenshot other) =>
+        _width == other._width && _height == other._height
+        && MemoryMarshal.AsBytes(_pixels.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other._pixels.AsSpan()));
+
+    private static (int Width, int Height, Color[] Pixels) Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var pixels = new Color[image.Width * image.Height];
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    pixels[(y * image.Width) + x] = Raylib.GetImageColor(image, x, y);
+                }
+            }
+
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

@@ -2,27 +2,42 @@ using System.Globalization;
 using System.Numerics;
 using Pastimes.Bench;
 using Pastimes.Platform;
+using Pastimes.Tests.Support;
 using Raylib_cs;
 
 namespace Pastimes.Tests.Window;
 
 /// <summary>What a player meets in the real window: a tap clicks, the pointer is theirs, the bars match, the window has its icon and leaves at once.</summary>
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDisposable
+public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    private readonly NullSink _sink = new();
-
     [SkippableFact]
     public void A_tap_between_two_frames_is_one_click()
     {
         var menu = Layout.Of("Start Menu");
         using var app = AppWindow.Open(display, "Start Menu");
-        app.WaitForLog("Screen loaded: Start Menu");
-        Thread.Sleep(1500); // the intro brings the buttons in
+        app.WaitForIntro();
 
         app.Tap(menu["Settings"]);
 
+        app.WaitForLog("Screen loaded: Settings", seconds: 5);
+    }
+
+    [SkippableFact]
+    public void Clicks_made_outside_the_window_are_never_replayed_inside_it()
+    {
+        var menu = Layout.Of("Start Menu");
+        using var app = AppWindow.Open(display, "Start Menu");
+        app.WaitForIntro();
+        var settings = app.ToWindow(menu["Settings"]);
+
+        // Two clicks on the bare screen beside the window, then the pointer comes over Settings.
+        var moved = Processes.Run("xdotool", $"mousemove 1700 1000 click 1 click 1 mousemove --window {app.WindowId} {(int)settings.X} {(int)settings.Y}", new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        Assert.Equal(0, moved.ExitCode);
+        Thread.Sleep(1500); // what isn't there can only be waited for
+
+        Assert.DoesNotContain("Screen loaded: Settings", app.LogLines);
+        app.Tap(menu["Settings"]);
         app.WaitForLog("Screen loaded: Settings", seconds: 5);
     }
 
@@ -54,8 +69,7 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
         Processes.Run("xdotool", "mousemove --sync 5 5", new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         var menu = Layout.Of("Start Menu");
         using var app = AppWindow.Open(display, "Start Menu");
-        app.WaitForLog("Screen loaded: Start Menu");
-        Thread.Sleep(1500);
+        app.WaitForIntro();
 
         var shot = app.Screenshot();
 
@@ -83,11 +97,11 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
     [SkippableFact]
     public void Quit_takes_the_window_away_at_once_while_its_chime_rings_out()
     {
-        _sink.Require();
+        using var sink = new NullSink();
+        sink.Require();
         var menu = Layout.Of("Start Menu");
-        using var app = AppWindow.Open(display, "Start Menu", environment: _sink.Environment);
-        app.WaitForLog("Screen loaded: Start Menu");
-        Thread.Sleep(1500);
+        using var app = AppWindow.Open(display, "Start Menu", environment: sink.Environment);
+        app.WaitForIntro();
 
         app.Click(menu["Quit"]);
 
@@ -95,8 +109,6 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IDispo
         Assert.True(gone && !app.Process.HasExited, "The window stayed up until the process ended");
         Assert.Equal(0, app.WaitForExit(seconds: 10));
     }
-
-    public void Dispose() => _sink.Dispose();
 
     /// <summary>The icons in a _NET_WM_ICON value: each a width and a height, then its pixels.</summary>
     private static List<int> IconSizes(string property)

@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pastimes.Platform;
-using Pastimes.Tests.Support;
 using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 
 namespace Pastimes.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class BattleshipsWindowTests(VirtualDisplay display)
+public sealed class BattleshipsWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Size = 6;
 
@@ -16,12 +14,11 @@ public sealed class BattleshipsWindowTests(VirtualDisplay display)
     public void A_real_click_fires_at_the_enemy_and_the_computers_shot_lands_on_the_defence_map_two_seconds_later()
     {
         // Where things are comes from the real layout, so the test follows the screen's design.
-        var layout = TestHost.Open("Battleships");
-        var slider = layout.Find("BoardSizeSlider");
-        var sliderStart = slider.WorldCentre - new Vector2((slider.Size.X / 2) - 4, 0);
-        var easy = layout.Find("P1 vs CPU (Easy)").WorldCentre;
-        var attack = CellCentres(layout.Find("PlayerAttackMapViewPane"));
-        var defence = CellCentres(layout.Find("PlayerDefenceMapViewPane"));
+        var layout = Layout.Of("Battleships", seconds: 0);
+        var sliderStart = layout["BoardSizeSlider"] - new Vector2((layout.SizeOf("BoardSizeSlider").X / 2) - 4, 0);
+        var easy = layout["P1 vs CPU (Easy)"];
+        var attack = CellCentres(layout, "PlayerAttackMapViewPane");
+        var defence = CellCentres(layout, "PlayerDefenceMapViewPane");
 
         using var app = AppWindow.Open(display, "Battleships");
         app.WaitForLog("Screen loaded: Battleships");
@@ -36,22 +33,23 @@ public sealed class BattleshipsWindowTests(VirtualDisplay display)
 
         app.Click(attack[2, 3]);
         var fired = Stopwatch.StartNew();
-        var shot = Eventually(app, s => IsShot(s, attack[2, 3]), "our shot on the attack map");
+        var shot = app.ScreenshotShowing(s => IsShot(s, attack[2, 3]), "shot of ours on the attack map");
         if (fired.Elapsed.TotalSeconds < 1.5)
         {
             Assert.DoesNotContain(defence.Cast<Vector2>(), at => IsShot(shot, at));
         }
 
-        var reply = Eventually(app, s => defence.Cast<Vector2>().Any(at => IsShot(s, at)), "the computer's shot on the defence map");
+        var reply = app.ScreenshotShowing(s => defence.Cast<Vector2>().Any(at => IsShot(s, at)), "shot of the computer's on the defence map");
         Assert.True(fired.Elapsed.TotalSeconds >= 1.9, $"The computer fired after {fired.Elapsed.TotalSeconds:F1} s: {reply.Path}");
         Assert.Single(defence.Cast<Vector2>(), at => IsShot(reply, at));
     }
 
     /// <summary>The centres of a map's cells on the test's board, [column, row] from the top left.</summary>
-    private static Vector2[,] CellCentres(Element pane)
+    private static Vector2[,] CellCentres(Layout layout, string pane)
     {
-        var cell = pane.Size / Size;
-        var topLeft = pane.WorldCentre + new Vector2((cell.X - pane.Size.X) / 2, (pane.Size.Y - cell.Y) / 2);
+        var size = layout.SizeOf(pane);
+        var cell = size / Size;
+        var topLeft = layout[pane] + new Vector2((cell.X - size.X) / 2, (size.Y - cell.Y) / 2);
         var centres = new Vector2[Size, Size];
         for (var x = 0; x < Size; x++)
         {
@@ -70,20 +68,4 @@ public sealed class BattleshipsWindowTests(VirtualDisplay display)
 
     private static bool Near(Raylib_cs.Color pixel, Colour colour) =>
         Math.Abs(pixel.R - colour.R) + Math.Abs(pixel.G - colour.G) + Math.Abs(pixel.B - colour.B) < 40;
-
-    private static Screenshot Eventually(AppWindow app, Func<Screenshot, bool> shows, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = app.Screenshot();
-            if (shows(shot))
-            {
-                return shot;
-            }
-
-            Assert.True(clock.Elapsed.TotalSeconds < 10, $"No {what} within 10 s: {shot.Path}");
-            Thread.Sleep(100);
-        }
-    }
 }

@@ -3,9 +3,8 @@ using Pastimes.Platform;
 
 namespace Pastimes.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class NoughtsAndCrossesWindowTests(VirtualDisplay display)
+public sealed class NoughtsAndCrossesWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]
     public void TwoPeoplePlayToAWinWithRealClicks()

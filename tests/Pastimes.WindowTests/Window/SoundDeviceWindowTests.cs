@@ -3,9 +3,8 @@ using System.Net.Sockets;
 namespace Pastimes.Tests.Window;
 
 /// <summary>The real app where the sound device can't be had: no server at all, or one that takes the connection and never says a word.</summary>
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class SoundDeviceWindowTests(VirtualDisplay display) : IDisposable
+public sealed class SoundDeviceWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string GaveUp = "The sound device did not open within 3 s: playing silently";
 

@@ -11,6 +11,7 @@ namespace Pastimes.Tests.Packaging;
 /// The macOS package as players download it: <c>Pastimes.app</c>, a bundle Finder opens as an
 /// app, with its Dock icon and menu-bar name, sealed by one ad hoc signature.
 /// </summary>
+[Collection(PackagesCollection.Name)]
 [Trait("Category", "Package")]
 public sealed class MacPackageTests
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Pastimes.Games.Hangman;
+using Pastimes.Tests.Support;
 using HangmanGame = Pastimes.Games.Hangman.Hangman;
 
 namespace Pastimes.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class HangmanWindowTests(VirtualDisplay display)
+public sealed class HangmanWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const string PhraseLine = "hangmanPhrase = ";
 
@@ -24,8 +24,7 @@ public sealed class HangmanWindowTests(VirtualDisplay display)
         string[] Phrases() => Array.FindAll(app.LogLines, static l => l.StartsWith(PhraseLine, StringComparison.Ordinal));
         Assert.True(Tools.WaitUntil(() => Phrases().Length >= 2, TimeSpan.FromSeconds(15)), "No game started. Log:\n" + string.Join('\n', app.LogLines));
         var phrase = Phrases()[^1][PhraseLine.Length..];
-        Thread.Sleep(300);
-        var before = app.Screenshot();
+        var before = app.ScreenshotWhenStill();
 
         // One letter of the phrase typed in lower case, another in upper case, and one it lacks.
         var first = phrase[0];
@@ -34,8 +33,9 @@ public sealed class HangmanWindowTests(VirtualDisplay display)
         app.Key(char.ToLowerInvariant(first).ToString());
         app.Key(second.ToString());
         app.Key(char.ToLowerInvariant(missing).ToString());
-        Thread.Sleep(500);
-        var after = app.Screenshot();
+
+        // The screenshot is asked for after the letters, so the first picture already shows them.
+        var after = app.ScreenshotWhenStill();
 
         Assert.True(Changed(before, after, At("Phrase Card"), new Vector2(740, 270)) > 20, $"The phrase '{phrase}' shows no change: {before.Path} {after.Path}");
         foreach (var letter in new[] { first, second, missing })
@@ -45,6 +45,29 @@ public sealed class HangmanWindowTests(VirtualDisplay display)
 
         var untouched = HangmanLayout.Letters.First(c => c != first && c != second && c != missing);
         Assert.False(NoughtsAndCrossesWindowTests.InkAround(after, At("Letter " + untouched), HangmanGame.UsedLetterColour), $"Letter {untouched} is red: {after.Path}");
+    }
+
+    [SkippableFact]
+    public void A_letter_with_Ctrl_Alt_or_Super_is_no_guess()
+    {
+        var layout = Layout.Of("Hangman");
+        using var app = AppWindow.Open(display, "Hangman");
+        app.WaitForLog("Screen loaded: Hangman");
+        app.Click(layout["Play"]);
+        Assert.True(Tools.WaitUntil(() => Array.FindAll(app.LogLines, static l => l.StartsWith(PhraseLine, StringComparison.Ordinal)).Length >= 2, TimeSpan.FromSeconds(15)), "No game started.");
+
+        app.Key("ctrl+q");
+        app.Key("alt+x");
+        app.Key("super+z");
+        app.Key("k");
+        var after = app.ScreenshotWhenStill();
+
+        foreach (var letter in "QXZ")
+        {
+            Assert.False(NoughtsAndCrossesWindowTests.InkAround(after, layout["Letter " + letter], HangmanGame.UsedLetterColour), $"Letter {letter} was guessed: {after.Path}");
+        }
+
+        Assert.True(NoughtsAndCrossesWindowTests.InkAround(after, layout["Letter K"], HangmanGame.UsedLetterColour), $"Letter K, typed alone, was not guessed: {after.Path}");
     }
 
     /// <summary>How many points of a grid over the box differ between the two screenshots.</summary>

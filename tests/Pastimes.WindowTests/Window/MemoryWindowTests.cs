@@ -6,13 +6,9 @@ namespace Pastimes.Tests.Window;
 /// Resizing the window passes its texts through many sizes; what they needed at sizes no longer
 /// shown must go again, so memory after a long walk through sizes stays near what it was.
 /// </summary>
-[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class MemoryWindowTests(VirtualDisplay display)
+public sealed class MemoryWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    /// <summary>Time for the last resize's frames to be drawn and the window to come to rest.</summary>
-    private static readonly TimeSpan RestAfterResizing = TimeSpan.FromSeconds(3);
-
     [SkippableFact]
     public void Resident_memory_after_resizing_through_many_sizes_stays_within_a_tenth_of_before()
     {
@@ -21,11 +17,11 @@ public sealed class MemoryWindowTests(VirtualDisplay display)
 
         // A few sizes first, so what any resize needs once (code, buffers) is there before measuring.
         app.ResizeThrough(Walk(10));
-        Thread.Sleep(RestAfterResizing);
+        app.WaitUntilQuiet();
         var before = app.ResidentKiB();
 
         app.ResizeThrough(Walk(120));
-        Thread.Sleep(RestAfterResizing);
+        app.WaitUntilQuiet();
         var after = app.ResidentKiB();
 
         Assert.True(after <= before * 1.1, $"Resident memory grew from {before / 1024} MiB to {after / 1024} MiB over 120 window sizes.");

@@ -5,7 +5,7 @@ using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
-/// <summary>The Windows package, <c>Pastimes.exe</c> as players download it, run under Wine on the test display.</summary>
+/// <summary>The Windows package, <c>Pastimes.exe</c> as players download it, played under Wine: a tap, the back button, the keyboard, a category kept, a damaged font.</summary>
 [Collection(WineCollection.Name)]
 [Trait("Category", "Window")]
 [Trait("Category", "Wine")]
@@ -16,28 +16,17 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
     private readonly TempFolder _data = new();
 
     [SkippableFact]
-    public void The_window_appears_and_draws_its_first_frame()
-    {
-        using var app = Open("");
-
-        app.WaitForLog("Screen loaded: Splash Screen");
-        app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
-    }
-
-    [SkippableFact]
     public void A_tap_opens_Settings_and_Menu_then_Escape_leave()
     {
         var menu = Layout.Of("Start Menu");
         var settings = Layout.Of("Settings");
         using var app = Open("Start Menu");
-        app.WaitForLog("Screen loaded: Start Menu");
-        Thread.Sleep(1500); // the intro brings the buttons in
+        app.WaitForIntro();
 
         app.Tap(menu["Settings"]);
         app.WaitForLog("Screen loaded: Settings", seconds: 5);
         app.Tap(settings["Menu"]);
-        app.WaitForLog(l => app.LogLines.Count(x => x == "Screen loaded: Start Menu") == 2, "a second 'Screen loaded: Start Menu'");
-        Thread.Sleep(1500);
+        app.WaitForIntro(times: 2);
         app.Key("Escape");
 
         Assert.Equal(0, app.WaitForExit(seconds: 15));
@@ -73,45 +62,12 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
             app.WaitForLog("In GameSquareClicked. squareName = " + square);
         }
 
-        Thread.Sleep(500);
-        var shot = app.Screenshot();
-        foreach (var (square, mark) in squares.Select((square, move) => (square, move % 2 == 0 ? Theme.Cross : Theme.Nought)))
-        {
-            Assert.True(NoughtsAndCrossesWindowTests.InkAround(shot, layout[square], mark), $"No {(mark == Theme.Cross ? "cross" : "nought")} on {square}: {shot.Path}");
-        }
+        var marks = squares.Select((square, move) => (Square: square, Ink: move % 2 == 0 ? Theme.Cross : Theme.Nought)).ToList();
+        var shot = app.ScreenshotShowing(s => marks.All(m => NoughtsAndCrossesWindowTests.InkAround(s, layout[m.Square], m.Ink)), "three crosses in a row over two noughts");
 
         // The win hands the focus to Play again, which starts the next game.
         app.Key("Return");
         app.WaitForLog(l => app.LogLines.Count(x => x == "In StartGame. gamemodeString = P1 vs P2") == 2, "a second game started by Play again");
-    }
-
-    [SkippableFact]
-    public void Quit_after_ends_with_exit_code_0()
-    {
-        using var app = Open("Start Menu", "--quit-after 2");
-
-        Assert.Equal(0, app.WaitForExit(seconds: 30));
-        Assert.Contains(app.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
-    }
-
-    [SkippableFact]
-    public void A_second_copy_says_so_and_exits_3_and_once_the_first_is_killed_the_next_starts()
-    {
-        using (var first = Open("Start Menu"))
-        {
-            first.WaitForLog("Screen loaded: Start Menu");
-
-            var (exitCode, _, error) = BuiltProgram.Run(Launcher.StartInfo(display.Name, _data.Path, ["--quit-after", "5"]));
-
-            Assert.Equal(3, exitCode);
-            Assert.Contains($"Pastimes is already running with the data folder {Wine.WindowsPath(_data.Path)}.", error);
-            first.Process.Kill();
-            first.Process.WaitForExit();
-        }
-
-        using var next = Open("Start Menu", "--quit-after 2");
-        Assert.Equal(0, next.WaitForExit(seconds: 30));
-        Assert.Contains(next.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
     }
 
     [SkippableFact]
@@ -123,18 +79,18 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
         {
             first.WaitForLog("Screen loaded: Hangman");
             first.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
-            Thread.Sleep(1000);
 
-            // The screen picks a category of its own on a first start; a random one is drawn until it differs.
-            var opening = StoredCategory();
-            Assert.NotNull(opening);
-            chosen = opening;
+            // The screen picks a category of its own on a first start and saves it; a random one is
+            // drawn until it differs. The app takes a screenshot asked for after a draw only once it
+            // has handled the draw, and saved it.
+            string? opening = null;
+            Assert.True(Tools.WaitUntil(() => (opening = StoredCategory()) is not null, TimeSpan.FromSeconds(15)), "No category was saved on the first start");
+            chosen = opening!;
             for (var draw = 0; draw < 8 && chosen == opening; draw++)
             {
                 first.Click(layout["Choose Category"]);
-                Thread.Sleep(500);
                 first.Click(layout["Random Category"]);
-                Thread.Sleep(500);
+                first.Screenshot();
                 chosen = StoredCategory()!;
             }
 
@@ -145,7 +101,7 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
 
         using var next = Open("Hangman");
         next.WaitForLog("Screen loaded: Hangman");
-        Thread.Sleep(1000);
+        next.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
         next.Click(layout["Play"]);
         // The screen makes one phrase ready as it opens; Play draws the game's own.
         next.WaitForLog(_ => Phrases(next).Length >= 2, "the phrase of a game");
@@ -184,7 +140,19 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
     private AppWindow Open(string screen, string extraArguments = "", AppLauncher? launcher = null) =>
         AppWindow.Open(display, screen, extraArguments: extraArguments, dataDirectory: _data.Path, launcher: launcher ?? Launcher);
 
-    private string? StoredCategory() => new FileStore(_data.Path, new CapturedLog(), new ManualClock()).Get(SaveLoad.hangmanSelectedCategoryKey);
+    /// <summary>The category in the store, read from a copy: a store opened in the running app's folder would tidy away the save it is writing.</summary>
+    private string? StoredCategory()
+    {
+        var stored = Path.Combine(_data.Path, FileStore.FileName);
+        if (!File.Exists(stored))
+        {
+            return null;
+        }
+
+        using var copy = new TempFolder();
+        File.Copy(stored, copy[FileStore.FileName]);
+        return new FileStore(copy.Path, new CapturedLog(), new ManualClock()).Get(SaveLoad.hangmanSelectedCategoryKey);
+    }
 
     private static string[] Phrases(AppWindow app) =>
         [.. app.LogLines.Where(static l => l.StartsWith(PhraseLine, StringComparison.Ordinal)).Select(static l => l[PhraseLine.Length..])];

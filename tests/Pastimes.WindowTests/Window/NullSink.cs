@@ -64,7 +64,9 @@ public sealed class NullSink : IDisposable
 
         using (var recorder = Process.Start(start)!)
         {
-            Thread.Sleep(300);
+            // The monitor streams silence as zeros, so the file grows once the recorder is connected.
+            var recording = Tools.WaitUntil(() => File.Exists(file) && new FileInfo(file).Length > 0, TimeSpan.FromSeconds(10));
+            Assert.True(recording, "parec did not start recording the sink's monitor");
             during();
             recorder.Kill();
             recorder.WaitForExit();
@@ -77,8 +79,36 @@ public sealed class NullSink : IDisposable
         return double.Parse(line["RMS     amplitude:".Length..].Trim(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Sends the server a signal, as <c>kill</c> names it (KILL, STOP, CONT): a sound server that dies or stops answering.</summary>
+    public void Signal(string signal)
+    {
+        var pid = File.ReadAllText(Path.Combine(_runtimeDirectory, "pulse", "pid")).Trim();
+        Assert.Equal(0, Processes.Run("kill", $"-{signal} {pid}").ExitCode);
+    }
+
+    /// <summary>Waits until a program plays to the sink: a stream of its own is connected.</summary>
+    public void WaitForPlayer(double seconds = 15)
+    {
+        var playing = Tools.WaitUntil(() => Processes.Run("pactl", "list short sink-inputs", Environment).Output.Trim().Length > 0, TimeSpan.FromSeconds(seconds));
+        Assert.True(playing, $"Nothing played to the sink within {seconds} s");
+    }
+
+    /// <summary>Waits until what plays dies away: a quarter of a second recorded with an RMS below the one given.</summary>
+    public void WaitForSilence(double rmsBelow, double seconds = 15)
+    {
+        var rms = 0.0;
+        var silent = Tools.WaitUntil(() => (rms = RecordRms(() => Thread.Sleep(250))) < rmsBelow, TimeSpan.FromSeconds(seconds));
+        Assert.True(silent, $"The sink was still playing after {seconds} s: RMS {rms}");
+    }
+
     public void Dispose()
     {
+        // A stopped server must go on to hear that it is to end.
+        if (File.Exists(Path.Combine(_runtimeDirectory, "pulse", "pid")))
+        {
+            Processes.Run("sh", $"-c \"kill -CONT $(cat '{Path.Combine(_runtimeDirectory, "pulse", "pid")}') 2>/dev/null\"");
+        }
+
         Processes.Run("pulseaudio", "--kill", Environment);
         try
         {

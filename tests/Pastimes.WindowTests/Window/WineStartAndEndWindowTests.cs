@@ -1,0 +1,57 @@
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>The Windows package under Wine as a process: its first frame, its end after --quit-after, a second copy.</summary>
+[Collection(WineStartAndEndCollection.Name)]
+[Trait("Category", "Window")]
+[Trait("Category", "Wine")]
+public sealed class WineStartAndEndWindowTests(VirtualDisplay display, Wine wine) : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    [SkippableFact]
+    public void The_window_appears_and_draws_its_first_frame()
+    {
+        using var app = Open("");
+
+        app.WaitForLog("Screen loaded: Splash Screen");
+        app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
+    }
+
+    [SkippableFact]
+    public void Quit_after_ends_with_exit_code_0()
+    {
+        using var app = Open("Start Menu", "--quit-after 2");
+
+        Assert.Equal(0, app.WaitForExit(seconds: 30));
+        Assert.Contains(app.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_second_copy_says_so_and_exits_3_and_once_the_first_is_killed_the_next_starts()
+    {
+        using (var first = Open("Start Menu"))
+        {
+            first.WaitForLog("Screen loaded: Start Menu");
+
+            var (exitCode, _, error) = BuiltProgram.Run(Launcher.StartInfo(display.Name, _data.Path, ["--quit-after", "5"]));
+
+            Assert.Equal(3, exitCode);
+            Assert.Contains($"Pastimes is already running with the data folder {Wine.WindowsPath(_data.Path)}.", error);
+            first.Process.Kill();
+            first.Process.WaitForExit();
+        }
+
+        using var next = Open("Start Menu", "--quit-after 2");
+        Assert.Equal(0, next.WaitForExit(seconds: 30));
+        Assert.Contains(next.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    private AppLauncher Launcher => wine.Launcher(display);
+
+    private AppWindow Open(string screen, string extraArguments = "", AppLauncher? launcher = null) =>
+        AppWindow.Open(display, screen, extraArguments: extraArguments, dataDirectory: _data.Path, launcher: launcher ?? Launcher);
+}
