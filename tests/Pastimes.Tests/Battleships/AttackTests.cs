@@ -1,4 +1,3 @@
-using Pastimes.Tests.Support;
 using static Pastimes.Match.MatchController;
 
 namespace Pastimes.Tests.Battleships;
@@ -111,28 +110,5 @@ public sealed class AttackTests
         Assert.Equal(Player.P2, game.Controller().currentPlayer);
         Assert.Equal("Player 2's turn", game.TextOf("TurnInfoDisplay"));
         Assert.Equal("1-0", game.TextOf("ScoreDisplay"));
-    }
-
-    [Theory]
-    [InlineData(1, 12.5)]
-    [InlineData(2, 100.0 / 12)]
-    [InlineData(3, 5)]
-    [InlineData(4, 100.0 / 17)]
-    public void Each_hit_moves_the_attackers_gauge_by_one_ship_cells_share(int step, double perHit)
-    {
-        var game = TestHost.Open("Battleships");
-        game.Random.Afterwards = new Random(step);
-        game.Find("BoardSizeSlider").Slider!.Value = step;
-        game.Press("P1 vs P2 (Online)");
-        var player1 = game.Find("Player1ProgressSliderObject").Slider!;
-        var player2 = game.Find("Player2ProgressSliderObject").Slider!;
-        Assert.Equal((0f, 0f), (player1.Value, player2.Value));
-
-        var rows = game.Board(Player.P2).Split('/');
-        var y = Array.FindIndex(rows, r => r.Contains('S', StringComparison.Ordinal));
-        game.Attack(rows[y].IndexOf('S', StringComparison.Ordinal), y);
-
-        Assert.Equal(perHit, player1.Value, 4);
-        Assert.Equal(0, player2.Value);
     }
 }

@@ -8,15 +8,16 @@ namespace Pastimes.Tests.Battleships;
 /// <summary>The board size, the fleet table and the random placement of both fleets.</summary>
 public sealed class FleetTests
 {
+    /// <summary>Each step of the slider: the board it names and makes, the ship cells of its fleet, and so the share of the gauge one hit is worth.</summary>
     [Theory]
-    [InlineData(1, 6, "6x6 board")]
-    [InlineData(2, 8, "8x8 board")]
-    [InlineData(3, 10, "10x10 board")]
-    [InlineData(4, 12, "12x12 board")]
-    public void The_slider_picks_the_board_size_and_names_it(int step, int size, string text)
+    [InlineData(1, 6, "6x6 board", 8)]
+    [InlineData(2, 8, "8x8 board", 12)]
+    [InlineData(3, 10, "10x10 board", 20)]
+    [InlineData(4, 12, "12x12 board", 17)]
+    public void Each_board_size_names_itself_makes_its_boards_and_fleet_and_a_hit_moves_the_gauge_by_one_cells_share(int step, int size, string text, int cells)
     {
         var game = TestHost.Open("Battleships");
-        game.Random.Afterwards = new Random(1);
+        game.Random.Afterwards = new Random(step);
 
         game.Find("BoardSizeSlider").Slider!.Value = step;
         game.Press("P1 vs P2 (Online)");
@@ -26,6 +27,17 @@ public sealed class FleetTests
         Assert.Equal(size, game.Controller().gameBoardCellsP2!.GetLength(1));
         Assert.Equal(size * size, game.Find("PlayerAttackMapViewPane").Children.Count);
         Assert.NotNull(game.Runtime.Find("Defence Row " + size + " Column " + size));
+        Assert.Equal(cells, game.Controller().totalNumberOfShips);
+
+        var player1 = game.Find("Player1ProgressSliderObject").Slider!;
+        var player2 = game.Find("Player2ProgressSliderObject").Slider!;
+        Assert.Equal((0f, 0f), (player1.Value, player2.Value));
+        var rows = game.Board(Player.P2).Split('/');
+        var y = Array.FindIndex(rows, r => r.Contains('S', StringComparison.Ordinal));
+        game.Attack(rows[y].IndexOf('S', StringComparison.Ordinal), y);
+
+        Assert.Equal(100.0 / cells, player1.Value, 4);
+        Assert.Equal(0, player2.Value);
     }
 
     [Fact]
@@ -92,22 +104,6 @@ public sealed class FleetTests
 
         Assert.Equal(n, lanesDown.Count);
         Assert.Equal(n, lanesAcross.Count);
-    }
-
-    [Theory]
-    [InlineData(1, 8)]
-    [InlineData(2, 12)]
-    [InlineData(3, 20)]
-    [InlineData(4, 17)]
-    public void The_fleet_table_counts_ship_cells(int step, int cells)
-    {
-        var game = TestHost.Open("Battleships");
-        game.Random.Afterwards = new Random(7);
-        game.Find("BoardSizeSlider").Slider!.Value = step;
-
-        game.Press("P1 vs CPU (Easy)");
-
-        Assert.Equal(cells, game.Controller().totalNumberOfShips);
     }
 
     [Fact]

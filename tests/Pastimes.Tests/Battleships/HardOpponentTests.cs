@@ -52,7 +52,9 @@ public class HardOpponentTests
         Assert.Equal(shots.Count, shots.Distinct().Count());
         Assert.All(shots, shot => Assert.InRange(shot.X, 0, fleet.Length - 1));
         Assert.All(shots, shot => Assert.InRange(shot.Y, 0, fleet.Length - 1));
-        Assert.True(shots.Count < fleet.Length * fleet.Length, "it never sank the fleet");
+        // Never shooting twice, any shooter ends within n² shots; one shooting at random needs nearly
+        // all of them (the last of k ship cells comes at about n²·k/(k+1)). The hard level hunts.
+        Assert.True(shots.Count <= fleet.Length * fleet.Length * 2 / 3, $"it took {shots.Count} shots on the {fleet.Length} board: no better than chance");
     }
 
     [Theory]

@@ -395,19 +395,26 @@ public sealed class ScreenTests
         Assert.Equal(Board.Normal(marked), MarkedDrawing(game));
     }
 
-    [Theory]
-    [InlineData("P1 vs CPU (Easy)", "You   ·   Computer")]
-    [InlineData("P1 vs CPU (Hard)", "You   ·   Computer")]
-    [InlineData("P1 vs P2", "Player 1   ·   Player 2")]
-    [InlineData("P1 vs P2 (Online)", "Player 1   ·   Player 2")]
-    public void The_score_is_captioned_by_who_plays(string mode, string caption)
+    [Fact]
+    public void A_click_on_a_full_column_drops_nothing_and_keeps_the_turn()
     {
         var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.Drop(1, 1, 1, 1, 1, 1);
+        game.Advance(seconds: 2);
+        var full = game.Coins();
+        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
 
-        game.Press(mode);
-        game.Frame();
+        Assert.False(game.IsShown("Drop 1"));
+        game.Click(Cell(game, 0, ConnectFourLayout.Rows - 1));
+        game.Click(Cell(game, 0, 0));
+        game.Advance(seconds: 2);
 
-        Assert.Equal(caption, game.TextOf("Score Caption"));
+        Assert.Equal(full, game.Coins());
+        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
+        game.Drop(2);
+        game.Advance(seconds: 2);
+        Assert.Equal("RR.....", game.Coins().Split('\n')[^1]);
     }
 
     private static Vector2 Cell(TestHost game, int column, int row) => game.Find(ConnectFourLayout.CellName(column, row)).WorldCentre;

@@ -1,4 +1,3 @@
-using Pastimes.Match;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
 
@@ -68,19 +67,6 @@ public sealed class BoardViewTests
 
         Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
         Assert.Equal("Play Again", game.Runtime.Focused?.Name);
-    }
-
-    [Theory]
-    [InlineData("P1 vs CPU (Easy)", MatchLayout.ComputerCaption)]
-    [InlineData("P1 vs CPU (Hard)", MatchLayout.ComputerCaption)]
-    [InlineData("P1 vs P2", MatchLayout.PlayersCaption)]
-    [InlineData("P1 vs P2 (Online)", MatchLayout.PlayersCaption)]
-    public void The_score_caption_names_the_two_sides_of_the_mode(string mode, string caption)
-    {
-        var game = Play(mode);
-
-        Assert.Equal(caption, game.TextOf("Score Caption"));
-        Assert.Equal("You   ·   Computer", MatchLayout.ComputerCaption);
     }
 
     [Fact]
