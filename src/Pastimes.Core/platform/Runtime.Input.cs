@@ -96,8 +96,7 @@ public sealed partial class Runtime
     {
         var input = Input;
 
-        // Enter and Space press only a focus the player can see; any key shows it.
-        var seen = FocusVisible;
+        // Any key shows the focus and does its job too, so a keyboard player never presses twice.
         FocusVisible |= input.KeyPressed;
 
         var focusedBefore = Focused;
@@ -108,7 +107,7 @@ public sealed partial class Runtime
 
         // Some buttons drop something below them: Down presses them instead of leaving them.
         var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
-        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && seen && Focused is { } focused)
+        if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && Focused is { } focused)
         {
             Press(focused);
         }

@@ -12,6 +12,7 @@ public sealed class KeyboardTests
     [InlineData("Start Menu", "NoughtsAndCrosses")]
     [InlineData("Settings", "Menu")]
     [InlineData("Noughts And Crosses", "P1 vs CPU (Easy)")]
+    [InlineData("Hangman", "Play")]
     public void Each_screen_opens_focused_on_its_first_control_with_the_ring_hidden(string screen, string first)
     {
         var game = TestHost.Open(screen);
@@ -33,6 +34,31 @@ public sealed class KeyboardTests
         }
 
         Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Menu", "How To Play", "P1 vs CPU (Easy)"], order);
+    }
+
+    /// <summary>One key both shows the focus and starts the game, which takes the focus to where play happens.</summary>
+    [Theory]
+    [InlineData("Noughts And Crosses", "Row 2 Cell 2")]
+    [InlineData("Connect Four", "Drop 4")]
+    [InlineData("Battleships", "Attack Row 1 Column 1")]
+    [InlineData("Hangman", "Letter A")]
+    public void One_Enter_on_the_opening_focus_starts_a_game_focused_where_play_happens(string screen, string play)
+    {
+        var game = TestHost.Open(screen, host =>
+        {
+            host.Resources.Files["HangmanPhrases/0 - List Of Phrase Categories"] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Random.Afterwards = new Random(1);
+        });
+
+        game.Key(Key.Enter);
+        game.Advance(StartMenuLayout.PressSeconds + 0.1);
+
+        Assert.False(game.IsShown("StartPane"));
+        Assert.Equal(play, game.Runtime.Focused?.Name);
+        Assert.True(game.Runtime.FocusVisible);
+        game.Key(Key.Enter);
+        Assert.Equal(screen, game.Runtime.CurrentScreenName);
     }
 
     [Fact]

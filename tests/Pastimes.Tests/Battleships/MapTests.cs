@@ -124,8 +124,8 @@ public sealed class MapTests
     public void The_arrow_keys_move_over_the_attack_map_and_Enter_fires_at_the_cell_they_reached()
     {
         var game = Fleet.Start("P1 vs CPU (Easy)");
+        game.Frame();
 
-        game.Key(Key.Down);
         Assert.Equal("Attack Row 1 Column 1", game.Runtime.Focused?.Name);
         game.Key(Key.Down);
         game.Key(Key.Right);
@@ -142,7 +142,6 @@ public sealed class MapTests
     public void Tab_leaves_the_attack_map_in_one_press_and_Shift_Tab_comes_back_to_the_cell_last_aimed_at()
     {
         var game = Fleet.Start("P1 vs CPU (Easy)");
-        game.Key(Key.Down);
         game.Key(Key.Right);
 
         game.Key(Key.Tab);

@@ -184,7 +184,11 @@ public sealed class GameTests
         game.Guess("QWXYZK");
         var logged = game.Log.Lines.Count;
 
-        game.Guess("CAJ");
+        foreach (var key in new[] { Key.C, Key.A, Key.J })
+        {
+            Assert.False(game.TryPress("Letter " + key));
+            game.Key(key);
+        }
 
         Assert.Equal(6, game.Stage());
         Assert.Equal("CAT", game.Phrase());

@@ -64,17 +64,30 @@ public sealed class FocusTests
         Assert.Equal(["Second"], _pressed);
     }
 
-    [Fact]
-    public void Enter_on_a_focus_the_player_cannot_see_only_shows_it()
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_first_key_on_a_focus_not_yet_shown_both_shows_it_and_presses(Key key)
     {
         var host = Open();
+        Assert.False(host.Runtime.FocusVisible);
 
-        host.Key(Key.Enter);
-        Assert.Empty(_pressed);
+        host.Key(key);
+
         Assert.True(host.Runtime.FocusVisible);
+        Assert.Equal(["First"], _pressed);
+    }
+
+    [Fact]
+    public void Enter_after_a_click_presses_what_the_click_focused()
+    {
+        var host = Open();
+        host.Click(new(0, -200));
+        Assert.False(host.Runtime.FocusVisible);
 
         host.Key(Key.Enter);
-        Assert.Equal(["First"], _pressed);
+
+        Assert.Equal(["Third", "Third"], _pressed);
     }
 
     [Fact]

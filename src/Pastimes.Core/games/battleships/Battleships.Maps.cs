@@ -123,6 +123,9 @@ public sealed partial class Battleships
                 if (mapType == MapType.Attack)
                 {
                     cell.Button?.OnPress(() => GameSquareClicked(cell));
+
+                    // A game starts with the focus on the enemy's waters, never on Menu.
+                    cell.OpensFocused = i == 0 && j == 0;
                 }
                 else
                 {

@@ -29,6 +29,9 @@ public sealed class Hangman : Controller
     public Element? ResultPane;
     public Element? ResultPaneWin;
     public Element? ResultPaneLose;
+
+    /// <summary>The result pane's Play again, which takes the focus when a game ends.</summary>
+    public Element? PlayAgainButton;
     public FontFace QuillcraftFont = FontFace.Bold;
     public Element? CategoryPane;
     public Element? CategoryListDisplay;
@@ -158,6 +161,7 @@ public sealed class Hangman : Controller
         hangmanPhraseProgress = HideHangmanPhraseLetters();
         hangmanGameStateNumber = 0;
         gameInProgress = true;
+        EnableLetters(true);
         ResetAllLetterColours();
         StartPaneHide();
         HangmanGamePaneShow();
@@ -263,6 +267,7 @@ public sealed class Hangman : Controller
         gameInProgress = false;
         UpdateRecentWordsList();
         ResultPaneWinShow();
+        EndOfGameFocus();
     }
 
     public void GameOverLose()
@@ -271,6 +276,7 @@ public sealed class Hangman : Controller
         gameInProgress = false;
         UpdateRecentWordsList();
         ResultPaneLoseShow();
+        EndOfGameFocus();
         hangmanPhraseProgress = hangmanPhraseToGuess;
         DisplayHangmanPhrase();
     }
@@ -364,6 +370,28 @@ public sealed class Hangman : Controller
                 Button = new Button { Look = ButtonLook.Square },
             });
             categoryButton.Button!.OnPress(ChangeCategory, categoryButton.Name);
+        }
+    }
+
+    /// <summary>
+    /// The result pane covers the letter keys: they go out of reach of clicks, typing and the focus,
+    /// which moves on to Play again so that the next Enter starts another game.
+    /// </summary>
+    private void EndOfGameFocus()
+    {
+        EnableLetters(false);
+        if (PlayAgainButton is not null)
+        {
+            Runtime.Focus(PlayAgainButton);
+        }
+    }
+
+    /// <summary>The letter keys take presses only while a game is in progress.</summary>
+    private void EnableLetters(bool enabled)
+    {
+        foreach (var label in HangmanLetters)
+        {
+            label.Parent?.Button?.Interactable = enabled;
         }
     }
 

@@ -54,6 +54,7 @@ public static class HangmanLayout
         game.CategoryDisplay = Ui.Label(card, "CategoryDisplay", "", 0, 125, 500, 80, 44, FontFace.Display);
 
         var play = Ui.Button(card, "Play", "Play", 0, 10, 380, 84, ButtonLook.Primary, 40);
+        play.OpensFocused = true;
         ScreenParts.AnimatedNavigation(play, "PlayHangman");
         var choose = Ui.Button(card, "Choose Category", "Choose category", 0, -100, 380, 72, ButtonLook.Secondary);
         choose.Button!.OnPress(game.CategoryButtonClicked);
@@ -123,6 +124,9 @@ public static class HangmanLayout
             var y = LettersTop - ((i / perRow) * (LetterHeight + 10));
             var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square, 40);
             button.Button!.Shortcut = Key.A + i;
+
+            // A game starts with the focus on the keys, never on Menu, where Enter would leave.
+            button.OpensFocused = i == 0;
             button.Button.OnPress(game.HangmanLetterButtonClicked, letter);
             texts[i] = button.Find("Letter " + letter + " Label")!;
         }
@@ -148,6 +152,7 @@ public static class HangmanLayout
 
         var playAgain = Ui.Button(frame, "Play Again", "Play again", 210, 0, 260, 80);
         playAgain.Button!.OnPress(game.StartGame);
+        game.PlayAgainButton = playAgain;
         var home = Ui.Button(frame, "Home", "Home", 435, 0, 160, 80, ButtonLook.Quiet);
         home.Button!.OnPress(game.DisplayGameHomeScreen);
         return playAgain;
