@@ -104,6 +104,9 @@ public sealed class Input
         KeyPressed = false;
     }
 
+    /// <summary>Takes one key's press away from the controllers.</summary>
+    internal void Consume(Key key) => _pressed[(int)key] = false;
+
     internal void EndFrame()
     {
         Array.Clear(_pressed);

@@ -7,6 +7,12 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed class ModalLayer
 {
+    /// <summary>
+    /// For this long after a layer closed by itself, the back key only dismisses it: a player who
+    /// reached for Escape just as it went meant the layer, not the screen below (where it may quit).
+    /// </summary>
+    public const double BackGraceAfterClosingItself = 1;
+
     /// <summary>The button the back key presses; none leaves the layer to close itself.</summary>
     public Element? Close { get; set; }
 }

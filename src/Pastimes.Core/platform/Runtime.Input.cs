@@ -9,6 +9,9 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
+    /// <summary>Until this game time the back key goes to a layer that has just closed itself, not to the screen.</summary>
+    private double _backTakenUntil = double.NegativeInfinity;
+
     /// <summary>What takes all input now: the overlay's top shown child, else the top shown modal layer, else nothing.</summary>
     public Element? TopLayer
     {
@@ -24,6 +27,13 @@ public sealed partial class Runtime
 
             return TopModal(_kept) ?? TopModal(Screen);
         }
+    }
+
+    /// <summary>Removes a layer that goes by itself (an advert that has run its time); for a grace after, the back key only dismisses it.</summary>
+    public void CloseLayerByItself(Element layer)
+    {
+        Destroy(layer);
+        _backTakenUntil = GameTime + ModalLayer.BackGraceAfterClosingItself;
     }
 
     /// <summary>The control a click at this canvas point takes now, with the scroll views' content where they show it; null for none.</summary>
@@ -89,6 +99,10 @@ public sealed partial class Runtime
         {
             // The layer takes all input: the controllers below must not react to a key either.
             input.ConsumeKeys();
+        }
+        else if (GameTime < _backTakenUntil)
+        {
+            input.Consume(Key.Back);
         }
     }
 

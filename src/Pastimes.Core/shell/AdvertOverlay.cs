@@ -29,6 +29,9 @@ public sealed class AdvertOverlay : Controller
         Ui.Label(card, "Advert Game", game + "?", 0, 50, 700, 90, 64, FontFace.Display, Theme.Primary);
         Ui.Label(card, "Advert Pitch", "It's waiting for you on the start menu.", 0, -30, 680, 44, 28);
         var close = Ui.Button(card, "Close Advert", "Close in 3", 0, -150, 320, 72, ButtonLook.Secondary);
+
+        // Disabled from the start: the countdown only begins with the next frame.
+        close.Button!.Interactable = false;
         advert.Modal = new ModalLayer { Close = close };
         var controller = advert.Add(new AdvertOverlay { _close = close });
         close.Button!.OnPress(controller.Close);
@@ -40,7 +43,6 @@ public sealed class AdvertOverlay : Controller
 
     private IEnumerator<Wait> CountDown()
     {
-        _close.Button!.Interactable = false;
         for (var left = (int)CloseAfter; left > 0; left--)
         {
             _close.FindText()!.Value = "Close in " + left;
@@ -48,8 +50,8 @@ public sealed class AdvertOverlay : Controller
         }
 
         _close.FindText()!.Value = "Close";
-        _close.Button.Interactable = true;
+        _close.Button!.Interactable = true;
         yield return Wait.Seconds(EndAfter - CloseAfter);
-        Close();
+        Runtime.CloseLayerByItself(Element);
     }
 }

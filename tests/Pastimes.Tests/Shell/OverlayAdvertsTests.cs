@@ -44,6 +44,64 @@ public sealed class OverlayAdvertsTests
     }
 
     [Fact]
+    public void Its_close_button_is_disabled_from_the_moment_it_is_built()
+    {
+        var (menu, adverts) = StartMenuWithAdverts();
+        adverts.Show();
+
+        // Before its first frame: what a key or a click would press finds nothing to press.
+        Assert.Equal("Close in 3", menu.TextOf("Close Advert"));
+        Assert.False(menu.Runtime.Press(menu.Find("Close Advert")));
+        Assert.NotNull(menu.Runtime.Find("Advert"));
+    }
+
+    /// <summary>Escape reached for as the advert runs out dismisses it; it quits the start menu only once the grace is over.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0.5, 0)]
+    [InlineData(0.9, 0)]
+    [InlineData(1.1, 1)]
+    public void Just_after_it_closed_itself_the_back_key_only_dismisses_it(double after, int quits)
+    {
+        var menu = TestHost.OpenWithOverlayAdverts("Noughts And Crosses");
+        menu.Clock.Advance(TimeSpan.FromMinutes(6));
+        menu.Press("Menu");
+        while (menu.Runtime.Find("Advert") is not null)
+        {
+            menu.Frame();
+        }
+
+        menu.Advance(after);
+        menu.Key(Key.Back);
+
+        Assert.Equal(quits, menu.App.QuitCalls);
+        Assert.Equal("Start Menu", menu.Runtime.CurrentScreenName);
+    }
+
+    /// <summary>What the advert swallowed stays swallowed: nothing replays it once it has gone, not even the idle host's next wake.</summary>
+    [Fact]
+    public void A_back_key_it_took_during_the_countdown_is_never_replayed()
+    {
+        var menu = TestHost.OpenWithOverlayAdverts("Noughts And Crosses");
+        menu.Clock.Advance(TimeSpan.FromMinutes(6));
+        menu.Press("Menu");
+        menu.Advance(1);
+        menu.Key(Key.Back);
+
+        menu.Advance(AdvertOverlay.EndAfter);
+        Assert.Null(menu.Runtime.Find("Advert"));
+        for (var wake = 0; wake < 3; wake++)
+        {
+            // As the desktop host does at rest: a long wait counted as game time, then one frame.
+            menu.Runtime.Rest(30);
+            menu.Frame();
+        }
+
+        Assert.Equal(0, menu.App.QuitCalls);
+        Assert.Equal("Start Menu", menu.Runtime.CurrentScreenName);
+    }
+
+    [Fact]
     public void It_closes_itself_after_eight_seconds()
     {
         var (menu, adverts) = StartMenuWithAdverts();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Settings;
+using Pastimes.Shell;
 
 namespace Pastimes.Tests.Support;
 
@@ -13,7 +14,7 @@ public sealed class TestHost
     /// <summary>One frame of game time at 60 frames a second.</summary>
     public const double FrameSeconds = 1.0 / 60;
 
-    private TestHost(ScreenCatalog screens)
+    private TestHost(ScreenCatalog screens, IAdverts? adverts)
     {
         Services = new Services
         {
@@ -21,7 +22,7 @@ public sealed class TestHost
             Resources = Resources,
             Random = Random,
             Clock = Clock,
-            Adverts = Adverts,
+            Adverts = adverts ?? Adverts,
             Log = Log,
             App = App,
             Audio = Audio,
@@ -53,10 +54,24 @@ public sealed class TestHost
     public static TestHost Open(string screen, Action<TestHost>? arrange = null) => Open(Screens.Catalog(), screen, arrange);
 
     /// <summary>Starts a runtime on a screen of the given catalogue (for runtime tests with layouts of their own).</summary>
-    public static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange = null)
+    public static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange = null) =>
+        Open(screens, screen, arrange, adverts: null);
+
+    /// <summary>Starts the app's runtime with the app's own overlay adverts in place of the recording ones, as the desktop app runs.</summary>
+    public static TestHost OpenWithOverlayAdverts(string screen, Action<TestHost>? arrange = null)
+    {
+        var adverts = new OverlayAdverts();
+        return Open(Screens.Catalog(), screen, host =>
+        {
+            adverts.Attach(host.Runtime);
+            arrange?.Invoke(host);
+        }, adverts);
+    }
+
+    private static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange, IAdverts? adverts)
     {
         StartUpValues.Reset();
-        var host = new TestHost(screens);
+        var host = new TestHost(screens, adverts);
         SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
         host.Runtime.LoadScreen(screen);
