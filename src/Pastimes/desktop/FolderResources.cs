@@ -33,20 +33,27 @@ public sealed class FolderResources : ITextResources
         }
 
         // A folder of the name is no resource, as a missing file is none.
-        var file = FileSystemEntry.KindOf(path) is EntryKind.Missing or EntryKind.Directory ? path + ".txt" : path;
-        if (FileSystemEntry.KindOf(file) is EntryKind.Missing or EntryKind.Directory)
+        var file = path;
+        var kind = FileSystemEntry.KindOf(file);
+        if (kind is EntryKind.Missing or EntryKind.Directory)
+        {
+            file = path + ".txt";
+            kind = FileSystemEntry.KindOf(file);
+        }
+
+        if (kind is EntryKind.Missing or EntryKind.Directory)
         {
             return null;
         }
 
         // A link could lead anywhere, and a FIFO or a device would never end: only plain files, reached without a link.
-        if (LinkOnTheWay(file) is { } link)
+        if ((kind == EntryKind.SymbolicLink ? file : LinkedFolderOnTheWay(file)) is { } link)
         {
             _log.Write("Text resource " + name + " refused, it is reached through a symbolic link: " + link);
             return null;
         }
 
-        if (FileSystemEntry.KindOf(file) is var kind and not EntryKind.RegularFile)
+        if (kind != EntryKind.RegularFile)
         {
             _log.Write("Text resource " + name + " refused, it is " + FileSystemEntry.Describe(kind) + ", not a plain file.");
             return null;
@@ -72,14 +79,14 @@ public sealed class FolderResources : ITextResources
         }
     }
 
-    /// <summary>The first folder or file on the way from the resource folder to the file that is a symbolic link; null when none is.</summary>
-    private string? LinkOnTheWay(string file)
+    /// <summary>The first folder between the resource folder and the file that is a symbolic link; null when none is.</summary>
+    private string? LinkedFolderOnTheWay(string file)
     {
-        for (var path = file; path.Length > Folder.Length; path = Path.GetDirectoryName(path)!)
+        for (var folder = Path.GetDirectoryName(file)!; folder.Length > Folder.Length; folder = Path.GetDirectoryName(folder)!)
         {
-            if (FileSystemEntry.KindOf(path) == EntryKind.SymbolicLink)
+            if (FileSystemEntry.KindOf(folder) == EntryKind.SymbolicLink)
             {
-                return path;
+                return folder;
             }
         }
 

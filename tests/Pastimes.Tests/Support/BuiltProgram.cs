@@ -23,13 +23,13 @@ public static class BuiltProgram
         return start;
     }
 
-    /// <summary>Runs the program to its end: its exit code and what it wrote.</summary>
-    public static (int ExitCode, string Output, string Error) Run(ProcessStartInfo start)
+    /// <summary>Runs the program to its end (30 s unless another limit is given): its exit code and what it wrote.</summary>
+    public static (int ExitCode, string Output, string Error) Run(ProcessStartInfo start, TimeSpan? limit = null)
     {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        if (!process.WaitForExit(limit ?? TimeSpan.FromSeconds(30)))
         {
             process.Kill();
             throw new TimeoutException($"{start.FileName} did not end.");

@@ -42,11 +42,8 @@ public static class PlayersPackage
         start.ArgumentList.Add(Path.Combine(Root, "tools", "package.sh"));
         start.ArgumentList.Add(rid);
 
-        using var package = Process.Start(start)!;
-        var output = package.StandardOutput.ReadToEndAsync();
-        var error = package.StandardError.ReadToEndAsync();
-        package.WaitForExit();
-        Assert.True(package.ExitCode == 0, $"tools/package.sh {rid} failed:\n{output.Result}{error.Result}");
+        var (exitCode, output, error) = BuiltProgram.Run(start, TimeSpan.FromMinutes(10));
+        Assert.True(exitCode == 0, $"tools/package.sh {rid} failed:\n{output}{error}");
     }
 
     /// <summary>Holds the lock file (an flock on Linux) until disposed; waits while another holds it.</summary>

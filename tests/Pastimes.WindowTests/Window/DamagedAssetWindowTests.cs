@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
@@ -33,14 +32,8 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IClassFixt
             Damage(file, damage);
         }
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { Path.Combine(_copy.Path, "Pastimes.dll"), "--data-dir", _data.Path, "--screen", "Start Menu", "--quit-after", "4" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var copy = AppLauncher.Built with { LeadingArguments = [Path.Combine(_copy.Path, "Pastimes.dll")] };
+        var start = copy.StartInfo(display.Name, _data.Path, ["--screen", "Start Menu", "--quit-after", "4"]);
         foreach (var (key, value) in _sink.Environment)
         {
             start.Environment[key] = value;

@@ -108,12 +108,8 @@ public sealed class Wine : IDisposable
             start.Environment[key] = value;
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), $"{file} {string.Join(' ', arguments)} did not end");
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + error.Result);
+        var (exitCode, output, error) = BuiltProgram.Run(start, TimeSpan.FromMinutes(2));
+        return (exitCode, output + error);
     }
 }
 
