@@ -18,4 +18,10 @@ public sealed class Services
     public required IApplication App { get; init; }
 
     public required IAudio Audio { get; init; }
+
+    /// <summary>Play with a friend on another computer; none unless the host has a network.</summary>
+    public INetwork Network { get; init; } = NoNetwork.Instance;
+
+    /// <summary>The player's name as the network shows it to a friend.</summary>
+    public string PlayerName { get; init; } = "Player";
 }
