@@ -18,4 +18,7 @@ public sealed class Services
     public required IApplication App { get; init; }
 
     public required IAudio Audio { get; init; }
+
+    /// <summary>Where a paste into a text field comes from; none unless the host has one.</summary>
+    public IClipboard Clipboard { get; init; } = IClipboard.None;
 }
