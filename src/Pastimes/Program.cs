@@ -44,6 +44,7 @@ var services = new Services
     Log = log,
     App = app,
     Audio = audio,
+    Clipboard = new SystemClipboard(),
 };
 
 SaveLoad.Connect(services.Store, clock);

@@ -9,6 +9,9 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
+    /// <summary>The keys a focused field keeps from the rest of the frame, besides the digits and letters; Up and Down still move the focus on.</summary>
+    private static readonly Key[] FieldKeys = [Key.Enter, Key.Space, Key.Left, Key.Right, Key.Home, Key.End, Key.Backspace, Key.Delete];
+
     /// <summary>Until this game time the back key goes to a layer that has just closed itself, not to the screen.</summary>
     private double _backTakenUntil = double.NegativeInfinity;
 
@@ -65,6 +68,12 @@ public sealed partial class Runtime
                 Focused = hit;
             }
 
+            if (hit?.TextField is { } clicked)
+            {
+                clicked.Caret = clicked.Value.Length;
+                _caretSince = GameTime;
+            }
+
             var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
             _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
         }
@@ -119,6 +128,13 @@ public sealed partial class Runtime
             MoveFocus(layer, input.Shift ? -1 : 1);
         }
 
+        // While a field has the focus, letters, digits, Space, Enter and the sideways keys are its.
+        var field = Typing;
+        if (field is not null)
+        {
+            Edit(field, input);
+        }
+
         // Some buttons drop something below them: Down presses them instead of leaving them.
         var downPresses = input.WasPressed(Key.Down) && Focused?.Button is { PressedByDown: true };
         if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || downPresses) && Focused is { } focused)
@@ -134,7 +150,7 @@ public sealed partial class Runtime
 
         if (!downPresses)
         {
-            MoveFocusToward(layer, input, sideways: slider is null);
+            MoveFocusToward(layer, input, sideways: slider is null && field is null);
         }
 
         if (Focused != focusedBefore && Focused is not null)
@@ -143,7 +159,7 @@ public sealed partial class Runtime
         }
 
         // Digits and letters press the buttons they are the shortcut of.
-        for (var key = Key.Digit1; key <= Key.Z; key++)
+        for (var key = Key.Digit1; key <= Key.Z && field is null; key++)
         {
             if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
             {
@@ -156,6 +172,72 @@ public sealed partial class Runtime
         if (input.WasPressed(Key.Back) && layer?.Modal?.Close is { } close)
         {
             Press(close);
+        }
+    }
+
+    /// <summary>
+    /// Typing, Backspace, Delete, the caret keys, a paste and Enter, in that order; the keys the
+    /// field took are taken from the rest of the frame, so no button or game move sees them.
+    /// Escape stays the back key: a field holds nothing open on top to close first.
+    /// </summary>
+    private void Edit(TextField field, Input input)
+    {
+        var before = (field.Value, field.Caret);
+        field.Insert(input.Typed);
+        if (input.WasPressed(Key.Backspace))
+        {
+            field.Backspace();
+        }
+
+        if (input.WasPressed(Key.Delete))
+        {
+            field.Delete();
+        }
+
+        if (input.WasPressed(Key.Left))
+        {
+            field.MoveCaret(-1);
+        }
+
+        if (input.WasPressed(Key.Right))
+        {
+            field.MoveCaret(1);
+        }
+
+        if (input.WasPressed(Key.Home))
+        {
+            field.Caret = 0;
+        }
+
+        if (input.WasPressed(Key.End))
+        {
+            field.Caret = field.Value.Length;
+        }
+
+        if (input.PasteWanted && Services.Clipboard.Text() is { } pasted)
+        {
+            field.Insert(pasted);
+        }
+
+        if (before != (field.Value, field.Caret))
+        {
+            _caretSince = GameTime;
+        }
+
+        var submit = input.WasPressed(Key.Enter);
+        foreach (var key in FieldKeys)
+        {
+            input.Consume(key);
+        }
+
+        for (var key = Key.Digit1; key <= Key.Z; key++)
+        {
+            input.Consume(key);
+        }
+
+        if (submit)
+        {
+            field.Submit();
         }
     }
 
@@ -282,7 +364,8 @@ public sealed partial class Runtime
     private static bool IsInteractable(Element element) =>
         element.Button is { Interactable: true }
         || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
+        || element.Slider is { Interactable: true }
+        || element.TextField is { Interactable: true };
 
     /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
     private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);

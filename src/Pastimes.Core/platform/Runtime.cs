@@ -29,6 +29,10 @@ public sealed partial class Runtime
     private Element? _focused;
     private bool _focusVisible;
 
+    /// <summary>When the caret last started a blink: the focus came to its field, or the player typed or moved it.</summary>
+    private double _caretSince;
+    private bool _caretWasShown;
+
     /// <summary>What <see cref="Changes"/> stood at when the last frame began.</summary>
     private long _changesBeforeFrame;
 
@@ -99,9 +103,15 @@ public sealed partial class Runtime
         {
             if (_focused != value)
             {
-                // Without the ring, where the focus is shows nowhere.
+                // Without the ring, where the focus is shows nowhere, but for a field's caret.
+                var caretMoves = _focused?.TextField is not null || value?.TextField is not null;
                 _focused = value;
-                if (_focusVisible)
+                if (caretMoves)
+                {
+                    _caretSince = GameTime;
+                }
+
+                if (_focusVisible || caretMoves)
                 {
                     MarkChanged();
                 }
@@ -122,6 +132,12 @@ public sealed partial class Runtime
             }
         }
     }
+
+    /// <summary>The text field the keyboard types into now; null when the focus is on no field that takes typing.</summary>
+    public TextField? Typing => Focused?.TextField is { Interactable: true } typing ? typing : null;
+
+    /// <summary>Whether the focused field's caret shows in this part of its blink; it shows at once after each key.</summary>
+    public bool CaretShown => Typing is not null && Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) % 2 == 0;
 
     /// <summary>
     /// Counts the changes to what is seen: the elements' looks, places and texts, what joins or
@@ -174,7 +190,16 @@ public sealed partial class Runtime
             return 0;
         }
 
-        if (NextWakeTime is not { } at || TimeScale <= 0)
+        var next = NextWakeTime;
+        if (Typing is not null)
+        {
+            // The caret blinks on game time, so a focused field wakes the host at each blink and no more often.
+            var blinks = Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) + 1;
+            var blink = _caretSince + (blinks * TextField.BlinkSeconds);
+            next = next is { } due ? Math.Min(due, blink) : blink;
+        }
+
+        if (next is not { } at || TimeScale <= 0)
         {
             return null;
         }
@@ -227,6 +252,7 @@ public sealed partial class Runtime
         AdvanceAnimators(step);
         RemoveLeavers();
         PlaceScrollContent();
+        BlinkCaret();
         Input.EndFrame();
     }
 
@@ -362,6 +388,16 @@ public sealed partial class Runtime
 
     /// <summary>Something seen changed: the frame is to be drawn again.</summary>
     internal void MarkChanged() => Changes++;
+
+    private void BlinkCaret()
+    {
+        var shown = CaretShown;
+        if (shown != _caretWasShown)
+        {
+            _caretWasShown = shown;
+            MarkChanged();
+        }
+    }
 
     private void LoadPendingScreen()
     {
@@ -629,7 +665,7 @@ public sealed partial class Runtime
     private static bool IsSeen(Element element)
     {
         if (element.Image is not null || element.Text is not null || element.Button is not null
-            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null)
+            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null || element.TextField is not null)
         {
             return true;
         }

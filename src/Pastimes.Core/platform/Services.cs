@@ -24,4 +24,7 @@ public sealed class Services
 
     /// <summary>The player's name as the network shows it to a friend.</summary>
     public string PlayerName { get; init; } = "Player";
+
+    /// <summary>Where a paste into a text field comes from; none unless the host has one.</summary>
+    public IClipboard Clipboard { get; init; } = IClipboard.None;
 }
