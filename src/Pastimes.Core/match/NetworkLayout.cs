@@ -28,7 +28,7 @@ public static class NetworkLayout
         host.Button!.OnPress(play.HostButtonClicked);
         host.OpensFocused = true;
         play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", -250, 10, 440, 44, 26, FontFace.Bold, Theme.InkSoft);
-        Ui.Label(card, "Host Hint", "Your friend picks your game from the list, or types the address.", -250, -50, 440, 70, 22, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(card, "Host Hint", "Your friend picks your game from the list, or types the address.", -250, -50, 440, 70, 24, FontFace.Regular, Theme.InkSoft);
 
         Ui.Label(card, "Join Caption", "Join a game on your network", 250, 115, 440, 40, 26, FontFace.Bold);
         var found = new Element[NetworkPlay.FoundGameButtons];
@@ -51,7 +51,13 @@ public static class NetworkLayout
     /// <summary>Joining by address, for a friend beyond the local network: the field, and Join beside it.</summary>
     private static void AddressEntry(Element card, NetworkPlay play)
     {
-        var join = Ui.Button(card, "Join Address", "Join", 410, -215, 120, 64);
-        join.Button!.OnPress(() => play.JoinAddress(play.AddressText()));
+        var field = Ui.TextField(card, "Address Field", "host:port", 190, -215, 320, 64, maxLength: 64, textSize: 26);
+        var text = field.TextField!;
+
+        // Names, IPv4 and bracketed IPv6 addresses and a port: nothing else can be part of one.
+        text.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '[' or ']';
+        text.OnSubmitted(() => play.JoinAddress(text.Value));
+        var join = Ui.Button(card, "Join Address", "Join", 420, -215, 110, 64);
+        join.Button!.OnPress(() => play.JoinAddress(text.Value));
     }
 }

@@ -173,7 +173,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
                 case PlayAgain again:
                     game.FriendPlaysAgain(again.Game);
                     break;
-                case Leave:
+                case Pastimes.Net.Leave:
                     break;
                 default:
                     game.FriendSent(message);

@@ -35,6 +35,7 @@ public static class NoughtsAndCrossesLayout
         var squares = BuildBoard(gamePane, game);
         var (_, playAgain) = MatchLayout.Sidebar(gamePane, game, BoardY, 536);
         gamePane.Add(new NoughtsAndCrossesView(game, squares));
+        NetworkLayout.Build(screen, startPane, game);
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay, playAgain);
     }
 
