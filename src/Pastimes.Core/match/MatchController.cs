@@ -244,6 +244,10 @@ public abstract class MatchController : Controller
         OnGameOver();
         SwichStartPlayerAtEndOfGame();
         DisplayScore();
+        if (network is not null)
+        {
+            Runtime.Services.Log.Write("Network game " + gameNumber + " won by " + winner);
+        }
     }
 
     /// <summary>A game's own step right after a game is won or drawn.</summary>

@@ -168,6 +168,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
         while (session.TryReceive(out var message))
         {
+            Log("From friend: " + message.GetType().Name);
             switch (message)
             {
                 case PlayAgain again:

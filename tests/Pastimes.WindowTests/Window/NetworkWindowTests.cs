@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Pastimes.Bench;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>
+/// Two real copies of the app side by side on one display, each with its own data folder, playing
+/// each other over the loopback. One display has one pointer and one keyboard focus, so the test
+/// drives them in turns, raising and focusing the one whose player moves.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    private const int Width = 960;
+    private const int Height = 540;
+
+    [SkippableFact]
+    public void NoughtsAndCrossesOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Noughts And Crosses");
+        var (ann, bea) = Meet("Noughts And Crosses", layout);
+        using (ann)
+        using (bea)
+        {
+            (AppWindow Who, string Square)[] moves =
+                [(ann, "Row 1 Cell 1"), (bea, "Row 2 Cell 1"), (ann, "Row 1 Cell 2"), (bea, "Row 2 Cell 2"), (ann, "Row 1 Cell 3")];
+            PlayInTurns(ann, bea, moves.Select(m => (m.Who, layout[m.Square])));
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            PlayAgainAndFirstMove(ann, bea, layout, layout["Row 3 Cell 3"]);
+        }
+    }
+
+    [SkippableFact]
+    public void ConnectFourOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Connect Four");
+        var (ann, bea) = Meet("Connect Four", layout);
+        using (ann)
+        using (bea)
+        {
+            var columns = new[] { 1, 2, 1, 2, 1, 2, 1 };
+            PlayInTurns(ann, bea, columns.Select((column, i) => (i % 2 == 0 ? ann : bea, layout["Drop " + column])));
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            PlayAgainAndFirstMove(ann, bea, layout, layout["Drop 4"]);
+        }
+    }
+
+    [SkippableFact]
+    public void BattleshipsOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Battleships");
+        var (ann, bea) = Meet("Battleships", layout);
+        using (ann)
+        using (bea)
+        {
+            // Each copy logs where it placed its own ships; only this test reads both logs.
+            var beaShips = Fleet(bea, "P2");
+            var annShips = Fleet(ann, "P1");
+            var annWater = Enumerable.Range(0, 100).Select(i => (X: i % 10, Y: i / 10)).Where(c => !annShips.Contains(c)).ToList();
+            var shots = new List<(AppWindow, Vector2)>();
+            for (var i = 0; i < beaShips.Count; i++)
+            {
+                shots.Add((ann, AttackCell(layout, beaShips[i])));
+                if (i < beaShips.Count - 1)
+                {
+                    shots.Add((bea, AttackCell(layout, annWater[i])));
+                }
+            }
+
+            // A shot is seen through when the shooter has the answer.
+            PlayInTurns(ann, bea, shots, "From friend: Answer", seenByShooter: true);
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            Assert.DoesNotContain(ann.LogLines.Concat(bea.LogLines), l => l.Contains("FriendRevealed", StringComparison.Ordinal));
+
+            Click(bea, layout["Play Again"]);
+            ann.WaitForLog("From friend: PlayAgain");
+            var annFleet2 = Fleet(ann, "P1", game: 2);
+            Click(bea, AttackCell(layout, annFleet2[0]));
+            bea.WaitForLog("From friend: Answer", times: beaShips.Count);
+        }
+    }
+
+    [SkippableFact]
+    public void KillingOneSideShowsConnectionLostWithinFiveSecondsAndTheOtherEndsCleanlyAfterTheWait()
+    {
+        var layout = Layout.Of("Connect Four");
+        var (ann, bea) = Meet("Connect Four", layout);
+        using (ann)
+        using (bea)
+        {
+            PlayInTurns(ann, bea, [(ann, layout["Drop 4"])]);
+            bea.Process.Kill();
+            var killed = Stopwatch.StartNew();
+            ann.WaitForLog("Connection lost", seconds: 6);
+            Assert.True(killed.Elapsed < TimeSpan.FromSeconds(5), $"Connection lost showed {killed.Elapsed.TotalSeconds:0.0} s after the kill");
+
+            ann.WaitForLog(l => l.StartsWith("In WhilePlaying. TimedOut", StringComparison.Ordinal), "the match ended after the wait", seconds: Pastimes.Net.NetLimits.ReconnectWait + 10);
+            Assert.True(killed.Elapsed > TimeSpan.FromSeconds(Pastimes.Net.NetLimits.ReconnectWait - 1));
+
+            // The survivor goes on: End match takes it back to the start pane, where a mode still starts a game.
+            Click(ann, layout["Quit"]);
+            Click(ann, layout["P1 vs P2"]);
+            ann.WaitForLog("In CheckForCPUTurn", times: 2);
+            Assert.False(ann.Process.HasExited);
+        }
+    }
+
+    [SkippableFact]
+    public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
+    {
+        display.Require();
+        const string Python = "/usr/bin/python3";
+        var zeroconf = Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0;
+        MachineRequirement.Require(zeroconf ? null : "the python3-zeroconf package is not installed (apt-get install python3-zeroconf)", "The multicast DNS test");
+
+        var layout = Layout.Of("Noughts And Crosses");
+        using var ann = AppWindow.Open(display, "Noughts And Crosses", Width, Height);
+        ann.WaitForLog("Screen loaded: Noughts And Crosses");
+        Click(ann, layout["Play Over The Network"]);
+        Click(ann, layout["Host"]);
+        var port = HostedPort(ann);
+
+        var (_, found) = Processes.Run(Python, "-c \"" + BrowseScript + "\"");
+        Assert.Contains("port=" + port, found, StringComparison.Ordinal);
+        Assert.Contains("game=Noughts And Crosses", found, StringComparison.Ordinal);
+        Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), found, StringComparison.Ordinal);
+    }
+
+    /// <summary>Browses <c>_pastimes._tcp</c> for a few seconds with python-zeroconf and prints what it resolves.</summary>
+    private const string BrowseScript =
+        "import time, zeroconf as z\n" +
+        "zc = z.Zeroconf()\n" +
+        "found = []\n" +
+        "class L:\n" +
+        "    def add_service(self, zc, t, n): found.append(n)\n" +
+        "    def update_service(self, zc, t, n): pass\n" +
+        "    def remove_service(self, zc, t, n): pass\n" +
+        "z.ServiceBrowser(zc, '_pastimes._tcp.local.', L())\n" +
+        "end = time.time() + 10\n" +
+        "while not found and time.time() < end: time.sleep(0.2)\n" +
+        "for n in found:\n" +
+        "    i = zc.get_service_info('_pastimes._tcp.local.', n, 3000)\n" +
+        "    if i: print('name=' + n, 'port=' + str(i.port), *[k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()], sep='\\n')\n" +
+        "zc.close()\n";
+
+    /// <summary>Ann hosts, Bea types Ann's address into the field and joins; both windows side by side.</summary>
+    private (AppWindow Ann, AppWindow Bea) Meet(string screen, Layout layout)
+    {
+        var ann = AppWindow.Open(display, screen, Width, Height);
+        ann.Activate(0, 0);
+        var bea = AppWindow.Open(display, screen, Width, Height);
+        bea.Activate(Width, 0);
+        ann.WaitForLog("Screen loaded: " + screen);
+        bea.WaitForLog("Screen loaded: " + screen);
+
+        Click(ann, layout["Play Over The Network"]);
+        Click(ann, layout["Host"]);
+        var port = HostedPort(ann);
+
+        Click(bea, layout["Play Over The Network"]);
+        Click(bea, layout["Address Field"]);
+        bea.Type("127.0.0.1:" + port);
+        Click(bea, layout["Join Address"]);
+        ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
+        bea.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the joiner");
+        return (ann, bea);
+    }
+
+    /// <summary>Each move is made in its player's window and seen through before the next.</summary>
+    private static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false)
+    {
+        var seen = new Dictionary<AppWindow, int> { [ann] = 0, [bea] = 0 };
+        foreach (var (who, at) in moves)
+        {
+            var other = who == ann ? bea : ann;
+            var watcher = seenByShooter ? who : other;
+            Click(who, at);
+            watcher.WaitForLog(seenLine, times: ++seen[watcher]);
+        }
+    }
+
+    /// <summary>Bea presses Play again; Ann's copy follows, and Bea, player 2, makes the new game's first move.</summary>
+    private static void PlayAgainAndFirstMove(AppWindow ann, AppWindow bea, Layout layout, Vector2 firstMove)
+    {
+        var movesBefore = ann.LogLines.Count(l => l == "From friend: Move");
+        Click(bea, layout["Play Again"]);
+        ann.WaitForLog("From friend: PlayAgain");
+        Click(bea, firstMove);
+        ann.WaitForLog("From friend: Move", times: movesBefore + 1);
+    }
+
+    private static void Click(AppWindow window, Vector2 at)
+    {
+        window.Activate();
+        window.Click(at);
+    }
+
+    private static int HostedPort(AppWindow host)
+    {
+        var line = host.WaitForLog(l => l.StartsWith("Hosting on port ", StringComparison.Ordinal), "hosting");
+        return int.Parse(line["Hosting on port ".Length..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The ship cells a copy placed for its own player in its <paramref name="game"/>th game, from its log: 20 cells a fleet on the 10 by 10 board.</summary>
+    private static List<(int X, int Y)> Fleet(AppWindow window, string player, int game = 1)
+    {
+        const int FleetCells = 20;
+        var cells = new List<(int X, int Y)>();
+
+        // The game may still be placing its fleet as the log is read.
+        Tools.WaitUntil(
+            () =>
+            {
+                cells.Clear();
+                foreach (var line in window.LogLines)
+                {
+                    if (PlacedCell().Match(line) is { Success: true } placed && placed.Groups[3].Value == player)
+                    {
+                        cells.Add((int.Parse(placed.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(placed.Groups[2].Value, CultureInfo.InvariantCulture)));
+                    }
+                }
+
+                return cells.Count >= game * FleetCells;
+            },
+            TimeSpan.FromSeconds(5));
+        Assert.True(cells.Count >= game * FleetCells, $"{cells.Count} ship cells logged for {player}");
+        return cells.GetRange((game - 1) * FleetCells, FleetCells);
+    }
+
+    /// <summary>A cell of the 10 by 10 attack map, found from the map's place and size in the layout.</summary>
+    private static Vector2 AttackCell(Layout layout, (int X, int Y) cell)
+    {
+        var centre = layout["PlayerAttackMapViewPane"];
+        var size = layout.SizeOf("PlayerAttackMapViewPane");
+        return centre + new Vector2(((cell.X + 0.5f) * size.X / 10) - (size.X / 2), (size.Y / 2) - ((cell.Y + 0.5f) * size.Y / 10));
+    }
+
+    [GeneratedRegex(@"^In PlaceShipCell\. xPosition = (\d+) yPosition = (\d+) player = (P\d)$")]
+    private static partial Regex PlacedCell();
+}
