@@ -82,8 +82,9 @@ public sealed class ServiceDiscoveryOnLan(IDebugLog log) : IDisposable
                 {
                     _discovery = new ServiceDiscovery();
                 }
-                catch (Exception failure) when (failure is System.Net.Sockets.SocketException or InvalidOperationException or NotSupportedException)
+                catch (Exception failure)
                 {
+                    // Finding games is a convenience: whatever stops the package here, the address still works.
                     _failed = true;
                     log.Write("Multicast DNS can't start: " + failure.Message);
                 }
