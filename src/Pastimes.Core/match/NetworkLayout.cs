@@ -16,6 +16,7 @@ public static class NetworkLayout
 
         var open = Ui.Button(startPane, "Play Over The Network", NetworkPlay.ButtonLabel, 470, -200, 300, 90, ButtonLook.Secondary, 28);
         open.Button!.OnPress(play.OpenNetworkPane);
+        play.OpenButton = open;
 
         var pane = Ui.Group(screen, "Network Pane");
         pane.Shown = false;
@@ -26,7 +27,7 @@ public static class NetworkLayout
 
         var host = Ui.Button(card, "Host", "Host", -250, 80, 360, 72);
         host.Button!.OnPress(play.HostButtonClicked);
-        host.OpensFocused = true;
+        play.HostButton = host;
         play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", -250, 10, 440, 44, 26, FontFace.Bold, Theme.InkSoft);
         Ui.Label(card, "Host Hint", "Your friend picks your game from the list, or types the address.", -250, -50, 440, 70, 24, FontFace.Regular, Theme.InkSoft);
 

@@ -34,6 +34,8 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
     public Element? StartPane;
     public Element? NetworkPane;
+    public Element? OpenButton;
+    public Element? HostButton;
     public Element? NetworkStatusDisplay;
     public Element? HostAddressDisplay;
     public Element[] FoundGameButton = [];
@@ -68,6 +70,10 @@ public sealed class NetworkPlay(MatchController game) : Controller
         _browser ??= Runtime.Services.Network.Browse();
         _nextRefresh = 0;
         KeepPolling();
+        if (HostButton is not null)
+        {
+            Runtime.Focus(HostButton);
+        }
     }
 
     /// <summary>Back: hosting stops, the search stops and the start pane returns.</summary>
@@ -78,6 +84,10 @@ public sealed class NetworkPlay(MatchController game) : Controller
         _browser = null;
         NetworkPane?.Hide();
         StartPane?.Show();
+        if (OpenButton is not null)
+        {
+            Runtime.Focus(OpenButton);
+        }
     }
 
     public void HostButtonClicked()

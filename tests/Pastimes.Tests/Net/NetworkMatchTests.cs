@@ -149,4 +149,79 @@ public sealed class NetworkMatchTests
         Assert.Equal("X", two.Ann.TextOf("Row 1 Cell 1"));
         Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
     }
+
+    [Fact]
+    public void Hosting_shows_the_address_and_a_code_and_listens_only_until_Back()
+    {
+        var network = new Support.MemoryNetwork();
+        var ann = Support.TestHost.OpenOnNetwork("Connect Four", network, "Ann {0}");
+        ann.Press("Play Over The Network");
+        Assert.Equal("Host", ann.Runtime.Focused?.Name);
+        Assert.Equal("You are Ann 0. Host a game, or join one.", ann.TextOf("NetworkStatusDisplay"));
+
+        ann.Press("Host");
+        Assert.True(network.IsListening);
+        Assert.Equal(NetworkPlay.WaitingToJoinText, ann.TextOf("NetworkStatusDisplay"));
+        var advert = Assert.Single(network.Adverts);
+        Assert.Equal(("Ann 0", "Connect Four"), (advert.PlayerName, advert.Game));
+        Assert.Matches("^[0-9]{4}$", advert.Code);
+        Assert.Equal("Address memory:1   Code " + advert.Code, ann.TextOf("HostAddressDisplay"));
+
+        ann.Press("Network Back");
+        Assert.False(network.IsListening);
+        Assert.True(ann.IsShown("StartPane"));
+        Assert.Equal("Play Over The Network", ann.Runtime.Focused?.Name);
+    }
+
+    [Fact]
+    public void The_join_list_shows_only_games_of_this_screen_and_refreshes_by_itself()
+    {
+        var network = new Support.MemoryNetwork();
+        var ann = Support.TestHost.OpenOnNetwork("Connect Four", network, "Ann");
+        var bea = Support.TestHost.OpenOnNetwork("Connect Four", network, "Bea");
+        network.Host(new Pastimes.Platform.GameAdvert("Cy", "Battleships", "1111"));
+        bea.Press("Play Over The Network");
+        bea.Advance(1.1);
+        Assert.False(bea.IsShown("Found Game 1"));
+
+        ann.Press("Play Over The Network");
+        ann.Press("Host");
+        bea.Advance(1.1);
+        Assert.True(bea.IsShown("Found Game 1"));
+        Assert.StartsWith("Ann   ·   code ", bea.TextOf("Found Game 1"));
+        Assert.False(bea.IsShown("Found Game 2"));
+    }
+
+    [Fact]
+    public void Joining_by_a_typed_address_plays_and_an_address_where_nobody_listens_says_so()
+    {
+        var two = TwoPlayersByAddress(out var bea, out var ann);
+        bea.Press("Address Field");
+        bea.Type("memory:9");
+        bea.Press("Join Address");
+        two.Run(0.3);
+        Assert.Equal(NetworkPlay.UnreachableText, bea.TextOf("NetworkStatusDisplay"));
+
+        bea.Press("Address Field");
+        for (var i = 0; i < 8; i++)
+        {
+            bea.Key(Pastimes.Platform.Key.Backspace);
+        }
+
+        bea.Type("memory:1");
+        bea.Key(Pastimes.Platform.Key.Enter);
+        two.Run(0.3);
+        Assert.False(bea.IsShown("Network Pane"));
+        Assert.Equal("With Bea · connected", ann.TextOf("GameInfoDisplay"));
+    }
+
+    private static TwoPlayers TwoPlayersByAddress(out Support.TestHost bea, out Support.TestHost ann)
+    {
+        var two = TwoPlayers.Open("Connect Four");
+        (ann, bea) = (two.Ann, two.Bea);
+        ann.Press("Play Over The Network");
+        ann.Press("Host");
+        bea.Press("Play Over The Network");
+        return two;
+    }
 }

@@ -17,6 +17,9 @@ internal sealed class TwoPlayers
 
     public TestHost Bea { get; }
 
+    /// <summary>Ann and Bea on the screen, before either has done anything.</summary>
+    public static TwoPlayers Open(string screen) => new(screen, arrange: null);
+
     /// <summary>Ann hosts, Bea picks Ann's game from the list, and the match begins on both.</summary>
     public static TwoPlayers Meet(string screen, Action<TestHost>? arrange = null, Action<TestHost>? beforeHosting = null)
     {
