@@ -113,6 +113,22 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
     }
 
     [SkippableFact]
+    public void AnAppThatClosesTellsItsFriendWhoSeesThatTheyLeft()
+    {
+        // The window's loop ends the same way for a closed window as for --quit-after running out.
+        var layout = Layout.Of("Noughts And Crosses");
+        var (ann, bea) = Meet("Noughts And Crosses", layout, beaArguments: "--quit-after 25");
+        using (ann)
+        using (bea)
+        {
+            PlayInTurns(ann, bea, [(ann, layout["Row 2 Cell 2"])]);
+            Assert.Equal(0, bea.WaitForExit(40));
+            ann.WaitForLog("In WhilePlaying. FriendLeft ", seconds: 5);
+            Assert.DoesNotContain("Connection lost", ann.LogLines);
+        }
+    }
+
+    [SkippableFact]
     public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
     {
         display.Require();
@@ -151,11 +167,11 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
         "zc.close()\n";
 
     /// <summary>Ann hosts, Bea types Ann's address into the field and joins; both windows side by side.</summary>
-    private (AppWindow Ann, AppWindow Bea) Meet(string screen, Layout layout)
+    private (AppWindow Ann, AppWindow Bea) Meet(string screen, Layout layout, string beaArguments = "")
     {
         var ann = AppWindow.Open(display, screen, Width, Height);
         ann.Activate(0, 0);
-        var bea = AppWindow.Open(display, screen, Width, Height);
+        var bea = AppWindow.Open(display, screen, Width, Height, beaArguments);
         bea.Activate(Width, 0);
         ann.WaitForLog("Screen loaded: " + screen);
         bea.WaitForLog("Screen loaded: " + screen);

@@ -89,6 +89,9 @@ public sealed partial class Battleships
     {
         base.QuitGameButtonClicked();
         CancelPendingPass();
+
+        // A network match played at the host's board size; the slider's own size holds again.
+        BoardSizeSliderChanged();
     }
 
     protected override string TurnText(Player player) => player switch
