@@ -271,7 +271,13 @@ public sealed class NetworkPlay(MatchController game) : Controller
     private void RefreshFoundGames()
     {
         var screen = Runtime.CurrentScreenName;
+        var before = _found.Length;
         _found = [.. _browser!.Games.Where(g => g.Game == screen).Take(FoundGameButtons)];
+        if (_found.Length != before)
+        {
+            Log("Games found: " + _found.Length);
+        }
+
         for (var i = 0; i < FoundGameButton.Length; i++)
         {
             var button = FoundGameButton[i];

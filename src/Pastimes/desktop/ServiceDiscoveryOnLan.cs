@@ -31,7 +31,8 @@ public sealed class ServiceDiscoveryOnLan(IDebugLog log) : IDisposable
             return null;
         }
 
-        var instance = Instance(advert.PlayerName + " - " + advert.Game);
+        // The code keeps two hosts of one name and game apart, as one network needs them to be.
+        var instance = Instance(advert.PlayerName + " - " + advert.Game + " " + advert.Code);
         var profile = new ServiceProfile(instance, ServiceType, (ushort)port);
         profile.AddProperty("player", advert.PlayerName);
         profile.AddProperty("game", advert.Game);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -22,7 +21,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
     public void NoughtsAndCrossesOverTheLoopbackToAWinAndPlayAgain()
     {
         var layout = Layout.Of("Noughts And Crosses");
-        var (ann, bea) = Meet("Noughts And Crosses", layout);
+        var (ann, bea) = Meet(display, "Noughts And Crosses", layout);
         using (ann)
         using (bea)
         {
@@ -39,7 +38,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
     public void ConnectFourOverTheLoopbackToAWinAndPlayAgain()
     {
         var layout = Layout.Of("Connect Four");
-        var (ann, bea) = Meet("Connect Four", layout);
+        var (ann, bea) = Meet(display, "Connect Four", layout);
         using (ann)
         using (bea)
         {
@@ -55,7 +54,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
     public void BattleshipsOverTheLoopbackToAWinAndPlayAgain()
     {
         var layout = Layout.Of("Battleships");
-        var (ann, bea) = Meet("Battleships", layout);
+        var (ann, bea) = Meet(display, "Battleships", layout, joinByList: true);
         using (ann)
         using (bea)
         {
@@ -88,47 +87,6 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
     }
 
     [SkippableFact]
-    public void KillingOneSideShowsConnectionLostWithinFiveSecondsAndTheOtherEndsCleanlyAfterTheWait()
-    {
-        var layout = Layout.Of("Connect Four");
-        var (ann, bea) = Meet("Connect Four", layout);
-        using (ann)
-        using (bea)
-        {
-            PlayInTurns(ann, bea, [(ann, layout["Drop 4"])]);
-            bea.Process.Kill();
-            var killed = Stopwatch.StartNew();
-            ann.WaitForLog("Connection lost", seconds: 6);
-            Assert.True(killed.Elapsed < TimeSpan.FromSeconds(5), $"Connection lost showed {killed.Elapsed.TotalSeconds:0.0} s after the kill");
-
-            ann.WaitForLog(l => l.StartsWith("In WhilePlaying. TimedOut", StringComparison.Ordinal), "the match ended after the wait", seconds: Pastimes.Net.NetLimits.ReconnectWait + 10);
-            Assert.True(killed.Elapsed > TimeSpan.FromSeconds(Pastimes.Net.NetLimits.ReconnectWait - 1));
-
-            // The survivor goes on: End match takes it back to the start pane, where a mode still starts a game.
-            Click(ann, layout["Quit"]);
-            Click(ann, layout["P1 vs P2"]);
-            ann.WaitForLog("In CheckForCPUTurn", times: 2);
-            Assert.False(ann.Process.HasExited);
-        }
-    }
-
-    [SkippableFact]
-    public void AnAppThatClosesTellsItsFriendWhoSeesThatTheyLeft()
-    {
-        // The window's loop ends the same way for a closed window as for --quit-after running out.
-        var layout = Layout.Of("Noughts And Crosses");
-        var (ann, bea) = Meet("Noughts And Crosses", layout, beaArguments: "--quit-after 25");
-        using (ann)
-        using (bea)
-        {
-            PlayInTurns(ann, bea, [(ann, layout["Row 2 Cell 2"])]);
-            Assert.Equal(0, bea.WaitForExit(40));
-            ann.WaitForLog("In WhilePlaying. FriendLeft ", seconds: 5);
-            Assert.DoesNotContain("Connection lost", ann.LogLines);
-        }
-    }
-
-    [SkippableFact]
     public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
     {
         display.Require();
@@ -143,10 +101,13 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
         Click(ann, layout["Host"]);
         var port = HostedPort(ann);
 
+        // One line a service found: its name, then port and TXT entries, split by "|"; other copies may host too.
         var (_, found) = Processes.Run(Python, "-c \"" + BrowseScript + "\"");
-        Assert.Contains("port=" + port, found, StringComparison.Ordinal);
-        Assert.Contains("game=Noughts And Crosses", found, StringComparison.Ordinal);
-        Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), found, StringComparison.Ordinal);
+        var ours = found.Split('\n').Select(l => l.Split('|')).FirstOrDefault(fields => fields.Contains("port=" + port));
+        Assert.True(ours is not null, "No service on port " + port + " among:\n" + found);
+        Assert.Contains("game=Noughts And Crosses", ours);
+        Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), ours);
+        Assert.Matches("^.+ - Noughts And Crosses [0-9]{4}\\._pastimes\\._tcp\\.local\\.$", ours[0]);
     }
 
     /// <summary>Browses <c>_pastimes._tcp</c> for a few seconds with python-zeroconf and prints what it resolves.</summary>
@@ -159,15 +120,15 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
         "    def update_service(self, zc, t, n): pass\n" +
         "    def remove_service(self, zc, t, n): pass\n" +
         "z.ServiceBrowser(zc, '_pastimes._tcp.local.', L())\n" +
-        "end = time.time() + 10\n" +
-        "while not found and time.time() < end: time.sleep(0.2)\n" +
+        "end = time.time() + 4\n" +
+        "while time.time() < end and len(found) < 8: time.sleep(0.2)\n" +
         "for n in found:\n" +
         "    i = zc.get_service_info('_pastimes._tcp.local.', n, 3000)\n" +
-        "    if i: print('name=' + n, 'port=' + str(i.port), *[k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()], sep='\\n')\n" +
+        "    if i: print(n, 'port=' + str(i.port), *[k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()], sep='|')\n" +
         "zc.close()\n";
 
-    /// <summary>Ann hosts, Bea types Ann's address into the field and joins; both windows side by side.</summary>
-    private (AppWindow Ann, AppWindow Bea) Meet(string screen, Layout layout, string beaArguments = "")
+    /// <summary>Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins; both windows side by side.</summary>
+    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false)
     {
         var ann = AppWindow.Open(display, screen, Width, Height);
         ann.Activate(0, 0);
@@ -181,16 +142,26 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
         var port = HostedPort(ann);
 
         Click(bea, layout["Play Over The Network"]);
-        Click(bea, layout["Address Field"]);
-        bea.Type("127.0.0.1:" + port);
-        Click(bea, layout["Join Address"]);
+        if (joinByList)
+        {
+            // Found by multicast DNS: the one game of this screen hosted on the machine.
+            bea.WaitForLog("Games found: 1");
+            Click(bea, layout["Found Game 1"]);
+        }
+        else
+        {
+            Click(bea, layout["Address Field"]);
+            bea.Type("127.0.0.1:" + port);
+            Click(bea, layout["Join Address"]);
+        }
+
         ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
         bea.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the joiner");
         return (ann, bea);
     }
 
     /// <summary>Each move is made in its player's window and seen through before the next.</summary>
-    private static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false)
+    internal static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false)
     {
         var seen = new Dictionary<AppWindow, int> { [ann] = 0, [bea] = 0 };
         foreach (var (who, at) in moves)
@@ -212,13 +183,13 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
         ann.WaitForLog("From friend: Move", times: movesBefore + 1);
     }
 
-    private static void Click(AppWindow window, Vector2 at)
+    internal static void Click(AppWindow window, Vector2 at)
     {
         window.Activate();
         window.Click(at);
     }
 
-    private static int HostedPort(AppWindow host)
+    internal static int HostedPort(AppWindow host)
     {
         var line = host.WaitForLog(l => l.StartsWith("Hosting on port ", StringComparison.Ordinal), "hosting");
         return int.Parse(line["Hosting on port ".Length..], CultureInfo.InvariantCulture);
