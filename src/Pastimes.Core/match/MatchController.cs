@@ -66,6 +66,9 @@ public abstract class MatchController : Controller
     /// <summary>A move at this computer waits: it is the friend's turn, or the friend is not there.</summary>
     protected bool IsFriendsTurn => network is not null && (currentPlayer != localPlayer || !network.IsConnected);
 
+    /// <summary>Whether the player at this computer may move now, as far as a network match goes.</summary>
+    public bool IsLocalTurn => !IsFriendsTurn;
+
     /// <summary>Which game this screen plays over the network.</summary>
     public abstract NetGame NetGame { get; }
 

@@ -87,6 +87,44 @@ public sealed class FairBattleshipsTests
         Assert.Equal("0-0", ann.TextOf("ScoreDisplay"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_friend_who_never_commits_or_never_answers_a_shot_ends_the_game_after_ten_seconds(bool commits)
+    {
+        var network = new MemoryNetwork();
+        var ann = TestHost.OpenOnNetwork("Battleships", network, "Ann", host => host.Random.Afterwards = TestSeed.For(2104));
+        ann.Press("Play Over The Network");
+        ann.Press("Host");
+        var mute = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Mute", isHost: false, 0, 0);
+        void Run(double seconds)
+        {
+            for (var t = 0.0; t < seconds; t += TestHost.FrameSeconds)
+            {
+                ann.Frame();
+                mute.Tick(ann.Runtime.GameTime);
+                while (mute.TryReceive(out var message))
+                {
+                    if (message is Commit commit && commits)
+                    {
+                        mute.Send(new Commit(commit.Game, new byte[32]));
+                    }
+                }
+            }
+        }
+
+        Run(1);
+        if (commits)
+        {
+            ann.Press("Attack Row 1 Column 1");
+        }
+
+        Run(Pastimes.Games.Battleships.Battleships.AnswerTimeout - 2);
+        Assert.NotEqual(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+        Run(3);
+        Assert.Equal(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+    }
+
     private static void SixBySix(TestHost host) => host.Find("BoardSizeSlider").Slider!.Value = 1;
 
     private static string AttackCell((int X, int Y) cell) => "Attack Row " + (cell.Y + 1) + " Column " + (cell.X + 1);

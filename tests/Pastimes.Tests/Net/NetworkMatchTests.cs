@@ -66,6 +66,20 @@ public sealed class NetworkMatchTests
     }
 
     [Fact]
+    public void No_landing_coin_shows_where_a_drop_would_land_while_it_is_the_friends_turn()
+    {
+        var two = TwoPlayers.Meet("Connect Four");
+        bool Aims(Support.TestHost side)
+        {
+            side.Key(Pastimes.Platform.Key.Right);
+            return side.Runtime.Screen.Find("Column 5 Row 1 Landing")!.ShownInTree;
+        }
+
+        Assert.False(Aims(two.Bea));
+        Assert.True(Aims(two.Ann));
+    }
+
+    [Fact]
     public void End_match_tells_the_friend_who_sees_that_they_left_and_the_score_stays()
     {
         var two = TwoPlayers.Meet("Connect Four");

@@ -275,6 +275,7 @@ public sealed partial class Battleships
 
     protected internal override void OnFrame()
     {
+        CheckTheFriendAnswers();
         if (!humanPlayerMove)
         {
             UpdateTurnInfo(CPUThinkingText);

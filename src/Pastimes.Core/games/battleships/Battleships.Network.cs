@@ -13,6 +13,12 @@ public sealed partial class Battleships
 {
     public const string AnswersDidNotMatchText = "Your friend's answers did not match their fleet";
 
+    /// <summary>How long the friend's copy has to answer a shot, or to commit to its fleet, in seconds of game time.</summary>
+    public const double AnswerTimeout = 10;
+
+    /// <summary>When the friend's commitment or the answer to the shot in flight is due; null while nothing is owed.</summary>
+    private double? friendOwesBy;
+
     /// <summary>This side's salt for the game being played; goes out with the fleet at its end.</summary>
     private byte[] salt = [];
 
@@ -59,6 +65,7 @@ public sealed partial class Battleships
         salt = FleetCommitment.NewSalt();
         shotAwaitingAnswer = null;
         reckonings[gameNumber] = new Reckoning();
+        friendOwesBy = Runtime.GameTime + AnswerTimeout;
         network!.Send(new Commit(gameNumber, FleetCommitment.Hash(salt, gameBoardSize, LocalFleet())));
     }
 
@@ -73,6 +80,7 @@ public sealed partial class Battleships
         }
 
         shotAwaitingAnswer = ((byte)x, (byte)y);
+        friendOwesBy = Runtime.GameTime + AnswerTimeout;
         network!.Send(new Move(gameNumber, (byte)x, (byte)y));
         UpdateTurnInfo(NetworkPlay.WaitingForFriendText);
     }
@@ -85,6 +93,7 @@ public sealed partial class Battleships
         }
 
         reckoning.FriendHash = commit.Hash;
+        friendOwesBy = null;
         return true;
     }
 
@@ -112,6 +121,7 @@ public sealed partial class Battleships
         }
 
         shotAwaitingAnswer = null;
+        friendOwesBy = null;
         reckoning.Answers.Add((answer.X, answer.Y, answer.Hit));
         OwnBoard(FriendPlayer)[answer.X, answer.Y] = answer.Hit ? CellStatus.ShipNotHit : CellStatus.Empty;
         Move(answer.X, answer.Y);
@@ -197,6 +207,31 @@ public sealed partial class Battleships
         }
 
         return [.. cells];
+    }
+
+    /// <summary>
+    /// A copy that never answers a shot, or never commits to its fleet, would hold the game for
+    /// ever: while the line is up, its time is limited. A lost line has its own wait.
+    /// </summary>
+    private void CheckTheFriendAnswers()
+    {
+        if (network is null || !gameInProgress || friendOwesBy is not { } due)
+        {
+            return;
+        }
+
+        if (!network.IsConnected)
+        {
+            // The lost line's wait runs instead; a friend who is back gets the whole time again.
+            friendOwesBy = Runtime.GameTime + AnswerTimeout;
+            return;
+        }
+
+        if (Runtime.GameTime > due)
+        {
+            friendOwesBy = null;
+            network.FriendBrokeTheRules(shotAwaitingAnswer is null ? "no fleet committed to" : "no answer to a shot");
+        }
     }
 
     protected override void OnGameOver()
