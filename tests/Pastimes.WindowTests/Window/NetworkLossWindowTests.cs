@@ -7,7 +7,8 @@ namespace Pastimes.Tests.Window;
 /// network's own limits, so they run beside the other window tests on a display of their own.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class NetworkLossWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+[Collection(NetworkLossCollection.Name)]
+public sealed class NetworkLossWindowTests(VirtualDisplay display)
 {
     [SkippableFact]
     public void KillingOneSideShowsConnectionLostWithinFiveSecondsAndTheOtherEndsCleanlyAfterTheWait()
@@ -49,4 +50,11 @@ public sealed class NetworkLossWindowTests(VirtualDisplay display) : IClassFixtu
             Assert.DoesNotContain("Connection lost", ann.LogLines);
         }
     }
+}
+
+[CollectionDefinition(Name)]
+[TakesLong(seconds: 95)]
+public sealed class NetworkLossCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "Network losses";
 }

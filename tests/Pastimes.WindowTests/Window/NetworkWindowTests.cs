@@ -12,7 +12,8 @@ namespace Pastimes.Tests.Window;
 /// drives them in turns, raising and focusing the one whose player moves.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+[Collection(NetworkCollection.Name)]
+public sealed partial class NetworkWindowTests(VirtualDisplay display)
 {
     private const int Width = 960;
     private const int Height = 540;
@@ -231,4 +232,11 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display) : IClassF
 
     [GeneratedRegex(@"^In PlaceShipCell\. xPosition = (\d+) yPosition = (\d+) player = (P\d)$")]
     private static partial Regex PlacedCell();
+}
+
+[CollectionDefinition(Name)]
+[TakesLong(seconds: 35)]
+public sealed class NetworkCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "Network play";
 }
