@@ -16,11 +16,15 @@ public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
     /// <summary>How many ports after the default a host tries when the first is taken.</summary>
     private const int PortsToTry = 10;
 
+    private readonly Dictionary<GameAdvert, int> _ports = new(ReferenceEqualityComparer.Instance);
     private ServiceDiscoveryOnLan? _discovery;
 
     public IPeerListener? Host(GameAdvert advert)
     {
-        for (var port = NetLimits.DefaultPort; port < NetLimits.DefaultPort + PortsToTry; port++)
+        // A host listening again for a friend who lost the line listens where the friend will dial: the port it had.
+        var first = _ports.GetValueOrDefault(advert, NetLimits.DefaultPort);
+        var ports = Enumerable.Range(NetLimits.DefaultPort, PortsToTry).Where(p => p != first).Prepend(first);
+        foreach (var port in ports)
         {
             var listener = new TcpListener(IPAddress.IPv6Any, port);
             try
@@ -28,6 +32,7 @@ public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
                 listener.Server.DualMode = true;
                 listener.Start(1);
                 log.Write("Hosting on port " + port);
+                _ports[advert] = port;
                 return new TcpPeerListener(listener, advert, Discovery(), log);
             }
             catch (SocketException failure)

@@ -74,6 +74,12 @@ public sealed class TcpPeerConnection : IPeerConnection
 
     public void Dispose()
     {
+        // Once is enough: a session and the code around it may both let a connection go.
+        if (_closing)
+        {
+            return;
+        }
+
         // What was sent last (a goodbye) gets a moment to go before the line closes.
         _closing = true;
         _stop.CancelAfter(FlushOnClose);
@@ -92,7 +98,7 @@ public sealed class TcpPeerConnection : IPeerConnection
         {
             _socket?.Shutdown(SocketShutdown.Both);
         }
-        catch (SocketException)
+        catch (Exception failure) when (failure is SocketException or ObjectDisposedException)
         {
         }
 

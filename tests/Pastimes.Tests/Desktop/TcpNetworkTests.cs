@@ -68,4 +68,85 @@ public sealed class TcpNetworkTests
         await Until(() => host.State == SessionState.Ended);
         Assert.Equal(SessionEnd.FriendLeft, host.End);
     }
+
+    [Fact]
+    public async Task A_dropped_line_is_taken_up_again_on_the_same_port_with_the_missed_move()
+    {
+        // The first port is taken while the game starts and free again when the line drops: the host
+        // must still listen again where its friend will dial.
+        var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.IPv6Any, NetLimits.DefaultPort);
+        blocker.Server.DualMode = true;
+        try
+        {
+            blocker.Start();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Another copy holds it already, which does as well.
+        }
+
+        var log = new CapturedLog();
+        using var tcp = new TcpNetwork(log);
+        var network = new Recording(tcp);
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four", "1234"));
+        var address = hostSource.Address.Replace(hostSource.Address[..hostSource.Address.LastIndexOf(':')], "127.0.0.1", StringComparison.Ordinal);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, 5);
+        var joiner = new PeerSession(new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, 0);
+        var now = 0.0;
+        async Task Until(Func<bool> done)
+        {
+            for (var i = 0; i < 400 && !done(); i++)
+            {
+                host.Tick(now);
+                joiner.Tick(now);
+                now += 0.02;
+                await Task.Delay(5);
+            }
+        }
+
+        await Until(() => host.State == SessionState.Open && joiner.State == SessionState.Open);
+        blocker.Stop();
+        network.Accepted[0].Dispose();
+        host.Send(new Move(1, 3, 0));
+        await Until(() => host.State == SessionState.Lost);
+        Assert.Equal(SessionState.Lost, host.State);
+
+        NetMessage? got = null;
+        await Until(() => joiner.TryReceive(out got));
+        Assert.Equal(3, Assert.IsType<Move>(got).X);
+        Assert.Equal(SessionState.Open, host.State);
+        Assert.Equal(2, log.Lines.Count(l => l == "Hosting on port " + address[(address.LastIndexOf(':') + 1)..]));
+        host.Dispose();
+        joiner.Dispose();
+    }
+
+    /// <summary>The TCP network, with the connections its listeners hand over kept for the test to cut.</summary>
+    private sealed class Recording(TcpNetwork tcp) : INetwork
+    {
+        public List<IPeerConnection> Accepted { get; } = [];
+
+        public IPeerListener? Host(GameAdvert advert) => tcp.Host(advert) is { } listener ? new Listener(listener, Accepted) : null;
+
+        public IPeerConnection? Join(string address) => tcp.Join(address);
+
+        public IGameBrowser Browse() => tcp.Browse();
+
+        private sealed class Listener(IPeerListener inner, List<IPeerConnection> accepted) : IPeerListener
+        {
+            public string Address => inner.Address;
+
+            public IPeerConnection? Accept()
+            {
+                var connection = inner.Accept();
+                if (connection is not null)
+                {
+                    accepted.Add(connection);
+                }
+
+                return connection;
+            }
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
 }
