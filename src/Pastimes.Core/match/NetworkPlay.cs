@@ -54,7 +54,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public string StatusText => _session?.State switch
     {
         SessionState.Open => "With " + FriendName + " · connected",
-        SessionState.Lost => "With " + FriendName + " · back in " + (_shownSeconds < 0 ? 0 : _shownSeconds) + " s?",
+        SessionState.Lost => "With " + FriendName + " · lost, waiting " + Math.Max(0, _shownSeconds) + " s",
         _ => "With " + FriendName + " · disconnected",
     };
 

@@ -113,7 +113,7 @@ public sealed class NetworkMatchTests
 
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Bea.TextOf("TurnInfoDisplay"));
-        Assert.StartsWith("With Bea · back in", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Matches("^With Bea · lost, waiting 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
         two.Press(two.Bea, "Row 2 Cell 2");
         Assert.Equal("", two.Bea.TextOf("Row 2 Cell 2"));
 
