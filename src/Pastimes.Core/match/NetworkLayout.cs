@@ -29,7 +29,7 @@ public static class NetworkLayout
         host.Button!.OnPress(play.HostButtonClicked);
         play.HostButton = host;
         play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", -250, 10, 440, 44, 26, FontFace.Bold, Theme.InkSoft);
-        Ui.Label(card, "Host Hint", "Your friend picks your game from the list, or types the address.", -250, -50, 440, 70, 24, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(card, "Host Hint", "Give your friend the code or the address.", -250, -50, 440, 70, 24, FontFace.Regular, Theme.InkSoft);
 
         Ui.Label(card, "Join Caption", "Join a game on your network", 250, 115, 440, 40, 26, FontFace.Bold);
         var found = new Element[NetworkPlay.FoundGameButtons];

@@ -32,6 +32,9 @@ public sealed class NetworkPlay(MatchController game) : Controller
     private double _nextRefresh;
     private int _shownSeconds = -1;
 
+    /// <summary>The code of the game this side hosts, which its own list leaves out.</summary>
+    private string? _hostedCode;
+
     public Element? StartPane;
     public Element? NetworkPane;
     public Element? OpenButton;
@@ -104,6 +107,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
+        _hostedCode = code;
         _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, NewToken());
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
@@ -272,7 +276,8 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         var screen = Runtime.CurrentScreenName;
         var before = _found.Length;
-        _found = [.. _browser!.Games.Where(g => g.Game == screen).Take(FoundGameButtons)];
+        var own = _hosting is null ? null : _hostedCode;
+        _found = [.. _browser!.Games.Where(g => g.Game == screen && g.Code != own).Take(FoundGameButtons)];
         if (_found.Length != before)
         {
             Log("Games found: " + _found.Length);

@@ -201,6 +201,8 @@ public sealed class NetworkMatchTests
         ann.Press("Play Over The Network");
         ann.Press("Host");
         bea.Advance(1.1);
+        ann.Advance(1.1);
+        Assert.False(ann.IsShown("Found Game 1"));
         Assert.True(bea.IsShown("Found Game 1"));
         Assert.StartsWith("Ann   ·   code ", bea.TextOf("Found Game 1"));
         Assert.False(bea.IsShown("Found Game 2"));
