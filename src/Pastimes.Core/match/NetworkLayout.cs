@@ -9,10 +9,12 @@ namespace Pastimes.Match;
 /// </summary>
 public static class NetworkLayout
 {
+    /// <summary>Call once the game's sidebar exists: Play again is held back while a network game runs.</summary>
     public static NetworkPlay Build(Element screen, Element startPane, MatchController game)
     {
         var play = screen.Add(new NetworkPlay(game));
         play.StartPane = startPane;
+        play.PlayAgainButton = screen.Find("Play Again");
 
         var open = Ui.Button(startPane, "Play Over The Network", NetworkPlay.ButtonLabel, 470, -200, 300, 90, ButtonLook.Secondary, 28);
         open.Button!.OnPress(play.OpenNetworkPane);

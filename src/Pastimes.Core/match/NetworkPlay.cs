@@ -39,6 +39,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public Element? NetworkPane;
     public Element? OpenButton;
     public Element? HostButton;
+    public Element? PlayAgainButton;
     public Element? NetworkStatusDisplay;
     public Element? HostAddressDisplay;
     public Element[] FoundGameButton = [];
@@ -161,6 +162,15 @@ public sealed class NetworkPlay(MatchController game) : Controller
     }
 
     protected internal override void OnFrame()
+    {
+        Pump();
+
+        // Over the network Play again is for a finished game with the friend still there; set after
+        // the friend's messages, so a game they ended offers it on this frame, where the focus goes to it.
+        PlayAgainButton?.Button?.Interactable = game.network is null || (!game.gameInProgress && IsConnected);
+    }
+
+    private void Pump()
     {
         if (_browser is not null && Runtime.GameTime >= _nextRefresh)
         {

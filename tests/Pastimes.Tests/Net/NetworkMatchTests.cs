@@ -15,6 +15,7 @@ public sealed class NetworkMatchTests
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Bea.TextOf("TurnInfoDisplay"));
         Assert.Equal("With Bea · connected", two.Ann.TextOf("GameInfoDisplay"));
         Assert.Equal("With Ann · connected", two.Bea.TextOf("GameInfoDisplay"));
+        Assert.False(two.Bea.TryPress("Play Again"));
 
         // Bea can't move for Ann.
         two.Press(two.Bea, "Row 2 Cell 2");
@@ -35,7 +36,9 @@ public sealed class NetworkMatchTests
             Assert.DoesNotContain(side.Log.Lines, l => l.Contains("CPU"));
         }
 
-        // Bea presses Play again: both start the next game, which player 2 starts.
+        // The game Ann ended takes Bea's focus to Play again, which waited for the end. Bea presses
+        // it: both start the next game, which player 2 starts.
+        Assert.Equal("Play Again", two.Bea.Runtime.Focused?.Name);
         two.Press(two.Bea, "Play Again");
         Assert.Equal("", two.Ann.TextOf("Row 1 Cell 3"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
@@ -90,6 +93,7 @@ public sealed class NetworkMatchTests
         Assert.Equal("With Bea · disconnected", two.Ann.TextOf("GameInfoDisplay"));
         Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
         Assert.False(two.Ann.IsShown("Drop 5"));
+        Assert.False(two.Ann.TryPress("Play Again"));
     }
 
     [Fact]
