@@ -216,7 +216,7 @@ public sealed class ShipsAndShotsTests
         game.Frame();
         Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
         Assert.True(game.IsShown("How It Ended"));
-        Assert.Equal("Fleet sunk in 9 shots", game.TextOf("How It Ended"));
+        Assert.Equal("Sunk in 9 shots", game.TextOf("How It Ended"));
 
         game.Script(Fleet.SmallP1, Fleet.SmallP2);
         game.Press("Play Again");

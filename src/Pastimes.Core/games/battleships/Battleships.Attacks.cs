@@ -132,7 +132,7 @@ public sealed partial class Battleships
             shots += status is CellStatus.Miss or CellStatus.ShipHit ? 1 : 0;
         }
 
-        return "Fleet sunk in " + shots + " shots";
+        return "Sunk in " + shots + " shots";
     }
 
     private void CheckForCPUTurn()

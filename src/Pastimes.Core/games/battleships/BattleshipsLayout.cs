@@ -161,19 +161,19 @@ public static class BattleshipsLayout
     private static Element BuildSidebar(Element gamePane, Battleships game)
     {
         var side = Ui.Panel(gamePane, "Sidebar", 455, -45, 330, 590);
-        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 255, 310, 44, 43, FontFace.Bold, Theme.InkSoft);
-        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 207, 310, 50, 43, FontFace.Bold);
-        MatchLayout.HowItEnded(side, game, 0, 159, 310, 50);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 262, 310, 44, 43, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 216, 310, 48, 43, FontFace.Bold);
+        MatchLayout.HowItEnded(side, game, 0, 168, 310, 48);
 
         // Two lines: the panel is too narrow for who is who against the computer on one.
-        MatchLayout.ScoreCaption(side, game, 0, 90, 310, 92);
+        MatchLayout.ScoreCaption(side, game, 0, 98, 310, 92);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 20, 300, 60, 60, FontFace.Display);
 
         game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1 hits", -35);
-        game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2 hits", -115);
+        game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2 hits", -111);
 
-        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -205, 280, 64);
-        MatchLayout.QuitButton(side, game, 0, -270, 280, 56);
+        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -205, 280, 58);
+        MatchLayout.QuitButton(side, game, 0, -262, 280, 50);
         return playAgain;
     }
 
@@ -183,8 +183,8 @@ public static class BattleshipsLayout
         Ui.Label(side, name + " Label", player, 0, y, 280, 44, 43, FontFace.Bold, align: TextAlign.Left);
         return side.Add(new Element(name)
         {
-            Position = new Vector2(0, y - 38),
-            Size = new Vector2(280, 28),
+            Position = new Vector2(0, y - 36),
+            Size = new Vector2(280, 24),
             Slider = new Slider(0, 100, 0) { Interactable = false },
         });
     }
