@@ -137,7 +137,7 @@ public static class ConnectFourLayout
         });
         var lastMove = coin.Add(new Element(CellName(column, row) + " Last Move")
         {
-            Size = new Vector2(CoinSize * 0.72f, CoinSize * 0.72f),
+            Size = new Vector2(CoinSize * 0.6f, CoinSize * 0.6f),
             Image = new Image(Colour.Transparent, Shape.Circle) { Outline = Theme.Ink },
             Shown = false,
         });
