@@ -70,9 +70,10 @@ public sealed class CapitalHeightWindowTests(VirtualDisplay display) : IClassFix
     }
 
     /// <summary>
-    /// The height in pixels of the leftmost glyph inside a text's box: the first run of columns
-    /// with ink, and within them the first run of rows, so a glyph on the next line is not counted.
-    /// Ink is a pixel at least halfway from the box's commonest colour (its backdrop) to the text's.
+    /// The height in pixels of the leftmost glyph inside a text's box: the ink joined to the
+    /// leftmost ink pixel (the topmost in its column), so neither the next letter nor the next line
+    /// counts. Ink is a pixel at least halfway from the box's commonest colour (its backdrop) to the
+    /// text's.
     /// </summary>
     private static int FirstGlyphHeight(Screenshot shot, AppWindow app, Vector2 centre, Vector2 size, Pastimes.Platform.Colour ink)
     {
@@ -84,27 +85,41 @@ public sealed class CapitalHeightWindowTests(VirtualDisplay display) : IClassFix
         var (top, bottom) = (Math.Max(0, (int)topLeft.Y + 2), Math.Min(shot.Height - 1, (int)bottomRight.Y - 2));
         var backdrop = Commonest(shot, left, right, top, bottom);
         var full = Distance(backdrop, ink);
-        bool IsInk(int x, int y) => full > 0 && Distance(backdrop, shot.Pixel(x, y)) * 2 >= full;
-        bool ColumnHasInk(int x) => Enumerable.Range(top, bottom - top + 1).Any(y => IsInk(x, y));
+        bool IsInk(int x, int y) =>
+            x >= left && x <= right && y >= top && y <= bottom && full > 0 && Distance(backdrop, shot.Pixel(x, y)) * 2 >= full;
 
-        var first = Enumerable.Range(left, right - left + 1).FirstOrDefault(ColumnHasInk, -1);
-        if (first < 0)
+        (int X, int Y)? start = null;
+        for (var x = left; x <= right && start is null; x++)
+        {
+            for (var y = top; y <= bottom && start is null; y++)
+            {
+                start = IsInk(x, y) ? (x, y) : null;
+            }
+        }
+
+        if (start is not { } first)
         {
             return 0;
         }
 
-        var last = first;
-        while (last + 1 <= right && ColumnHasInk(last + 1))
+        // The glyph: every ink pixel reached from the first through its eight neighbours.
+        var seen = new HashSet<(int X, int Y)> { first };
+        var open = new Stack<(int X, int Y)>([first]);
+        var (glyphTop, glyphBottom) = (first.Y, first.Y);
+        while (open.TryPop(out var at))
         {
-            last++;
-        }
-
-        bool RowHasInk(int y) => Enumerable.Range(first, last - first + 1).Any(x => IsInk(x, y));
-        var glyphTop = Enumerable.Range(top, bottom - top + 1).First(RowHasInk);
-        var glyphBottom = glyphTop;
-        while (glyphBottom + 1 <= bottom && RowHasInk(glyphBottom + 1))
-        {
-            glyphBottom++;
+            (glyphTop, glyphBottom) = (Math.Min(glyphTop, at.Y), Math.Max(glyphBottom, at.Y));
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var next = (at.X + dx, at.Y + dy);
+                    if (IsInk(next.Item1, next.Item2) && seen.Add(next))
+                    {
+                        open.Push(next);
+                    }
+                }
+            }
         }
 
         return glyphBottom - glyphTop + 1;
