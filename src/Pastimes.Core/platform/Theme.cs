@@ -66,10 +66,10 @@ public static class Theme
     public const float FocusRingWidth = 4;
 
     /// <summary>
-    /// No text is drawn smaller than this, best fit included, in canvas units: 12 pixels in the
-    /// smallest window, which shows the canvas at half size.
+    /// No text is drawn smaller than this, best fit included, in canvas units: in the smallest
+    /// window, which shows the canvas at half size, its capitals stand 12 pixels tall.
     /// </summary>
-    public const float MinTextSize = 24;
+    public const float MinTextSize = 44;
 
     /// <summary>
     /// A button's face in its state. Light faces (quiet buttons, board squares) take on the lip's
