@@ -22,7 +22,7 @@ public static class MatchLayout
     public static void ModeCard(Element startPane, MatchController game)
     {
         var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, Theme.MinTextSize, FontFace.Bold);
         ModeButtons(card, game, 90, 90);
     }
 

@@ -66,14 +66,8 @@ public static class Theme
     public const float FocusRingWidth = 4;
 
     /// <summary>
-    /// No text is drawn smaller than this, best fit included, in canvas units: 12 pixels in the
-    /// smallest window, which shows the canvas at half size.
-    /// </summary>
-    public const float MinTextSize = 24;
-
-    /// <summary>
-    /// The capital height no text of a board game's screen falls below, in canvas units: 12 pixels
-    /// in the smallest window.
+    /// The capital height no text falls below, in canvas units: 12 pixels in the smallest window,
+    /// which shows the canvas at half size.
     /// </summary>
     public const float MinCapHeight = 24;
 
@@ -85,6 +79,12 @@ public static class Theme
 
     /// <summary>The smallest size whose capitals reach <see cref="MinCapHeight"/> in the face.</summary>
     public static float LegibleSize(FontFace face) => MathF.Ceiling(MinCapHeight / CapShare(face));
+
+    /// <summary>
+    /// No text is drawn smaller than this, best fit included, in canvas units: the legible size of
+    /// the faces most texts use, Quicksand's.
+    /// </summary>
+    public const float MinTextSize = 43;
 
     /// <summary>
     /// A button's face in its state. Light faces (quiet buttons, board squares) take on the lip's

@@ -34,7 +34,7 @@ public static class Ui
         float y,
         float width,
         float height,
-        float size = 32,
+        float size = Theme.MinTextSize,
         FontFace font = FontFace.Regular,
         Colour? colour = null,
         TextAlign align = TextAlign.Centre) =>
@@ -44,25 +44,6 @@ public static class Ui
             Size = new Vector2(width, height),
             Text = new Text(text) { Size = size, Font = font, Colour = colour ?? Theme.Ink, Align = align, MinSize = MathF.Min(size, MathF.Max(size / 2, Theme.MinTextSize)) },
         });
-
-    /// <summary>
-    /// Raises every text under <paramref name="root"/>, and the size best fit may shrink it to, to
-    /// at least the size whose capitals stand <see cref="Theme.MinCapHeight"/> high in its face.
-    /// </summary>
-    public static void KeepLegible(Element root)
-    {
-        if (root.Text is { } text)
-        {
-            var legible = Theme.LegibleSize(text.Font);
-            text.Size = MathF.Max(text.Size, legible);
-            text.MinSize = MathF.Max(text.MinSize, legible);
-        }
-
-        foreach (var child in root.Children)
-        {
-            KeepLegible(child);
-        }
-    }
 
     /// <summary>A button with its label as a child element named after the button.</summary>
     public static Element Button(
@@ -74,7 +55,7 @@ public static class Ui
         float width,
         float height,
         ButtonLook look = ButtonLook.Primary,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var button = parent.Add(new Element(name)
         {
@@ -96,7 +77,7 @@ public static class Ui
         float y,
         bool isOn,
         float labelWidth = 320,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var toggle = parent.Add(new Element(name)
         {
@@ -120,7 +101,7 @@ public static class Ui
         float value,
         bool wholeNumbers = false,
         float labelWidth = 200,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var slider = parent.Add(new Element(name)
         {

@@ -7,7 +7,7 @@ namespace Pastimes.Tests.AppScreens;
 /// <summary>
 /// Every text of every screen, shown or waiting in a hidden pane, against what is drawn behind it:
 /// WCAG 2.1 AA contrast (4.5:1, or 3:1 for large text) on a button at rest, hovered and pressed,
-/// and never smaller than 12 pixels in the smallest window. Hovering changes every button plainly.
+/// and never smaller than the least size, whose capitals stand 12 pixels tall in the smallest window. Hovering changes every button plainly.
 /// </summary>
 public sealed class LegibilityTests
 {
@@ -34,6 +34,7 @@ public sealed class LegibilityTests
 
         var faults = new List<string>();
         CheckTexts(host.Runtime.Overlay, faults);
+        faults.AddRange(Texts(host.Runtime.Overlay).Where(e => Smallest(e) < Theme.MinTextSize).Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units"));
 
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }

@@ -43,7 +43,6 @@ public static class BattleshipsLayout
         gamePane.Add(new MapsView(maps, passPane, game.PlayerAttackMapViewPane!, attackRing));
 
         GameScreenChrome.Add(screen, startPane, BattleshipsRules.HowToPlay, playAgain);
-        Ui.KeepLegible(screen);
     }
 
     private static void BuildModeCard(Element startPane, Battleships game)
@@ -62,7 +61,7 @@ public static class BattleshipsLayout
         slider.Slider!.OnChanged(game.BoardSizeSliderChanged);
         game.BoardSizeSlider = slider;
 
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, 36, FontFace.Bold);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, Theme.MinTextSize, FontFace.Bold);
         MatchLayout.ModeButtons(card, game, 30, 85);
     }
 

@@ -61,7 +61,6 @@ public static class ConnectFourLayout
         BuildBoard(gamePane, game);
         var playAgain = BuildSidebar(gamePane, game);
         GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay, playAgain);
-        Ui.KeepLegible(screen);
     }
 
     private static void BuildBoard(Element gamePane, ConnectFour game)
@@ -92,7 +91,7 @@ public static class ConnectFourLayout
         {
             var number = (column + 1).ToString();
             var x = HoleAt(column, 0).X;
-            var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary, 30);
+            var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary);
             button.Image = new Image(Theme.Secondary, Shape.Circle);
             button.Button!.Shortcut = ColumnKeys[column];
             button.Button.PressedByDown = true;

@@ -43,7 +43,6 @@ public static class NoughtsAndCrossesLayout
         var (_, playAgain) = MatchLayout.Sidebar(gamePane, game, BoardY, 536);
         gamePane.Add(new NoughtsAndCrossesView(game, squares, lastMove));
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay, playAgain);
-        Ui.KeepLegible(screen);
     }
 
     private static Element[] BuildBoard(Element gamePane, NoughtsAndCrosses game)
