@@ -112,11 +112,27 @@ public sealed class Hangman : Controller
         var hangmanPhrase = "";
         if (text is not null && Lines(text, LongestPhrase, "phrase") is { Length: > 0 } phrases)
         {
-            hangmanPhrase = phrases[RandomNumber(0, phrases.Length)];
+            var fresh = NotPlayedLately(phrases);
+            hangmanPhrase = fresh[RandomNumber(0, fresh.Length)];
         }
 
         Log("hangmanPhrase = " + hangmanPhrase);
         return hangmanPhrase;
+    }
+
+    /// <summary>
+    /// The phrases not in the recent-phrases history, while the category has more phrases than the
+    /// history holds; otherwise, or when every one was played lately, all of them.
+    /// </summary>
+    private static string[] NotPlayedLately(string[] phrases)
+    {
+        if (GameSettings.hangmanRecentPhrases is not { } recent || phrases.Length <= recent.Length)
+        {
+            return phrases;
+        }
+
+        var fresh = Array.FindAll(phrases, phrase => Array.IndexOf(recent, phrase) < 0);
+        return fresh.Length > 0 ? fresh : phrases;
     }
 
     public int RandomNumber(int minimum, int maximum)
