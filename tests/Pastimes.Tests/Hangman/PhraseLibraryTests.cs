@@ -257,7 +257,7 @@ public sealed class PhraseLibraryTests
             Assert.Equal(0, row.Position.X);
             Assert.Equal(1, row.Scale);
             Assert.Equal(row.Name, row.Text!.Value);
-            Assert.Equal((20f, 1f), (row.Text.Size, row.Text.MinSize));
+            Assert.Equal((Theme.LegibleTextSize, 1f), (row.Text.Size, row.Text.MinSize));
             Assert.Equal(Colour.Black, row.Text.Colour);
             Assert.Equal(game.Hangman().QuillcraftFont, row.Text.Font);
             Assert.Equal(TextAlign.Centre, row.Text.Align);
@@ -326,7 +326,7 @@ public sealed class PhraseLibraryTests
 
         game.Runtime.Input.Wheel = 1;
         game.PointerMove(view.WorldCentre);
-        Assert.Equal(1.1f - (210 / spare), view.ScrollView.VerticalPosition, 3);
+        Assert.Equal(1 - ((210 - Runtime.WheelDistance) / spare), view.ScrollView.VerticalPosition, 3);
     }
 
     [Fact]
