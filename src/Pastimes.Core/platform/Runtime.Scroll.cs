@@ -131,8 +131,8 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>A control the keyboard moved to inside a scroll view is scrolled just far enough to be seen whole.</summary>
-    private static void ScrollIntoView(Element control)
+    /// <summary>An element inside a scroll view is scrolled just far enough to be seen whole, as a control the keyboard moves to is.</summary>
+    public static void ScrollIntoView(Element control)
     {
         for (var view = control.Parent; view is not null; view = view.Parent)
         {

@@ -125,12 +125,34 @@ public sealed class CategoryListTests
         Assert.True(game.IsShown("Category Scroll View Bar"));
         Assert.Equal(["Space"], Highlighted(game));
 
-        game.Press("Animals");
+        game.Press("Things That Go");
         game.Press("Choose Category");
 
-        Assert.Equal(["Animals"], Highlighted(game));
+        Assert.Equal(["Things That Go"], Highlighted(game));
         var plain = game.Find("Food and Drink").Image!;
         Assert.Equal((Theme.Square, Colour.Transparent), (plain.Colour, plain.Outline));
+    }
+
+    [Theory]
+    [InlineData("Animals")]
+    [InlineData("School Days")]
+    [InlineData("Space")]
+    public void The_list_opens_with_the_selected_category_in_view(string selected)
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            HangmanScreen.UseShippedPhrases(host);
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = selected;
+        });
+
+        game.Press("Choose Category");
+
+        var view = game.Find("Category Scroll View");
+        var row = game.Find(selected);
+        Assert.InRange(Top(row), Bottom(view), Top(view) + 0.01f);
+        Assert.InRange(Bottom(row), Bottom(view) - 0.01f, Top(view));
+        game.Press(selected);
+        Assert.False(game.IsShown("CategoryPane"));
     }
 
     private static string[] Highlighted(TestHost game) =>

@@ -537,7 +537,15 @@ public sealed class Hangman : Controller
 
     public void HangmanGamePaneHide() => HangmanGamePane?.Hide();
 
-    public void CategoryPaneShow() => CategoryPane?.Show();
+    /// <summary>The list opens with the selected category in view.</summary>
+    public void CategoryPaneShow()
+    {
+        CategoryPane?.Show();
+        if (CategoryListDisplay?.Find(GameSettings.hangmanSelectedCategory) is { } selected && selected != CategoryListDisplay)
+        {
+            Runtime.ScrollIntoView(selected);
+        }
+    }
 
     public void CategoryPaneHide() => CategoryPane?.Hide();
 
