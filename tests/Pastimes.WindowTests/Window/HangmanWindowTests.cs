@@ -73,6 +73,29 @@ public sealed class HangmanWindowTests(VirtualDisplay display) : IClassFixture<V
         Assert.True(NoughtsAndCrossesWindowTests.InkAround(after, layout["Letter K"], HangmanGame.UsedLetterColour), $"Letter K, typed alone, was not guessed: {after.Path}");
     }
 
+    /// <summary>After a game lost from the keyboard, Return in the real window starts the next one.</summary>
+    [SkippableFact]
+    public void Return_on_the_result_pane_plays_again()
+    {
+        var layout = Layout.Of("Hangman");
+        using var app = AppWindow.Open(display, "Hangman");
+        app.WaitForLog("Screen loaded: Hangman");
+        app.Click(layout["Play"]);
+        string[] Phrases() => Array.FindAll(app.LogLines, static l => l.StartsWith(PhraseLine, StringComparison.Ordinal));
+        Assert.True(Tools.WaitUntil(() => Phrases().Length >= 2, TimeSpan.FromSeconds(15)), "No game started.");
+        var phrase = Phrases()[^1][PhraseLine.Length..];
+
+        foreach (var letter in HangmanLayout.Letters.Where(c => !phrase.Contains(c, StringComparison.OrdinalIgnoreCase)).Take(6))
+        {
+            app.Key(char.ToLowerInvariant(letter).ToString());
+        }
+
+        app.WaitForLog("You Lose");
+        app.Key("Return");
+
+        Assert.True(Tools.WaitUntil(() => Phrases().Length >= 3, TimeSpan.FromSeconds(10)), "Return on the result pane started no game. Log:\n" + string.Join('\n', app.LogLines));
+    }
+
     /// <summary>
     /// A player who opens the list from the keyboard and turns the wheel with the pointer resting
     /// over it, where it was when the window opened, sees the list move at the first notch: the
