@@ -87,12 +87,6 @@ public static class Theme
     public const float MinTextSize = 43;
 
     /// <summary>
-    /// The smallest size whose capitals stand 12 pixels high in the smallest window: 36 units are
-    /// 18 pixels there, and the capitals of every face of the app, 0.7 of the size, 12.6.
-    /// </summary>
-    public const float LegibleTextSize = 36;
-
-    /// <summary>
     /// A button's face in its state. Light faces (quiet buttons, board squares) take on the lip's
     /// brown or, for squares, a warm gold; coloured ones darken. Either way the change is plain
     /// to see, and the ink on the face keeps its contrast.

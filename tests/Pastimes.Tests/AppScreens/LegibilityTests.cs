@@ -60,7 +60,7 @@ public sealed class LegibilityTests
     [InlineData(FontFace.Bold)]
     [InlineData(FontFace.Display)]
     public void The_capital_height_the_layouts_count_on_is_the_shipped_fonts_own(FontFace face) =>
-        Assert.Equal(FontMetrics.CapShare(face), Theme.CapShare(face), 0.005f);
+        Assert.Equal(FontFile.Of(face).CapHeight, Theme.CapShare(face), 0.005f);
 
     /// <summary>Every text of a board game's screen, its panes and its How to play box, at the size best fit may shrink it to.</summary>
     [Theory]
@@ -70,7 +70,7 @@ public sealed class LegibilityTests
         var host = Settled(screen);
 
         var small = Texts(host.Runtime.Screen)
-            .Select(e => (Element: e, Cap: Smallest(e) * FontMetrics.CapShare(e.Text!.Font)))
+            .Select(e => (Element: e, Cap: Smallest(e) * FontFile.Of(e.Text!.Font).CapHeight))
             .Where(t => t.Cap < Theme.MinCapHeight - 0.01f)
             .Select(t => $"'{t.Element.Name}' (\"{t.Element.Text!.Value}\") has capitals {t.Cap:0.0} units high")
             .ToList();

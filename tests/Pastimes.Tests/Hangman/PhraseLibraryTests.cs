@@ -257,7 +257,7 @@ public sealed class PhraseLibraryTests
             Assert.Equal(0, row.Position.X);
             Assert.Equal(1, row.Scale);
             Assert.Equal(row.Name, row.Text!.Value);
-            Assert.Equal((Theme.LegibleTextSize, 1f), (row.Text.Size, row.Text.MinSize));
+            Assert.Equal((Theme.MinTextSize, 1f), (row.Text.Size, row.Text.MinSize));
             Assert.Equal(Colour.Black, row.Text.Colour);
             Assert.Equal(game.Hangman().QuillcraftFont, row.Text.Font);
             Assert.Equal(TextAlign.Centre, row.Text.Align);

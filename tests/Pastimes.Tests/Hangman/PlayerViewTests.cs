@@ -94,7 +94,8 @@ public sealed class PlayerViewTests
     [InlineData("CAT", 76, 1)]
     [InlineData("THE QUICK BROWN FOX", 76, 2)]
     [InlineData("A VERY LONG PHRASE THAT FILLS THE CARD", 60, 3)]
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVW XYZ ABCDEFG ABCD", 36, 2)]
+    [InlineData("ABCDEFGHIJKLMNOPQRS XYZ ABCDEFG ABCD", 44, 2)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZABCDEFGHIJKLMN", 43, 3)]
     public void The_phrase_board_breaks_rows_between_words_and_keeps_every_cell_on_the_board(string phrase, float size, int rows)
     {
         var game = HangmanScreen.Playing(phrase);
@@ -103,7 +104,8 @@ public sealed class PlayerViewTests
         var cells = board.Children.Take(phrase.Length).Where(static c => c.Shown).ToList();
         Assert.All(cells, cell => Assert.Equal(size, cell.Text!.Size));
         Assert.Equal(rows, cells.Select(static c => c.Position.Y).Distinct().Count());
-        foreach (var word in phrase.Split(' '))
+        var perRow = (int)(board.Size.X / cells[0].Size.X);
+        foreach (var word in phrase.Split(' ').Where(w => w.Length <= perRow))
         {
             var start = phrase.IndexOf(word, StringComparison.Ordinal);
             Assert.Single(board.Children.Skip(start).Take(word.Length).Select(static c => c.Position.Y).Distinct());

@@ -1,4 +1,3 @@
-using Pastimes.Desktop;
 using Pastimes.Games.Hangman;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
@@ -72,28 +71,12 @@ public sealed class TextSizeTests
     private static float Capitals(Element element)
     {
         var text = element.Text!;
-        var font = Face(text.Font);
+        var font = FontFile.Of(text.Font);
         var box = element.Size.X * element.WorldScale;
         var fits = text.Value.Split('\n').All(line => font.Width(line, text.Size, text.Tracking) <= box);
         var size = text.MinSize <= 0 || (fits && !text.Wrap) ? text.Size : Math.Min(text.MinSize, text.Size);
         var pixels = MathF.Round(size * element.WorldScale * PixelsPerUnit);
         return pixels * font.CapHeight;
-    }
-
-    private static readonly Dictionary<FontFace, FontFile> Faces = [];
-
-    private static FontFile Face(FontFace face)
-    {
-        lock (Faces)
-        {
-            if (!Faces.TryGetValue(face, out var file))
-            {
-                file = new FontFile(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Fonts.FileOf(face)));
-                Faces[face] = file;
-            }
-
-            return file;
-        }
     }
 
     private static IEnumerable<Element> Texts(Element element)

@@ -1,14 +1,19 @@
 using System.Buffers.Binary;
+using Pastimes.Desktop;
+using Pastimes.Platform;
 
 namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// What a TrueType or OpenType file says of its glyphs, read from its tables: the capital height
-/// and each character's advance, as shares of the em. Enough to tell how high a text's capitals
-/// stand and how wide a line is, without a window.
+/// and each character's advance, as shares of the size a text is drawn at. raylib sizes a face by
+/// its line box, the ascender down to the descender, so that is the unit here. Enough to tell how
+/// high a text's capitals stand and how wide a line is, without a window.
 /// </summary>
 public sealed class FontFile
 {
+    private static readonly Dictionary<FontFace, FontFile> Shipped = [];
+
     private readonly byte[] _data;
     private readonly Dictionary<string, int> _tables = [];
     private readonly Dictionary<char, int> _glyphs = [];
@@ -24,21 +29,38 @@ public sealed class FontFile
             _tables[System.Text.Encoding.ASCII.GetString(_data, entry, 4)] = (int)U32(entry + 8);
         }
 
-        UnitsPerEm = U16(_tables["head"] + 18);
-        CapHeight = (float)(short)U16(_tables["OS/2"] + 88) / UnitsPerEm;
+        var hhea = _tables["hhea"];
+        LineBox = (short)U16(hhea + 4) - (short)U16(hhea + 6);
+        CapHeight = (float)(short)U16(_tables["OS/2"] + 88) / LineBox;
         var metrics = U16(_tables["hhea"] + 34);
         _advances = [.. Enumerable.Range(0, metrics).Select(i => U16(_tables["hmtx"] + (4 * i)))];
         ReadCharacterMap();
     }
 
-    public int UnitsPerEm { get; }
+    /// <summary>The line box, ascender to descender, in the font's units.</summary>
+    public int LineBox { get; }
 
     /// <summary>The capitals' height as a share of the size.</summary>
     public float CapHeight { get; }
 
+    /// <summary>One of the app's own faces, as shipped beside the tests.</summary>
+    public static FontFile Of(FontFace face)
+    {
+        lock (Shipped)
+        {
+            if (!Shipped.TryGetValue(face, out var file))
+            {
+                file = new FontFile(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Fonts.FileOf(face)));
+                Shipped[face] = file;
+            }
+
+            return file;
+        }
+    }
+
     /// <summary>A line's width at a size: the characters' advances, and the extra room after each.</summary>
     public float Width(string line, float size, float tracking = 0) =>
-        line.Sum(c => ((float)_advances[Math.Min(_glyphs.GetValueOrDefault(c), _advances.Length - 1)] / UnitsPerEm) + tracking) * size;
+        line.Sum(c => ((float)_advances[Math.Min(_glyphs.GetValueOrDefault(c), _advances.Length - 1)] / LineBox) + tracking) * size;
 
     /// <summary>The Unicode map of format 4, the basic plane, which every face of the app has.</summary>
     private void ReadCharacterMap()

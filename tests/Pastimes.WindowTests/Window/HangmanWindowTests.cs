@@ -125,11 +125,11 @@ public sealed class HangmanWindowTests(VirtualDisplay display) : IClassFixture<V
         app.Key("Tab");
         app.Key("Return");
         var open = app.ScreenshotWhenStill();
-        Assert.True(Dark(open.At(barTop)), $"The thumb is not at the top of the bar: {open.Path}");
 
-        Processes.Run("xdotool", "click 5", env);
+        // The list opens on the selected category, at random here: a notch toward the far end.
+        Processes.Run("xdotool", Dark(open.At(barTop)) ? "click 5" : "click 4", env);
 
-        app.ScreenshotShowing(shot => !Dark(shot.At(barTop)), "move of the list at the first notch (the thumb leaving the top of the bar)");
+        app.ScreenshotShowing(shot => Changed(open, shot, view, size) > 20, "move of the list at the first notch");
     }
 
     private static bool Dark(Color colour) => colour.R + colour.G + colour.B < 3 * 140;

@@ -447,7 +447,8 @@ public sealed class Hangman : Controller
                 Text = new Text(category)
                 {
                     Align = TextAlign.Centre,
-                    Size = Theme.LegibleTextSize,
+                    FitsByInk = true,
+                    Size = Theme.MinTextSize,
                     MinSize = 1,
                     Colour = CategoryButtonTextColour,
                     Font = QuillcraftFont,

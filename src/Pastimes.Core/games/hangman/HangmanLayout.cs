@@ -45,7 +45,6 @@ public static class HangmanLayout
         BuildLetters(gamePane, game);
 
         var playAgain = BuildResultPanes(screen, game);
-        Legible(screen);
         GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay, playAgain, startsGame: [startPane.Find("Play")!]);
     }
 
@@ -54,18 +53,18 @@ public static class HangmanLayout
         Ui.Label(startPane, "Title", "Hangman", 0, 295, 600, 80, 64, FontFace.Display);
 
         var card = Ui.Panel(startPane, "Home Card", -250, -30, 560, 520);
-        Ui.Label(card, "Category Caption", "Category", 0, 195, 480, 44, Theme.LegibleTextSize, FontFace.Bold, Theme.InkSoft);
+        Ui.Label(card, "Category Caption", "Category", 0, 195, 480, 44, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
 
         // A long name goes onto two lines rather than below the legible size.
         game.CategoryDisplay = Ui.Label(card, "CategoryDisplay", "", 0, 120, 500, 84, 44, FontFace.Display);
         game.CategoryDisplay.Text!.Wrap = true;
 
-        var play = Ui.Button(card, "Play", "Play", 0, 10, 380, 84, ButtonLook.Primary, 40);
+        var play = Ui.Button(card, "Play", "Play", 0, 10, 380, 84, ButtonLook.Primary, 48);
         play.OpensFocused = true;
         ScreenParts.AnimatedNavigation(play, "PlayHangman");
         var choose = Ui.Button(card, "Choose Category", "Choose category", 0, -100, 380, 72, ButtonLook.Secondary);
         choose.Button!.OnPress(game.CategoryButtonClicked);
-        Ui.Label(card, "Keyboard Hint", "Click the letters or type them", 0, -195, 520, 44, Theme.LegibleTextSize, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(card, "Keyboard Hint", "Click the letters or type them", 0, -195, 520, 44, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
 
         // Beside the card, the whole figure; the category pane opens over it.
         var preview = Ui.Panel(startPane, "Gallows Preview", 330, -30, CategoryPaneWidth, 520, Theme.BackgroundDeep);
@@ -76,7 +75,7 @@ public static class HangmanLayout
     {
         var pane = Ui.Panel(startPane, "CategoryPane", 330, -30, CategoryPaneWidth, 520);
         game.CategoryPane = pane;
-        Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, Theme.LegibleTextSize, FontFace.Display);
+        Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, Theme.MinTextSize, FontFace.Display);
 
         var list = new Element("CategoryListDisplay");
         var scroller = pane.Add(new Element("Category Scroll View") { Position = new(0, 5), Size = new(CategoryPaneWidth, 360), ScrollView = new ScrollView(list) });
@@ -84,9 +83,9 @@ public static class HangmanLayout
         scroller.Add(new VerticalScrollingList());
         game.CategoryListDisplay = list;
 
-        var random = Ui.Button(pane, "Random Category", "Random", -115, -215, 210, 64, ButtonLook.Secondary, 28);
+        var random = Ui.Button(pane, "Random Category", "Random", -115, -215, 210, 64, ButtonLook.Secondary);
         random.Button!.OnPress(game.ChooseRandomCategoryButtonClicked);
-        var close = Ui.Button(pane, "Close Categories", "Close", 115, -215, 210, 64, ButtonLook.Quiet, 28);
+        var close = Ui.Button(pane, "Close Categories", "Close", 115, -215, 210, 64, ButtonLook.Quiet);
         close.Button!.OnPress(game.CategoryPaneHide);
     }
 
@@ -105,18 +104,18 @@ public static class HangmanLayout
 
     private static void BuildPhrase(Element gamePane, Hangman game)
     {
-        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 252, 700, 40, Theme.LegibleTextSize, FontFace.Bold, Theme.InkSoft);
-        game.HangmanCategoryDisplay = Ui.Label(gamePane, "HangmanCategoryDisplay", "", 225, 207, 700, 50, Theme.LegibleTextSize, FontFace.Display);
+        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 252, 700, 40, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
+        game.HangmanCategoryDisplay = Ui.Label(gamePane, "HangmanCategoryDisplay", "", 225, 207, 700, 50, Theme.MinTextSize, FontFace.Display);
 
         // The phrase is read on the board's cells, each letter in a place of its own, so that the
         // letters a lost game never found can be picked out; the text beside it is the same phrase
         // as one line, for what reads it rather than sees it.
         var card = Ui.Panel(gamePane, "Phrase Card", 225, 38, 760, 270);
-        game.HangmanPhraseDisplay = Ui.Label(card, "HangmanPhraseDisplay", "", 0, 0, 720, 250, Theme.LegibleTextSize, FontFace.Bold);
+        game.HangmanPhraseDisplay = Ui.Label(card, "HangmanPhraseDisplay", "", 0, 0, 720, 250, Theme.MinTextSize, FontFace.Bold);
         game.HangmanPhraseDisplay.Hide();
         game.HangmanPhraseBoard = card.Add(new Element("HangmanPhraseBoard") { Size = new(720, 250) });
 
-        game.WrongGuessesLeftDisplay = Ui.Label(gamePane, "Wrong Guesses Left", "", 225, -131, 700, 44, Theme.LegibleTextSize, FontFace.Bold, Theme.InkSoft);
+        game.WrongGuessesLeftDisplay = Ui.Label(gamePane, "Wrong Guesses Left", "", 225, -131, 700, 44, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
     }
 
     private static void BuildLetters(Element gamePane, Hangman game)
@@ -131,7 +130,7 @@ public static class HangmanLayout
             var letter = Letters[i].ToString();
             var x = (-rowWidth / 2) + (LetterWidth / 2) + ((i % perRow) * (LetterWidth + LetterGap));
             var y = LettersTop - ((i / perRow) * (LetterHeight + 10));
-            var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square, 40);
+            var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square);
             button.Button!.Shortcut = Key.A + i;
 
             // A game starts with the focus on the keys, never on Menu, where Enter would leave.
@@ -161,25 +160,6 @@ public static class HangmanLayout
         game.WrongLetterMarks = wrongs;
     }
 
-    /// <summary>
-    /// Every text of the game's own panes keeps to the legible size at the least: its capitals 12
-    /// pixels high in the smallest window. A best-fit range is lifted to start there; the list's
-    /// category names are made later, to a range of their own.
-    /// </summary>
-    private static void Legible(Element element)
-    {
-        if (element.Text is { } text)
-        {
-            text.Size = MathF.Max(text.Size, Theme.LegibleTextSize);
-            text.MinSize = text.MinSize > 0 ? MathF.Max(text.MinSize, Theme.LegibleTextSize) : 0;
-        }
-
-        foreach (var child in element.Children)
-        {
-            Legible(child);
-        }
-    }
-
     /// <summary>One frame over the letters, which are of no more use once the game is over, so the phrase stays in view; returns its Play again.</summary>
     private static Element BuildResultPanes(Element screen, Hangman game)
     {
@@ -188,12 +168,12 @@ public static class HangmanLayout
 
         var win = Ui.Group(frame, "ResultPaneWin");
         Ui.Label(win, "Win Heading", "You win!", -250, 32, 640, 70, 56, FontFace.Display);
-        game.WinSummary = Ui.Label(win, "Win Text", "", -250, -42, 640, 48, Theme.LegibleTextSize, FontFace.Bold, Theme.InkSoft);
+        game.WinSummary = Ui.Label(win, "Win Text", "", -250, -42, 640, 48, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
         game.ResultPaneWin = win;
 
         var lose = Ui.Group(frame, "ResultPaneLose");
         Ui.Label(lose, "Lose Heading", "Out of guesses", -250, 32, 640, 70, 56, FontFace.Display);
-        game.LoseSummary = Ui.Label(lose, "Lose Text", "", -250, -42, 640, 48, Theme.LegibleTextSize, FontFace.Bold, Theme.InkSoft);
+        game.LoseSummary = Ui.Label(lose, "Lose Text", "", -250, -42, 640, 48, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
         game.ResultPaneLose = lose;
 
         var playAgain = Ui.Button(frame, "Play Again", "Play again", 210, 0, 260, 80);

@@ -62,7 +62,7 @@ public static class PhraseBoard
     /// <summary>The largest letter size, from <see cref="LargestSize"/> down to the legible one, at which the rows fit the board.</summary>
     public static float SizeFor(string shown, Vector2 board)
     {
-        for (var size = LargestSize; size > Theme.LegibleTextSize; size -= 2)
+        for (var size = LargestSize; size > Theme.MinTextSize; size -= 2)
         {
             var perRow = (int)(board.X / (size * CellWidth));
             var longestWord = shown.Split(' ').Max(static word => word.Length);
@@ -72,10 +72,10 @@ public static class PhraseBoard
             }
         }
 
-        return Theme.LegibleTextSize;
+        return Theme.MinTextSize;
     }
 
-    /// <summary>Where each row starts in the text and how many characters it holds: words kept whole, the blank at a break left out.</summary>
+    /// <summary>Where each row starts in the text and how many characters it holds: words kept whole unless longer than a row, the blank at a break left out.</summary>
     private static List<(int Start, int Length)> Rows(string shown, int perRow)
     {
         var rows = new List<(int Start, int Length)>();
@@ -93,6 +93,13 @@ public static class PhraseBoard
             {
                 rows.Add((start, end - start));
                 start = end + 1;
+            }
+
+            // A word longer than a whole row is cut where the row ends, so no cell leaves the board.
+            while (at - start > perRow)
+            {
+                rows.Add((start, perRow));
+                start += perRow;
             }
 
             end = at;
