@@ -129,8 +129,7 @@ public sealed partial class Runtime
         }
 
         // While a field has the focus, letters, digits, Space, Enter and the sideways keys are its.
-        var field = Typing;
-        if (field is not null)
+        if (Typing is { } field)
         {
             Edit(field, input);
         }
@@ -150,7 +149,7 @@ public sealed partial class Runtime
 
         if (!downPresses)
         {
-            MoveFocusToward(layer, input, sideways: slider is null && field is null);
+            MoveFocusToward(layer, input, sideways: slider is null);
         }
 
         if (Focused != focusedBefore && Focused is not null)
@@ -159,7 +158,7 @@ public sealed partial class Runtime
         }
 
         // Digits and letters press the buttons they are the shortcut of.
-        for (var key = Key.Digit1; key <= Key.Z && field is null; key++)
+        for (var key = Key.Digit1; key <= Key.Z; key++)
         {
             if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
             {
