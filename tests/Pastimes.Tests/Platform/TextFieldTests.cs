@@ -88,14 +88,15 @@ public sealed class TextFieldTests
     }
 
     [Theory]
-    [InlineData("10.0.0.7:4040\r\n", 20, "10.0.0.7:4040")]
-    [InlineData("host\nname:1\t", 20, "hostname:1")]
-    [InlineData("a b?c", 20, "abc")]
-    [InlineData("192.168.100.200:40400", 12, "192.168.100.")]
-    [InlineData(null, 20, "")]
-    public void A_paste_takes_only_what_the_field_would_take_from_typing(string? clipboard, int maxLength, string value)
+    [InlineData("10.0.0.7:4040\r\n", 20, true, "10.0.0.7:4040")]
+    [InlineData("a b?c", 20, true, "abc")]
+    [InlineData("192.168.100.200:40400", 12, true, "192.168.100.")]
+    [InlineData("line one\r\nline two\t\u0007!", 30, false, "line oneline two!")]
+    [InlineData("ab\U0001F600", 3, false, "ab")]
+    [InlineData(null, 20, false, "")]
+    public void A_paste_takes_only_what_the_field_would_take_from_typing(string? clipboard, int maxLength, bool addressOnly, string value)
     {
-        var host = Open(maxLength, IsAddressCharacter);
+        var host = Open(maxLength, addressOnly ? IsAddressCharacter : null);
         host.Clipboard.Content = clipboard;
 
         host.Paste();
