@@ -9,9 +9,6 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
-    /// <summary>The keys a focused field keeps from the rest of the frame, besides the digits and letters; Up and Down still move the focus on.</summary>
-    private static readonly Key[] FieldKeys = [Key.Enter, Key.Space, Key.Left, Key.Right, Key.Home, Key.End, Key.Backspace, Key.Delete];
-
     /// <summary>Until this game time the back key goes to a layer that has just closed itself, not to the screen.</summary>
     private double _backTakenUntil = double.NegativeInfinity;
 
@@ -71,7 +68,7 @@ public sealed partial class Runtime
             if (hit?.TextField is { } clicked)
             {
                 clicked.Caret = clicked.Value.Length;
-                _caretSince = GameTime;
+                RestartBlink();
             }
 
             var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
@@ -171,72 +168,6 @@ public sealed partial class Runtime
         if (input.WasPressed(Key.Back) && layer?.Modal?.Close is { } close)
         {
             Press(close);
-        }
-    }
-
-    /// <summary>
-    /// Typing, Backspace, Delete, the caret keys, a paste and Enter, in that order; the keys the
-    /// field took are taken from the rest of the frame, so no button or game move sees them.
-    /// Escape stays the back key: a field holds nothing open on top to close first.
-    /// </summary>
-    private void Edit(TextField field, Input input)
-    {
-        var before = (field.Value, field.Caret);
-        field.Insert(input.Typed);
-        if (input.WasPressed(Key.Backspace))
-        {
-            field.Backspace();
-        }
-
-        if (input.WasPressed(Key.Delete))
-        {
-            field.Delete();
-        }
-
-        if (input.WasPressed(Key.Left))
-        {
-            field.MoveCaret(-1);
-        }
-
-        if (input.WasPressed(Key.Right))
-        {
-            field.MoveCaret(1);
-        }
-
-        if (input.WasPressed(Key.Home))
-        {
-            field.Caret = 0;
-        }
-
-        if (input.WasPressed(Key.End))
-        {
-            field.Caret = field.Value.Length;
-        }
-
-        if (input.PasteWanted && Services.Clipboard.Text() is { } pasted)
-        {
-            field.Insert(pasted);
-        }
-
-        if (before != (field.Value, field.Caret))
-        {
-            _caretSince = GameTime;
-        }
-
-        var submit = input.WasPressed(Key.Enter);
-        foreach (var key in FieldKeys)
-        {
-            input.Consume(key);
-        }
-
-        for (var key = Key.Digit1; key <= Key.Z; key++)
-        {
-            input.Consume(key);
-        }
-
-        if (submit)
-        {
-            field.Submit();
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class TextField : Component
     private int _maxLength;
     private int _caret;
     private bool _interactable = true;
+    private bool _hasFocus;
+    private bool _caretShown;
 
     public TextField(string placeholder = "", int maxLength = 64, float textSize = 30)
     {
@@ -65,6 +67,12 @@ public sealed class TextField : Component
         get => _caret;
         set => Set(ref _caret, Fit(value));
     }
+
+    /// <summary>Whether the keyboard types into this field now; it is drawn outlined in the focus colour.</summary>
+    public bool HasFocus => _hasFocus;
+
+    /// <summary>Whether the caret shows now: only while the field has the focus, in the shown half of each blink.</summary>
+    public bool CaretShown => _caretShown;
 
     /// <summary>Which characters typing and pasting may put in; null takes every printable one.</summary>
     public Func<char, bool>? Accepts { get; set; }
@@ -136,6 +144,13 @@ public sealed class TextField : Component
 
     /// <summary>Moves the caret one character left (negative) or right.</summary>
     internal void MoveCaret(int direction) => Caret = Step(_caret, direction);
+
+    /// <summary>The runtime's word on the focus and the blink, each a change to what is seen.</summary>
+    internal void ShowFocus(bool hasFocus, bool caretShown)
+    {
+        Set(ref _hasFocus, hasFocus);
+        Set(ref _caretShown, caretShown);
+    }
 
     internal void Submit()
     {

@@ -263,13 +263,13 @@ public sealed class TextFieldTests
         host.Frame();
         var idle = host.Runtime.IdleFor();
         Assert.InRange(idle!.Value, TextField.BlinkSeconds - (3 * TestHost.FrameSeconds), TextField.BlinkSeconds);
-        Assert.True(host.Runtime.CaretShown);
+        Assert.True(Field(host).CaretShown);
 
         host.Runtime.Rest(idle.Value);
         var before = host.Runtime.Changes;
         host.Frame();
 
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).CaretShown);
         Assert.True(host.Runtime.Changes > before, "the caret hid without a redraw");
         host.Frame();
         Assert.InRange(host.Runtime.IdleFor()!.Value, TextField.BlinkSeconds - (3 * TestHost.FrameSeconds), TextField.BlinkSeconds);
@@ -279,10 +279,12 @@ public sealed class TextFieldTests
     public void With_the_focus_off_every_field_nothing_blinks_and_the_host_may_rest_for_good()
     {
         var host = Open();
+        Assert.True(Field(host).HasFocus);
         host.Key(Key.Tab);
         host.Frame();
 
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).HasFocus);
+        Assert.False(Field(host).CaretShown);
         Assert.Null(host.Runtime.IdleFor());
     }
 
@@ -290,21 +292,27 @@ public sealed class TextFieldTests
     [InlineData("a key typed")]
     [InlineData("the caret moved")]
     [InlineData("a click")]
+    [InlineData("the focus left and came back")]
     public void The_caret_shows_at_once_after_the_player_acts_on_the_field(string action)
     {
         var host = Open();
         Field(host).Value = "ab";
         host.Advance(TextField.BlinkSeconds + 0.1);
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).CaretShown);
 
         switch (action)
         {
             case "a key typed": host.Type("c"); break;
             case "the caret moved": host.Key(Key.Left); break;
+            case "the focus left and came back":
+                host.Key(Key.Tab);
+                host.Runtime.Input.Shift = true;
+                host.Key(Key.Tab);
+                break;
             default: host.Press("Address"); break;
         }
 
-        Assert.True(host.Runtime.CaretShown);
+        Assert.True(Field(host).CaretShown);
     }
 
     private static bool IsAddressCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-';
