@@ -18,9 +18,25 @@ public sealed partial class Runtime
     /// <summary>The text field the keyboard types into now; null when the focus is on no field that takes typing.</summary>
     public TextField? Typing => Focused?.TextField is { Interactable: true } typing ? typing : null;
 
-    /// <summary>The game time the caret next shows or hides at; null while no field has the focus.</summary>
-    private double? NextBlink =>
-        Typing is null ? null : _caretSince + ((Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) + 1) * TextField.BlinkSeconds);
+    /// <summary>The game time the caret next shows or hides at; null while no field has the focus or the caret has stopped blinking.</summary>
+    private double? NextBlink
+    {
+        get
+        {
+            var next = _caretSince + ((Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) + 1) * TextField.BlinkSeconds);
+            return Typing is null || next > _caretSince + TextField.BlinkForSeconds ? null : next;
+        }
+    }
+
+    /// <summary>The caret shows in the first half of each blink, and for good once it has stopped blinking.</summary>
+    private bool CaretInSight
+    {
+        get
+        {
+            var since = GameTime - _caretSince;
+            return since >= TextField.BlinkForSeconds || Math.Floor(since / TextField.BlinkSeconds) % 2 == 0;
+        }
+    }
 
     private void RestartBlink() => _caretSince = GameTime;
 
@@ -35,7 +51,7 @@ public sealed partial class Runtime
             RestartBlink();
         }
 
-        typing?.ShowFocus(true, Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) % 2 == 0);
+        typing?.ShowFocus(true, CaretInSight);
     }
 
     /// <summary>

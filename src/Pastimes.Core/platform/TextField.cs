@@ -11,6 +11,12 @@ public sealed class TextField : Component
     /// <summary>The caret shows for this long, then hides for as long, while the field has the focus.</summary>
     public const double BlinkSeconds = 0.5;
 
+    /// <summary>
+    /// After this long without a key or a click in the field the caret stops blinking and stays,
+    /// as desktop toolkits do, so a field left focused lets the host rest; a whole number of blinks.
+    /// </summary>
+    public const double BlinkForSeconds = 10;
+
     private readonly List<Action> _changed = [];
     private readonly List<Action> _submitted = [];
     private string _value = "";

@@ -276,6 +276,23 @@ public sealed class TextFieldTests
     }
 
     [Fact]
+    public void A_field_left_alone_stops_blinking_with_its_caret_shown_until_the_next_key()
+    {
+        var host = Open();
+        host.Advance(TextField.BlinkForSeconds - 0.25);
+        Assert.False(Field(host).CaretShown);
+        Assert.NotNull(host.Runtime.IdleFor());
+
+        host.Advance(0.5);
+        Assert.True(Field(host).CaretShown);
+        Assert.Null(host.Runtime.IdleFor());
+
+        host.Type("a");
+        host.Frame();
+        Assert.InRange(host.Runtime.IdleFor()!.Value, 0, TextField.BlinkSeconds);
+    }
+
+    [Fact]
     public void With_the_focus_off_every_field_nothing_blinks_and_the_host_may_rest_for_good()
     {
         var host = Open();
