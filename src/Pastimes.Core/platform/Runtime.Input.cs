@@ -67,7 +67,7 @@ public sealed partial class Runtime
 
             if (hit?.TextField is { } clicked)
             {
-                clicked.Caret = clicked.Value.Length;
+                clicked.Caret = CaretAt(hit, clicked, input.Pointer!.Value.X);
                 RestartBlink();
             }
 

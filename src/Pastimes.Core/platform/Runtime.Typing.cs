@@ -40,6 +40,39 @@ public sealed partial class Runtime
 
     private void RestartBlink() => _caretSince = GameTime;
 
+    /// <summary>
+    /// Where a click at canvas <paramref name="x"/> puts the caret: at the gap between characters
+    /// nearest to it, in the text as it shows, scrolled so that the caret before the click was in view.
+    /// </summary>
+    private int CaretAt(Element element, TextField field, float x)
+    {
+        var value = field.Value.AsSpan();
+        var inner = element.Size.X - (2 * TextField.Padding);
+        var scroll = MathF.Max(0, WidthOf(field, value[..field.Caret]) - inner);
+        var scale = element.WorldScale;
+        var along = ((x - element.WorldCentre.X) / scale) + (element.Size.X / 2) - TextField.Padding + scroll;
+        var best = 0;
+        var bestGap = MathF.Abs(along);
+        for (var i = 1; i <= value.Length; i++)
+        {
+            if (i < value.Length && char.IsLowSurrogate(value[i]))
+            {
+                continue;
+            }
+
+            var gap = MathF.Abs(WidthOf(field, value[..i]) - along);
+            if (gap < bestGap)
+            {
+                best = i;
+                bestGap = gap;
+            }
+        }
+
+        return best;
+    }
+
+    private float WidthOf(TextField field, ReadOnlySpan<char> text) => Services.TextWidths.Width(text, field.Shows.Font, field.Shows.Size);
+
     /// <summary>Tells the fields whether they have the focus and whether the caret shows in this part of its blink.</summary>
     private void ShowCaret()
     {

@@ -17,6 +17,9 @@ public sealed class TextField : Component
     /// </summary>
     public const double BlinkForSeconds = 10;
 
+    /// <summary>The room between the box's sides and its text, in canvas units.</summary>
+    public const float Padding = 16;
+
     private readonly List<Action> _changed = [];
     private readonly List<Action> _submitted = [];
     private string _value = "";

@@ -36,6 +36,7 @@ public sealed class DesktopHost
     private readonly DesktopApplication _app;
     private readonly HostOptions _options;
     private readonly IDebugLog _log;
+    private readonly Fonts _fonts;
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
     private bool _redrawOwed;
@@ -43,8 +44,10 @@ public sealed class DesktopHost
     /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
     private long _drawnChanges = -1;
 
-    public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
+    /// <param name="fonts">The faces to draw with, which the runtime's text widths measure too; the host disposes of them.</param>
+    internal DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options, Fonts fonts)
     {
+        _fonts = fonts;
         _runtime = runtime;
         _audio = audio;
         _app = app;
@@ -62,7 +65,7 @@ public sealed class DesktopHost
         // Opening the window takes most of the start-up; meanwhile the first screen is built and its
         // texts' glyphs rasterised. Neither touches the window, and the join hands both back.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        var fonts = new Fonts(_log);
+        var fonts = _fonts;
         Exception? buildFailed = null;
         WindowIcon? icon = null;
         var build = new Thread(() =>

@@ -318,7 +318,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var border = typing ? Theme.Focus : Theme.Edge.Mix(Theme.Panel, 0.45f);
         shapes.Outline(rect, radius, (typing ? 3 : 2) * unit, Tint(border, opacity));
 
-        var padding = 16 * unit;
+        var padding = TextField.Padding * unit;
         var inner = new Rectangle(rect.X + padding, rect.Y, MathF.Max(0, rect.Width - (2 * padding)), rect.Height);
         var caretX = field.Value.Length == 0 ? 0 : texts.WidthOf(field.Shows, field.Caret, unit);
         var scroll = MathF.Max(0, caretX - inner.Width);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
 
@@ -198,20 +199,41 @@ public sealed class TextFieldTests
         Assert.Contains("saw Back", _record);
     }
 
-    [Fact]
-    public void A_click_focuses_the_field_with_the_caret_after_its_text()
+    /// <summary>
+    /// The test host measures every character half its size wide: 15 units at the field's 30, its
+    /// text starting 16 units in from the box's left edge at -200, and 368 units of it showing.
+    /// </summary>
+    [Theory]
+    [InlineData("abcdef", 0, -184 + 31, 2)]
+    [InlineData("abcdef", 0, -184 + 38, 3)]
+    [InlineData("abcdef", 6, -195, 0)]
+    [InlineData("abcdef", 0, 150, 6)]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", 40, -184, 15)]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", 0, -184 + 62, 4)]
+    [InlineData("\U0001F600\U0001F600", 0, -184 + 20, 2)]
+    public void A_click_puts_the_caret_at_the_nearest_gap_in_the_text_as_it_shows(string value, int caret, float x, int caretAfter)
     {
         var host = Open();
-        Field(host).Value = "abc";
-        Field(host).Caret = 0;
+        Field(host).Value = value;
+        Field(host).Caret = caret;
         host.Press("Join");
-        Assert.Equal("Join", host.Runtime.Focused?.Name);
 
-        host.Press("Address");
-        host.Type("d");
+        host.Tap(new Vector2(x, 200));
 
         Assert.Equal("Address", host.Runtime.Focused?.Name);
-        Assert.Equal("abcd", Field(host).Value);
+        Assert.Equal(caretAfter, Field(host).Caret);
+    }
+
+    [Fact]
+    public void A_click_and_then_typing_puts_the_text_where_the_click_was()
+    {
+        var host = Open();
+        host.Type("ac");
+
+        host.Tap(new Vector2(-184 + 16, 200));
+        host.Type("b");
+
+        Assert.Equal("abc", Field(host).Value);
     }
 
     [Fact]
