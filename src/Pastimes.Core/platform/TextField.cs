@@ -110,19 +110,29 @@ public sealed class TextField : Component
 
         Span<char> kept = stackalloc char[Math.Min(room, typed.Length)];
         var count = 0;
-        for (var i = 0; i < typed.Length && count < kept.Length; i++)
+        for (var i = 0; i < typed.Length; i++)
         {
-            var c = typed[i];
-            if (!char.IsControl(c) && (Accepts is null || Accepts(c)))
+            // A character beyond the basic plane is a pair of surrogates, kept or left out whole;
+            // half of one is no character at all.
+            var pair = char.IsHighSurrogate(typed[i]) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
+            var length = pair ? 2 : 1;
+            if (count + length > kept.Length)
             {
-                kept[count++] = c;
+                break;
             }
-        }
 
-        // Half of a pair of surrogates is no character at all.
-        if (count > 0 && char.IsHighSurrogate(kept[count - 1]))
-        {
-            count--;
+            var character = typed.Slice(i, length);
+            i += length - 1;
+            if (!pair && char.IsSurrogate(character[0]))
+            {
+                continue;
+            }
+
+            if (!char.IsControl(character[0]) && (Accepts is null || (Accepts(character[0]) && (!pair || Accepts(character[1])))))
+            {
+                character.CopyTo(kept[count..]);
+                count += length;
+            }
         }
 
         if (count > 0)

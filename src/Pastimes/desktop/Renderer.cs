@@ -323,7 +323,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var caretX = field.Value.Length == 0 ? 0 : texts.WidthOf(field.Shows, field.Caret, unit);
         var scroll = MathF.Max(0, caretX - inner.Width);
         PushClip(inner with { X = inner.X - (2 * unit), Width = inner.Width + (4 * unit) });
-        texts.Draw(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, opacity);
+        var ink = field.Interactable ? opacity : opacity * 0.6f;
+        texts.Draw(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, ink);
         if (field.CaretShown)
         {
             var height = field.Shows.Size * 1.15f * unit;

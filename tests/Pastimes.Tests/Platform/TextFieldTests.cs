@@ -107,6 +107,18 @@ public sealed class TextFieldTests
     }
 
     [Fact]
+    public void A_paste_leaves_out_halves_of_characters_and_keeps_whole_ones()
+    {
+        var host = Open();
+
+        // Built in code: a lone surrogate does not survive a test case's serialisation.
+        host.Clipboard.Content = "a" + '\uD83D' + "b" + '\uDE00' + "c\U0001F600";
+        host.Paste();
+
+        Assert.Equal("abc\U0001F600", Field(host).Value);
+    }
+
+    [Fact]
     public void A_paste_goes_in_at_the_caret_and_fills_only_the_room_left()
     {
         var host = Open(maxLength: 8);
