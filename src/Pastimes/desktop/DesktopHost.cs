@@ -40,6 +40,7 @@ public sealed class DesktopHost
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
     private bool _redrawOwed;
+    private bool _textPointer;
 
     /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
     private long _drawnChanges = -1;
@@ -124,6 +125,7 @@ public sealed class DesktopHost
                 var now = clock.Elapsed.TotalSeconds;
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
+                ShowPointerShape();
                 _audio.Update();
 
                 // Only a frame that changed what is seen is drawn: not one where a sound player
@@ -167,6 +169,17 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
+    private void ShowPointerShape()
+    {
+        var overText = _runtime.Hovered?.TextField is { Interactable: true };
+        if (overText != _textPointer)
+        {
+            _textPointer = overText;
+            Raylib.SetMouseCursor(overText ? MouseCursor.IBeam : MouseCursor.Default);
+        }
     }
 
     private bool OpenWindow()
