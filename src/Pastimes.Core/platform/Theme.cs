@@ -72,6 +72,21 @@ public static class Theme
     public const float MinTextSize = 24;
 
     /// <summary>
+    /// The capital height no text of a board game's screen falls below, in canvas units: 12 pixels
+    /// in the smallest window.
+    /// </summary>
+    public const float MinCapHeight = 24;
+
+    /// <summary>
+    /// How tall a face's capitals stand, as a share of the size its text is drawn at. A face is sized
+    /// by its line box, ascender to descender: Quicksand's capitals take 0.56 of it, Cherry Bomb's 0.7.
+    /// </summary>
+    public static float CapShare(FontFace face) => face == FontFace.Display ? 0.7f : 0.56f;
+
+    /// <summary>The smallest size whose capitals reach <see cref="MinCapHeight"/> in the face.</summary>
+    public static float LegibleSize(FontFace face) => MathF.Ceiling(MinCapHeight / CapShare(face));
+
+    /// <summary>
     /// A button's face in its state. Light faces (quiet buttons, board squares) take on the lip's
     /// brown or, for squares, a warm gold; coloured ones darken. Either way the change is plain
     /// to see, and the ink on the face keeps its contrast.

@@ -45,6 +45,25 @@ public static class Ui
             Text = new Text(text) { Size = size, Font = font, Colour = colour ?? Theme.Ink, Align = align, MinSize = MathF.Min(size, MathF.Max(size / 2, Theme.MinTextSize)) },
         });
 
+    /// <summary>
+    /// Raises every text under <paramref name="root"/>, and the size best fit may shrink it to, to
+    /// at least the size whose capitals stand <see cref="Theme.MinCapHeight"/> high in its face.
+    /// </summary>
+    public static void KeepLegible(Element root)
+    {
+        if (root.Text is { } text)
+        {
+            var legible = Theme.LegibleSize(text.Font);
+            text.Size = MathF.Max(text.Size, legible);
+            text.MinSize = MathF.Max(text.MinSize, legible);
+        }
+
+        foreach (var child in root.Children)
+        {
+            KeepLegible(child);
+        }
+    }
+
     /// <summary>A button with its label as a child element named after the button.</summary>
     public static Element Button(
         Element parent,

@@ -52,6 +52,31 @@ public sealed class LegibilityTests
         Assert.True(small.Count == 0, string.Join('\n', small));
     }
 
+    public static TheoryData<string> BoardGameScreens() => [ScreenNames.NoughtsAndCrosses, ScreenNames.ConnectFour, ScreenNames.Battleships];
+
+    [Theory]
+    [InlineData(FontFace.Regular)]
+    [InlineData(FontFace.Bold)]
+    [InlineData(FontFace.Display)]
+    public void The_capital_height_the_layouts_count_on_is_the_shipped_fonts_own(FontFace face) =>
+        Assert.Equal(FontMetrics.CapShare(face), Theme.CapShare(face), 0.005f);
+
+    /// <summary>Every text of a board game's screen, its panes and its How to play box, at the size best fit may shrink it to.</summary>
+    [Theory]
+    [MemberData(nameof(BoardGameScreens))]
+    public void Every_capital_of_a_board_game_stands_twelve_pixels_high_in_the_smallest_window(string screen)
+    {
+        var host = Settled(screen);
+
+        var small = Texts(host.Runtime.Screen)
+            .Select(e => (Element: e, Cap: Smallest(e) * FontMetrics.CapShare(e.Text!.Font)))
+            .Where(t => t.Cap < Theme.MinCapHeight - 0.01f)
+            .Select(t => $"'{t.Element.Name}' (\"{t.Element.Text!.Value}\") has capitals {t.Cap:0.0} units high")
+            .ToList();
+
+        Assert.True(small.Count == 0, string.Join('\n', small));
+    }
+
     [Theory]
     [InlineData(ButtonLook.Primary)]
     [InlineData(ButtonLook.Secondary)]
