@@ -65,6 +65,12 @@ public sealed partial class Runtime
                 Focused = hit;
             }
 
+            if (hit?.TextField is { } clicked)
+            {
+                clicked.Caret = CaretAt(hit, clicked, input.Pointer!.Value.X);
+                RestartBlink();
+            }
+
             var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
             _drag = under is null ? default
                 : under.ScrollView!.BarContains(input.Pointer!.Value) ? StartBarDrag(under, input.Pointer.Value)
@@ -120,6 +126,12 @@ public sealed partial class Runtime
         if (input.WasPressed(Key.Tab))
         {
             MoveFocus(layer, input.Shift ? -1 : 1);
+        }
+
+        // While a field has the focus, letters, digits, Space, Enter and the sideways keys are its.
+        if (Typing is { } field)
+        {
+            Edit(field, input);
         }
 
         // Some buttons drop something below them: Down presses them instead of leaving them.
@@ -286,7 +298,8 @@ public sealed partial class Runtime
     private static bool IsInteractable(Element element) =>
         element.Button is { Interactable: true }
         || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
+        || element.Slider is { Interactable: true }
+        || element.TextField is { Interactable: true };
 
     /// <summary>A press that began on a scroll view or its bar: where, at what position, and whether it has become a drag.</summary>
     private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging, bool OnBar);

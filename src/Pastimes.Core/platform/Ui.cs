@@ -113,6 +113,24 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>A one-line text field, its placeholder showing in a muted colour until something is typed.</summary>
+    public static Element TextField(
+        Element parent,
+        string name,
+        string placeholder,
+        float x,
+        float y,
+        float width,
+        float height,
+        int maxLength = 64,
+        float textSize = Theme.MinTextSize) =>
+        parent.Add(new Element(name)
+        {
+            Position = new Vector2(x, y),
+            Size = new Vector2(width, height),
+            TextField = new TextField(placeholder, maxLength, textSize),
+        });
+
     /// <summary>A left-aligned label ending just before the control's left edge.</summary>
     private static void SideLabel(Element control, string label, float width, float textSize)
     {

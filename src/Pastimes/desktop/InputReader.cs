@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -20,7 +21,7 @@ internal enum HostKeys
 internal sealed class InputReader : IDisposable
 {
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+        [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Backspace, KeyboardKey.Delete];
 
     /// <summary>Ctrl, Alt and Super: with one of them a letter or digit is a shortcut of the desktop's, never a move.</summary>
     private static readonly KeyboardKey[] Commands =
@@ -31,6 +32,10 @@ internal sealed class InputReader : IDisposable
     /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
     private readonly int[] _held = new int[16];
     private int _heldCount;
+
+    /// <summary>Characters taken from raylib's queue of typed text while idle, likewise.</summary>
+    private readonly int[] _heldCharacters = new int[16];
+    private int _heldCharacterCount;
     private readonly Gamepad _gamepad = new();
     private IButtonReader? _buttons;
     private bool _buttonsOpened;
@@ -127,11 +132,17 @@ internal sealed class InputReader : IDisposable
 
         // A modifier pressed and let go with its key inside one frame is known only from the queue.
         var command = CommandHeld();
+        var paste = PasteModifierHeld();
         for (var code = NextKey(); code != 0; code = NextKey())
         {
             var key = (KeyboardKey)code;
             command |= IsCommand(key);
-            if (key == KeyboardKey.F11)
+            paste |= IsPasteModifier(key);
+            if ((key == KeyboardKey.V && paste) || (key == KeyboardKey.Insert && input.Shift))
+            {
+                input.Paste();
+            }
+            else if (key == KeyboardKey.F11)
             {
                 host |= HostKeys.FullScreen;
             }
@@ -149,7 +160,13 @@ internal sealed class InputReader : IDisposable
             }
         }
 
-        // Holding Tab or an arrow repeats it, as everywhere else on a desktop.
+        // Text as the keyboard layout makes it, Shift and dead keys included, for a text field.
+        for (var codepoint = NextCharacter(); codepoint != 0; codepoint = NextCharacter())
+        {
+            Type(input, codepoint);
+        }
+
+        // Holding Tab, an arrow or Backspace repeats it, as everywhere else on a desktop.
         foreach (var key in Repeating)
         {
             if (Raylib.IsKeyPressedRepeat(key))
@@ -175,6 +192,12 @@ internal sealed class InputReader : IDisposable
         while (_heldCount < _held.Length && Raylib.GetKeyPressed() is var code and not 0)
         {
             _held[_heldCount++] = code;
+            arrived = true;
+        }
+
+        while (_heldCharacterCount < _heldCharacters.Length && Raylib.GetCharPressed() is var codepoint and not 0)
+        {
+            _heldCharacters[_heldCharacterCount++] = codepoint;
             arrived = true;
         }
 
@@ -226,6 +249,38 @@ internal sealed class InputReader : IDisposable
         Array.Copy(_held, 1, _held, 0, --_heldCount);
         return code;
     }
+
+    private int NextCharacter()
+    {
+        if (_heldCharacterCount == 0)
+        {
+            return Raylib.GetCharPressed();
+        }
+
+        var codepoint = _heldCharacters[0];
+        Array.Copy(_heldCharacters, 1, _heldCharacters, 0, --_heldCharacterCount);
+        return codepoint;
+    }
+
+    private static void Type(Input input, int codepoint)
+    {
+        if (!Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> text = stackalloc char[2];
+        input.Type(text[..rune.EncodeToUtf16(text)]);
+    }
+
+    /// <summary>Ctrl pastes with V; on a Mac, Cmd does.</summary>
+    private static bool IsPasteModifier(KeyboardKey key) =>
+        OperatingSystem.IsMacOS() ? key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper : key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+
+    private static bool PasteModifierHeld() =>
+        OperatingSystem.IsMacOS()
+            ? Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
+            : Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     private static bool IsCharacter(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit1 and <= Key.Digit9;
 
@@ -279,6 +334,8 @@ internal sealed class InputReader : IDisposable
         KeyboardKey.End => Key.End,
         KeyboardKey.PageUp => Key.PageUp,
         KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
         >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -80,6 +81,15 @@ internal sealed class TextPainter
 
             _fonts.Draw(font, line, at, colour, tracking);
         }
+    }
+
+    /// <summary>How wide, in window pixels, the first <paramref name="length"/> characters of a one-line text are where it is drawn at <paramref name="unit"/>.</summary>
+    public float WidthOf(Text text, int length, float unit)
+    {
+        var font = _fonts.Get(text.Font, (int)MathF.Round(text.Size * unit));
+        var value = text.Value;
+        var bytes = Encoding.UTF8.GetByteCount(value.AsSpan(0, Math.Clamp(length, 0, value.Length)));
+        return _fonts.Measure(font, text.Utf8.AsSpan(0, bytes), text.Tracking * font.Pixels);
     }
 
     private static float LineAdvance(int pixels) => MathF.Round(pixels * (1 + LineGap));
