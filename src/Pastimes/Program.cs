@@ -34,6 +34,7 @@ var clock = new SystemClock();
 var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
+var fonts = new Fonts(log);
 var store = new FileStore(options.DataDirectory, log, clock);
 using var network = new TcpNetwork(log);
 var services = new Services
@@ -47,6 +48,7 @@ var services = new Services
     App = app,
     Audio = audio,
     Clipboard = new SystemClipboard(),
+    TextWidths = new FontWidths(fonts),
     Network = network,
 
     // A name set in the store wins; the computer's user name otherwise. The core cleans it for display.
@@ -57,4 +59,4 @@ SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
-return new DesktopHost(runtime, audio, app, options).Run();
+return new DesktopHost(runtime, audio, app, options, fonts).Run();

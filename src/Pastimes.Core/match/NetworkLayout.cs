@@ -9,6 +9,10 @@ namespace Pastimes.Match;
 /// </summary>
 public static class NetworkLayout
 {
+    private const float LeftX = -310;
+    private const float RightX = 310;
+    private const float ColumnWidth = 560;
+
     /// <summary>Call once the game's sidebar exists: Play again is held back while a network game runs.</summary>
     public static NetworkPlay Build(Element screen, Element startPane, MatchController game)
     {
@@ -16,29 +20,32 @@ public static class NetworkLayout
         play.StartPane = startPane;
         play.PlayAgainButton = screen.Find("Play Again");
 
-        var open = Ui.Button(startPane, "Play Over The Network", NetworkPlay.ButtonLabel, 470, -200, 300, 90, ButtonLook.Secondary, 28);
+        var open = Ui.Button(startPane, "Play Over The Network", NetworkPlay.ButtonLabel, 465, -150, 320, 150, ButtonLook.Secondary);
+        open.FindText()!.Wrap = true;
         open.Button!.OnPress(play.OpenNetworkPane);
         play.OpenButton = open;
 
         var pane = Ui.Group(screen, "Network Pane");
         pane.Shown = false;
         play.NetworkPane = pane;
-        var card = Ui.Panel(pane, "Network Card", 0, -40, 1000, 540);
-        Ui.Label(card, "Network Heading", NetworkPlay.ButtonLabel, 0, 220, 900, 60, 40, FontFace.Display, Theme.Primary);
-        play.NetworkStatusDisplay = Ui.Label(card, "NetworkStatusDisplay", "", 0, 160, 900, 44, 28, FontFace.Bold);
+        var card = Ui.Panel(pane, "Network Card", 0, -45, 1240, 600);
+        Ui.Label(card, "Network Heading", NetworkPlay.ButtonLabel, 0, 250, 1160, 64, 48, FontFace.Display, Theme.Primary);
+        play.NetworkStatusDisplay = Ui.Label(card, "NetworkStatusDisplay", "", 0, 185, 1160, 56, Theme.MinTextSize, FontFace.Bold);
 
-        var host = Ui.Button(card, "Host", "Host", -250, 80, 360, 72);
+        var host = Ui.Button(card, "Host", "Host", LeftX, 100, 360, 80);
         host.Button!.OnPress(play.HostButtonClicked);
         play.HostButton = host;
-        play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", -250, 10, 440, 44, 26, FontFace.Bold, Theme.InkSoft);
-        Ui.Label(card, "Host Hint", "Give your friend the code or the address.", -250, -50, 440, 70, 24, FontFace.Regular, Theme.InkSoft);
+        play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", LeftX, 20, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
+        play.HostCodeDisplay = Ui.Label(card, "HostCodeDisplay", "", LeftX, -40, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
+        var hint = Ui.Label(card, "Host Hint", "Give your friend the code or the address.", LeftX, -130, ColumnWidth, 110, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        hint.Text!.Wrap = true;
 
-        Ui.Label(card, "Join Caption", "Join a game on your network", 250, 115, 440, 40, 26, FontFace.Bold);
+        Ui.Label(card, "Join Caption", "Games on your network", RightX, 130, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold);
         var found = new Element[NetworkPlay.FoundGameButtons];
         for (var i = 0; i < found.Length; i++)
         {
             var index = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            found[i] = Ui.Button(card, "Found Game " + (i + 1), "", 250, 60 - (i * 62), 440, 54, ButtonLook.Secondary, 24);
+            found[i] = Ui.Button(card, "Found Game " + (i + 1), "", RightX, 68 - (i * 66), ColumnWidth, 60, ButtonLook.Secondary);
             found[i].Button!.OnPress(play.FoundGameClicked, index);
             found[i].Shown = false;
         }
@@ -46,7 +53,7 @@ public static class NetworkLayout
         play.FoundGameButton = found;
         AddressEntry(card, play);
 
-        var back = Ui.Button(card, "Network Back", "Back", -250, -215, 260, 64, ButtonLook.Quiet);
+        var back = Ui.Button(card, "Network Back", "Back", LeftX, -235, 260, 72, ButtonLook.Quiet);
         back.Button!.OnPress(play.CloseNetworkPane);
         return play;
     }
@@ -54,13 +61,13 @@ public static class NetworkLayout
     /// <summary>Joining by address, for a friend beyond the local network: the field, and Join beside it.</summary>
     private static void AddressEntry(Element card, NetworkPlay play)
     {
-        var field = Ui.TextField(card, "Address Field", "host:port", 190, -215, 320, 64, maxLength: 64, textSize: 26);
+        var field = Ui.TextField(card, "Address Field", "host:port", RightX - 80, -235, 400, 72, maxLength: 64);
         var text = field.TextField!;
 
         // Names, IPv4 and bracketed IPv6 addresses and a port: nothing else can be part of one.
         text.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '[' or ']';
         text.OnSubmitted(() => play.JoinAddress(text.Value));
-        var join = Ui.Button(card, "Join Address", "Join", 420, -215, 110, 64);
+        var join = Ui.Button(card, "Join Address", "Join", RightX + 210, -235, 140, 72);
         join.Button!.OnPress(() => play.JoinAddress(text.Value));
     }
 }

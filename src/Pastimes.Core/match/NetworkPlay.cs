@@ -42,6 +42,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public Element? PlayAgainButton;
     public Element? NetworkStatusDisplay;
     public Element? HostAddressDisplay;
+    public Element? HostCodeDisplay;
     public Element[] FoundGameButton = [];
 
     /// <summary>The games the buttons of the found list stand for, in their order.</summary>
@@ -57,10 +58,13 @@ public sealed class NetworkPlay(MatchController game) : Controller
     /// <summary>Who the friend is and how the connection stands, for the sidebar.</summary>
     public string StatusText => _session?.State switch
     {
-        SessionState.Open => "With " + FriendName + " · connected",
-        SessionState.Lost => "With " + FriendName + " · lost, waiting " + Math.Max(0, _shownSeconds) + " s",
-        _ => "With " + FriendName + " · disconnected",
+        SessionState.Open => ShortName + " · connected",
+        SessionState.Lost => ShortName + " · lost, " + Math.Max(0, _shownSeconds) + " s",
+        _ => ShortName + " · offline",
     };
+
+    /// <summary>The friend's name as the sidebar has room for it.</summary>
+    private string ShortName => FriendName.Length <= 12 ? FriendName : FriendName[..12].TrimEnd();
 
     private string LocalName => PlayerNames.Clean(Runtime.Services.PlayerName);
 
@@ -70,7 +74,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
         StartPane?.Hide();
         NetworkPane?.Show();
         SetStatus("You are " + LocalName + ". Host a game, or join one.");
-        HostAddressDisplay?.Text?.Value = "";
+        ClearHostDisplays();
         _browser ??= Runtime.Services.Network.Browse();
         _nextRefresh = 0;
         KeepPolling();
@@ -112,7 +116,8 @@ public sealed class NetworkPlay(MatchController game) : Controller
         _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, NewToken());
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
-        HostAddressDisplay?.Text?.Value = "Address " + address + "   Code " + code;
+        HostAddressDisplay?.Text?.Value = "Address " + address;
+        HostCodeDisplay?.Text?.Value = "Code " + code;
         KeepPolling();
     }
 
@@ -139,7 +144,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
         _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, 0);
         _seen = _session.State;
         SetStatus("Connecting...");
-        HostAddressDisplay?.Text?.Value = "";
+        ClearHostDisplays();
         KeepPolling();
     }
 
@@ -235,7 +240,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
         {
             Log("In WhileMeeting. " + session.End + " " + session.Detail);
             SetStatus(session.End == SessionEnd.Refused ? RefusedText : UnreachableText);
-            HostAddressDisplay?.Text?.Value = "";
+            ClearHostDisplays();
             _session = null;
             _hosting = null;
         }
@@ -299,12 +304,18 @@ public sealed class NetworkPlay(MatchController game) : Controller
             button.Shown = i < _found.Length;
             if (i < _found.Length)
             {
-                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + "   ·   code " + PlayerNames.Clean(_found[i].Code);
+                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + PlayerNames.Clean(_found[i].Code);
             }
         }
     }
 
     private void SetStatus(string text) => NetworkStatusDisplay?.Text?.Value = text;
+
+    private void ClearHostDisplays()
+    {
+        HostAddressDisplay?.Text?.Value = "";
+        HostCodeDisplay?.Text?.Value = "";
+    }
 
     private void EndSession()
     {

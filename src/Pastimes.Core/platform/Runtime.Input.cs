@@ -9,9 +9,6 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
-    /// <summary>The keys a focused field keeps from the rest of the frame, besides the digits and letters; Up and Down still move the focus on.</summary>
-    private static readonly Key[] FieldKeys = [Key.Enter, Key.Space, Key.Left, Key.Right, Key.Home, Key.End, Key.Backspace, Key.Delete];
-
     /// <summary>Until this game time the back key goes to a layer that has just closed itself, not to the screen.</summary>
     private double _backTakenUntil = double.NegativeInfinity;
 
@@ -70,12 +67,14 @@ public sealed partial class Runtime
 
             if (hit?.TextField is { } clicked)
             {
-                clicked.Caret = clicked.Value.Length;
-                _caretSince = GameTime;
+                clicked.Caret = CaretAt(hit, clicked, input.Pointer!.Value.X);
+                RestartBlink();
             }
 
             var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
-            _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
+            _drag = under is null ? default
+                : under.ScrollView!.BarContains(input.Pointer!.Value) ? StartBarDrag(under, input.Pointer.Value)
+                : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, Dragging: false, OnBar: false);
         }
 
         DragScrollView(input);
@@ -99,7 +98,8 @@ public sealed partial class Runtime
 
         if (input.Wheel != 0 && input.Pointer is { } at && ScrollViewAt(layer ?? Screen, at) is { } view)
         {
-            view.ScrollView!.VerticalPosition += input.Wheel * 0.1f;
+            // A notch moves the content the same distance however long it is, so each one is seen.
+            view.ScrollView!.ScrollBy(-input.Wheel * WheelDistance);
         }
 
         KeepFocus(layer);
@@ -129,8 +129,7 @@ public sealed partial class Runtime
         }
 
         // While a field has the focus, letters, digits, Space, Enter and the sideways keys are its.
-        var field = Typing;
-        if (field is not null)
+        if (Typing is { } field)
         {
             Edit(field, input);
         }
@@ -150,7 +149,7 @@ public sealed partial class Runtime
 
         if (!downPresses)
         {
-            MoveFocusToward(layer, input, sideways: slider is null && field is null);
+            MoveFocusToward(layer, input, sideways: slider is null);
         }
 
         if (Focused != focusedBefore && Focused is not null)
@@ -159,7 +158,7 @@ public sealed partial class Runtime
         }
 
         // Digits and letters press the buttons they are the shortcut of.
-        for (var key = Key.Digit1; key <= Key.Z && field is null; key++)
+        for (var key = Key.Digit1; key <= Key.Z; key++)
         {
             if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
             {
@@ -172,72 +171,6 @@ public sealed partial class Runtime
         if (input.WasPressed(Key.Back) && layer?.Modal?.Close is { } close)
         {
             Press(close);
-        }
-    }
-
-    /// <summary>
-    /// Typing, Backspace, Delete, the caret keys, a paste and Enter, in that order; the keys the
-    /// field took are taken from the rest of the frame, so no button or game move sees them.
-    /// Escape stays the back key: a field holds nothing open on top to close first.
-    /// </summary>
-    private void Edit(TextField field, Input input)
-    {
-        var before = (field.Value, field.Caret);
-        field.Insert(input.Typed);
-        if (input.WasPressed(Key.Backspace))
-        {
-            field.Backspace();
-        }
-
-        if (input.WasPressed(Key.Delete))
-        {
-            field.Delete();
-        }
-
-        if (input.WasPressed(Key.Left))
-        {
-            field.MoveCaret(-1);
-        }
-
-        if (input.WasPressed(Key.Right))
-        {
-            field.MoveCaret(1);
-        }
-
-        if (input.WasPressed(Key.Home))
-        {
-            field.Caret = 0;
-        }
-
-        if (input.WasPressed(Key.End))
-        {
-            field.Caret = field.Value.Length;
-        }
-
-        if (input.PasteWanted && Services.Clipboard.Text() is { } pasted)
-        {
-            field.Insert(pasted);
-        }
-
-        if (before != (field.Value, field.Caret))
-        {
-            _caretSince = GameTime;
-        }
-
-        var submit = input.WasPressed(Key.Enter);
-        foreach (var key in FieldKeys)
-        {
-            input.Consume(key);
-        }
-
-        for (var key = Key.Digit1; key <= Key.Z; key++)
-        {
-            input.Consume(key);
-        }
-
-        if (submit)
-        {
-            field.Submit();
         }
     }
 
@@ -322,7 +255,8 @@ public sealed partial class Runtime
     /// <summary>The top-most shown, interactable element under the point: last children first, then the element itself.</summary>
     private static Element? HitTest(Element element, Vector2 point)
     {
-        if (!element.Shown || (element.ScrollView is not null && !element.Contains(point)))
+        // A scroll view's bar takes the press itself, whatever row lies under it.
+        if (!element.Shown || (element.ScrollView is { } scroll && (!element.Contains(point) || scroll.BarContains(point))))
         {
             return null;
         }
@@ -367,6 +301,6 @@ public sealed partial class Runtime
         || element.Slider is { Interactable: true }
         || element.TextField is { Interactable: true };
 
-    /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
-    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);
+    /// <summary>A press that began on a scroll view or its bar: where, at what position, and whether it has become a drag.</summary>
+    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging, bool OnBar);
 }

@@ -29,10 +29,6 @@ public sealed partial class Runtime
     private Element? _focused;
     private bool _focusVisible;
 
-    /// <summary>When the caret last started a blink: the focus came to its field, or the player typed or moved it.</summary>
-    private double _caretSince;
-    private bool _caretWasShown;
-
     /// <summary>What <see cref="Changes"/> stood at when the last frame began.</summary>
     private long _changesBeforeFrame;
 
@@ -103,15 +99,9 @@ public sealed partial class Runtime
         {
             if (_focused != value)
             {
-                // Without the ring, where the focus is shows nowhere, but for a field's caret.
-                var caretMoves = _focused?.TextField is not null || value?.TextField is not null;
+                // Without the ring, where the focus is shows nowhere.
                 _focused = value;
-                if (caretMoves)
-                {
-                    _caretSince = GameTime;
-                }
-
-                if (_focusVisible || caretMoves)
+                if (_focusVisible)
                 {
                     MarkChanged();
                 }
@@ -133,12 +123,6 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>The text field the keyboard types into now; null when the focus is on no field that takes typing.</summary>
-    public TextField? Typing => Focused?.TextField is { Interactable: true } typing ? typing : null;
-
-    /// <summary>Whether the focused field's caret shows in this part of its blink; it shows at once after each key.</summary>
-    public bool CaretShown => Typing is not null && Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) % 2 == 0;
-
     /// <summary>
     /// Counts the changes to what is seen: the elements' looks, places and texts, what joins or
     /// leaves the trees, the hover, the press and the focus ring. A host draws when it differs
@@ -149,12 +133,12 @@ public sealed partial class Runtime
     /// <summary>Something will move without any input: an animation plays or a controller waits to start.</summary>
     public bool IsAnimating => _animators.Exists(static a => a.IsPlaying) || _toStart.Count > 0 || _pendingScreen is not null;
 
-    /// <summary>The game time at which the next routine resumes or delayed removal is due; null when nothing waits.</summary>
+    /// <summary>The game time at which the next routine resumes, delayed removal is due or the caret blinks; null when nothing waits.</summary>
     public double? NextWakeTime
     {
         get
         {
-            double? next = null;
+            var next = NextBlink;
             foreach (var routine in _routines)
             {
                 if (routine.IsRunning && (next is null || routine.ResumeAt < next))
@@ -190,16 +174,7 @@ public sealed partial class Runtime
             return 0;
         }
 
-        var next = NextWakeTime;
-        if (Typing is not null)
-        {
-            // The caret blinks on game time, so a focused field wakes the host at each blink and no more often.
-            var blinks = Math.Floor((GameTime - _caretSince) / TextField.BlinkSeconds) + 1;
-            var blink = _caretSince + (blinks * TextField.BlinkSeconds);
-            next = next is { } due ? Math.Min(due, blink) : blink;
-        }
-
-        if (next is not { } at || TimeScale <= 0)
+        if (NextWakeTime is not { } at || TimeScale <= 0)
         {
             return null;
         }
@@ -252,7 +227,7 @@ public sealed partial class Runtime
         AdvanceAnimators(step);
         RemoveLeavers();
         PlaceScrollContent();
-        BlinkCaret();
+        ShowCaret();
         Input.EndFrame();
     }
 
@@ -388,16 +363,6 @@ public sealed partial class Runtime
 
     /// <summary>Something seen changed: the frame is to be drawn again.</summary>
     internal void MarkChanged() => Changes++;
-
-    private void BlinkCaret()
-    {
-        var shown = CaretShown;
-        if (shown != _caretWasShown)
-        {
-            _caretWasShown = shown;
-            MarkChanged();
-        }
-    }
 
     private void LoadPendingScreen()
     {

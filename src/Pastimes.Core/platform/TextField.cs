@@ -11,6 +11,15 @@ public sealed class TextField : Component
     /// <summary>The caret shows for this long, then hides for as long, while the field has the focus.</summary>
     public const double BlinkSeconds = 0.5;
 
+    /// <summary>
+    /// After this long without a key or a click in the field the caret stops blinking and stays,
+    /// as desktop toolkits do, so a field left focused lets the host rest; a whole number of blinks.
+    /// </summary>
+    public const double BlinkForSeconds = 10;
+
+    /// <summary>The room between the box's sides and its text, in canvas units.</summary>
+    public const float Padding = 16;
+
     private readonly List<Action> _changed = [];
     private readonly List<Action> _submitted = [];
     private string _value = "";
@@ -18,8 +27,10 @@ public sealed class TextField : Component
     private int _maxLength;
     private int _caret;
     private bool _interactable = true;
+    private bool _hasFocus;
+    private bool _caretShown;
 
-    public TextField(string placeholder = "", int maxLength = 64, float textSize = 30)
+    public TextField(string placeholder = "", int maxLength = 64, float textSize = Theme.MinTextSize)
     {
         _placeholder = placeholder;
         _maxLength = Math.Max(0, maxLength);
@@ -66,6 +77,12 @@ public sealed class TextField : Component
         set => Set(ref _caret, Fit(value));
     }
 
+    /// <summary>Whether the keyboard types into this field now; it is drawn outlined in the focus colour.</summary>
+    public bool HasFocus => _hasFocus;
+
+    /// <summary>Whether the caret shows now: only while the field has the focus, in the shown half of each blink.</summary>
+    public bool CaretShown => _caretShown;
+
     /// <summary>Which characters typing and pasting may put in; null takes every printable one.</summary>
     public Func<char, bool>? Accepts { get; set; }
 
@@ -93,19 +110,29 @@ public sealed class TextField : Component
 
         Span<char> kept = stackalloc char[Math.Min(room, typed.Length)];
         var count = 0;
-        for (var i = 0; i < typed.Length && count < kept.Length; i++)
+        for (var i = 0; i < typed.Length; i++)
         {
-            var c = typed[i];
-            if (!char.IsControl(c) && (Accepts is null || Accepts(c)))
+            // A character beyond the basic plane is a pair of surrogates, kept or left out whole;
+            // half of one is no character at all.
+            var pair = char.IsHighSurrogate(typed[i]) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
+            var length = pair ? 2 : 1;
+            if (count + length > kept.Length)
             {
-                kept[count++] = c;
+                break;
             }
-        }
 
-        // Half of a pair of surrogates is no character at all.
-        if (count > 0 && char.IsHighSurrogate(kept[count - 1]))
-        {
-            count--;
+            var character = typed.Slice(i, length);
+            i += length - 1;
+            if (!pair && char.IsSurrogate(character[0]))
+            {
+                continue;
+            }
+
+            if (!char.IsControl(character[0]) && (Accepts is null || (Accepts(character[0]) && (!pair || Accepts(character[1])))))
+            {
+                character.CopyTo(kept[count..]);
+                count += length;
+            }
         }
 
         if (count > 0)
@@ -136,6 +163,13 @@ public sealed class TextField : Component
 
     /// <summary>Moves the caret one character left (negative) or right.</summary>
     internal void MoveCaret(int direction) => Caret = Step(_caret, direction);
+
+    /// <summary>The runtime's word on the focus and the blink, each a change to what is seen.</summary>
+    internal void ShowFocus(bool hasFocus, bool caretShown)
+    {
+        Set(ref _hasFocus, hasFocus);
+        Set(ref _caretShown, caretShown);
+    }
 
     internal void Submit()
     {

@@ -46,8 +46,8 @@ internal sealed class InputReader : IDisposable
 
     /// <summary>
     /// raylib starts with a made-up pointer in the middle of the window, so the pointer counts only
-    /// once it has moved from where it was first reported, or a button went down: until then no
-    /// hover shows under a pointer that never came.
+    /// once it has moved from where it was first reported, a button went down or the wheel turned:
+    /// until then no hover shows under a pointer that never came.
     /// </summary>
     private Vector2? _firstPointer;
     private bool _pointerReal;
@@ -84,17 +84,32 @@ internal sealed class InputReader : IDisposable
         }
 
         var position = Raylib.GetMousePosition();
+        var wheel = Raylib.GetMouseWheelMove();
         if (_cursorOnScreen && !_pointerReal)
         {
             _firstPointer ??= position;
             _pointerReal = pressed || released || position != _firstPointer;
+
+            // A turn of the wheel is a hand on a mouse that has not moved since the window opened
+            // under it. raylib may have heard nothing of where it is: where the window system
+            // can say, it is asked, and raylib is told.
+            if (!_pointerReal && wheel != 0)
+            {
+                if (_buttons?.Pointer() is { } real)
+                {
+                    position = real;
+                    Raylib.SetMousePosition((int)real.X, (int)real.Y);
+                }
+
+                _pointerReal = true;
+            }
         }
 
         input.Pointer = _cursorOnScreen && _pointerReal ? box.ToCanvas(position * pixelsPerPoint) : null;
         input.PointerDown = down;
         input.PointerPressed = pressed;
         input.PointerReleased = released;
-        input.Wheel = Raylib.GetMouseWheelMove();
+        input.Wheel = wheel;
         input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         for (var button = MouseButton.Left; button <= MouseButton.Back; button++)

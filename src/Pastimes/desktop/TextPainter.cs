@@ -113,7 +113,7 @@ internal sealed class TextPainter
         var boxHeight = (int)MathF.Ceiling(rect.Height);
         if (ReferenceEquals(source, layout.Source) && layout.Face == text.Font && layout.Wanted == wanted
             && layout.Smallest == smallest && layout.BoxWidth == boxWidth && layout.BoxHeight == boxHeight
-            && layout.Wrap == text.Wrap && layout.Tracking == text.Tracking)
+            && layout.Wrap == text.Wrap && layout.Tracking == text.Tracking && layout.FitsByInk == text.FitsByInk)
         {
             return layout;
         }
@@ -130,6 +130,7 @@ internal sealed class TextPainter
         layout.BoxHeight = boxHeight;
         layout.Wrap = text.Wrap;
         layout.Tracking = text.Tracking;
+        layout.FitsByInk = text.FitsByInk;
         _measuring = layout;
         layout.Pixels = wanted <= 0 ? 0 : BestFit.Size(wanted, Math.Max(smallest, 1), new Vector2(boxWidth, boxHeight), _measure);
         if (layout.Pixels > 0)
@@ -162,7 +163,8 @@ internal sealed class TextPainter
             widest = MathF.Max(widest, width);
         }
 
-        return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
+        var inkTop = layout.FitsByInk ? font.CapTop : 0;
+        return new Vector2(widest, pixels - inkTop + ((layout.LineCount - 1) * LineAdvance(pixels)));
     }
 
     /// <summary>
@@ -235,6 +237,8 @@ internal sealed class TextPainter
         public bool Wrap { get; set; }
 
         public float Tracking { get; set; }
+
+        public bool FitsByInk { get; set; }
 
         /// <summary>The size the text is drawn at, in pixels.</summary>
         public int Pixels { get; set; }

@@ -13,8 +13,8 @@ public sealed class NetworkMatchTests
         Assert.False(two.Network.IsListening);
         Assert.Equal("Player 1 place your X", two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Bea.TextOf("TurnInfoDisplay"));
-        Assert.Equal("With Bea · connected", two.Ann.TextOf("GameInfoDisplay"));
-        Assert.Equal("With Ann · connected", two.Bea.TextOf("GameInfoDisplay"));
+        Assert.Equal("Bea · connected", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Ann · connected", two.Bea.TextOf("GameInfoDisplay"));
         Assert.False(two.Bea.TryPress("Play Again"));
 
         // Bea can't move for Ann.
@@ -90,7 +90,7 @@ public sealed class NetworkMatchTests
         two.Press(two.Bea, "Quit");
 
         Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("TurnInfoDisplay"));
-        Assert.Equal("With Bea · disconnected", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Bea · offline", two.Ann.TextOf("GameInfoDisplay"));
         Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
         Assert.False(two.Ann.IsShown("Drop 5"));
         Assert.False(two.Ann.TryPress("Play Again"));
@@ -117,7 +117,7 @@ public sealed class NetworkMatchTests
 
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Bea.TextOf("TurnInfoDisplay"));
-        Assert.Matches("^With Bea · lost, waiting 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Matches("^Bea · lost, 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
         two.Press(two.Bea, "Row 2 Cell 2");
         Assert.Equal("", two.Bea.TextOf("Row 2 Cell 2"));
 
@@ -183,7 +183,8 @@ public sealed class NetworkMatchTests
         var advert = Assert.Single(network.Adverts);
         Assert.Equal(("Ann 0", "Connect Four"), (advert.PlayerName, advert.Game));
         Assert.Matches("^[0-9]{4}$", advert.Code);
-        Assert.Equal("Address memory:1   Code " + advert.Code, ann.TextOf("HostAddressDisplay"));
+        Assert.Equal("Address memory:1", ann.TextOf("HostAddressDisplay"));
+        Assert.Equal("Code " + advert.Code, ann.TextOf("HostCodeDisplay"));
 
         ann.Press("Network Back");
         Assert.False(network.IsListening);
@@ -208,7 +209,7 @@ public sealed class NetworkMatchTests
         ann.Advance(1.1);
         Assert.False(ann.IsShown("Found Game 1"));
         Assert.True(bea.IsShown("Found Game 1"));
-        Assert.StartsWith("Ann   ·   code ", bea.TextOf("Found Game 1"));
+        Assert.Matches("^Ann · [0-9]{4}$", bea.TextOf("Found Game 1"));
         Assert.False(bea.IsShown("Found Game 2"));
     }
 
@@ -232,7 +233,7 @@ public sealed class NetworkMatchTests
         bea.Key(Pastimes.Platform.Key.Enter);
         two.Run(0.3);
         Assert.False(bea.IsShown("Network Pane"));
-        Assert.Equal("With Bea · connected", ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Bea · connected", ann.TextOf("GameInfoDisplay"));
     }
 
     private static TwoPlayers TwoPlayersByAddress(out Support.TestHost bea, out Support.TestHost ann)

@@ -209,7 +209,7 @@ public sealed class RedrawTests
             case "field caret moved by code": host.Find("Field").TextField!.Caret = 0; break;
             case "field placeholder": host.Find("Field").TextField!.Placeholder = "Other"; break;
             case "field disabled": host.Find("Field").TextField!.Interactable = false; break;
-            case "the focus comes onto a field with its ring hidden": runtime.Focus(host.Find("Field")); break;
+            case "the focus comes onto a field with its ring hidden": runtime.Focus(host.Find("Field")); host.Frame(); break;
             case "a field set to its value": host.Find("Field").TextField!.Value = ""; break;
             case "a field's caret set where it is": host.Find("Field").TextField!.Caret = 0; break;
             case "a frame with nothing happening": host.Frame(); break;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
 
@@ -88,20 +89,33 @@ public sealed class TextFieldTests
     }
 
     [Theory]
-    [InlineData("10.0.0.7:4040\r\n", 20, "10.0.0.7:4040")]
-    [InlineData("host\nname:1\t", 20, "hostname:1")]
-    [InlineData("a b?c", 20, "abc")]
-    [InlineData("192.168.100.200:40400", 12, "192.168.100.")]
-    [InlineData(null, 20, "")]
-    public void A_paste_takes_only_what_the_field_would_take_from_typing(string? clipboard, int maxLength, string value)
+    [InlineData("10.0.0.7:4040\r\n", 20, true, "10.0.0.7:4040")]
+    [InlineData("a b?c", 20, true, "abc")]
+    [InlineData("192.168.100.200:40400", 12, true, "192.168.100.")]
+    [InlineData("line one\r\nline two\t\u0007!", 30, false, "line oneline two!")]
+    [InlineData("ab\U0001F600", 3, false, "ab")]
+    [InlineData(null, 20, false, "")]
+    public void A_paste_takes_only_what_the_field_would_take_from_typing(string? clipboard, int maxLength, bool addressOnly, string value)
     {
-        var host = Open(maxLength, IsAddressCharacter);
+        var host = Open(maxLength, addressOnly ? IsAddressCharacter : null);
         host.Clipboard.Content = clipboard;
 
         host.Paste();
 
         Assert.Equal(value, Field(host).Value);
         Assert.Equal(value.Length, Field(host).Caret);
+    }
+
+    [Fact]
+    public void A_paste_leaves_out_halves_of_characters_and_keeps_whole_ones()
+    {
+        var host = Open();
+
+        // Built in code: a lone surrogate does not survive a test case's serialisation.
+        host.Clipboard.Content = "a" + '\uD83D' + "b" + '\uDE00' + "c\U0001F600";
+        host.Paste();
+
+        Assert.Equal("abc\U0001F600", Field(host).Value);
     }
 
     [Fact]
@@ -197,20 +211,41 @@ public sealed class TextFieldTests
         Assert.Contains("saw Back", _record);
     }
 
-    [Fact]
-    public void A_click_focuses_the_field_with_the_caret_after_its_text()
+    /// <summary>
+    /// The test host measures every character half its size wide: 15 units at the field's 30, its
+    /// text starting 16 units in from the box's left edge at -200, and 368 units of it showing.
+    /// </summary>
+    [Theory]
+    [InlineData("abcdef", 0, -184 + 31, 2)]
+    [InlineData("abcdef", 0, -184 + 38, 3)]
+    [InlineData("abcdef", 6, -195, 0)]
+    [InlineData("abcdef", 0, 150, 6)]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", 40, -184, 15)]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", 0, -184 + 62, 4)]
+    [InlineData("\U0001F600\U0001F600", 0, -184 + 20, 2)]
+    public void A_click_puts_the_caret_at_the_nearest_gap_in_the_text_as_it_shows(string value, int caret, float x, int caretAfter)
     {
         var host = Open();
-        Field(host).Value = "abc";
-        Field(host).Caret = 0;
+        Field(host).Value = value;
+        Field(host).Caret = caret;
         host.Press("Join");
-        Assert.Equal("Join", host.Runtime.Focused?.Name);
 
-        host.Press("Address");
-        host.Type("d");
+        host.Tap(new Vector2(x, 200));
 
         Assert.Equal("Address", host.Runtime.Focused?.Name);
-        Assert.Equal("abcd", Field(host).Value);
+        Assert.Equal(caretAfter, Field(host).Caret);
+    }
+
+    [Fact]
+    public void A_click_and_then_typing_puts_the_text_where_the_click_was()
+    {
+        var host = Open();
+        host.Type("ac");
+
+        host.Tap(new Vector2(-184 + 16, 200));
+        host.Type("b");
+
+        Assert.Equal("abc", Field(host).Value);
     }
 
     [Fact]
@@ -262,26 +297,45 @@ public sealed class TextFieldTests
         host.Frame();
         var idle = host.Runtime.IdleFor();
         Assert.InRange(idle!.Value, TextField.BlinkSeconds - (3 * TestHost.FrameSeconds), TextField.BlinkSeconds);
-        Assert.True(host.Runtime.CaretShown);
+        Assert.True(Field(host).CaretShown);
 
         host.Runtime.Rest(idle.Value);
         var before = host.Runtime.Changes;
         host.Frame();
 
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).CaretShown);
         Assert.True(host.Runtime.Changes > before, "the caret hid without a redraw");
         host.Frame();
         Assert.InRange(host.Runtime.IdleFor()!.Value, TextField.BlinkSeconds - (3 * TestHost.FrameSeconds), TextField.BlinkSeconds);
     }
 
     [Fact]
+    public void A_field_left_alone_stops_blinking_with_its_caret_shown_until_the_next_key()
+    {
+        var host = Open();
+        host.Advance(TextField.BlinkForSeconds - 0.25);
+        Assert.False(Field(host).CaretShown);
+        Assert.NotNull(host.Runtime.IdleFor());
+
+        host.Advance(0.5);
+        Assert.True(Field(host).CaretShown);
+        Assert.Null(host.Runtime.IdleFor());
+
+        host.Type("a");
+        host.Frame();
+        Assert.InRange(host.Runtime.IdleFor()!.Value, 0, TextField.BlinkSeconds);
+    }
+
+    [Fact]
     public void With_the_focus_off_every_field_nothing_blinks_and_the_host_may_rest_for_good()
     {
         var host = Open();
+        Assert.True(Field(host).HasFocus);
         host.Key(Key.Tab);
         host.Frame();
 
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).HasFocus);
+        Assert.False(Field(host).CaretShown);
         Assert.Null(host.Runtime.IdleFor());
     }
 
@@ -289,21 +343,27 @@ public sealed class TextFieldTests
     [InlineData("a key typed")]
     [InlineData("the caret moved")]
     [InlineData("a click")]
+    [InlineData("the focus left and came back")]
     public void The_caret_shows_at_once_after_the_player_acts_on_the_field(string action)
     {
         var host = Open();
         Field(host).Value = "ab";
         host.Advance(TextField.BlinkSeconds + 0.1);
-        Assert.False(host.Runtime.CaretShown);
+        Assert.False(Field(host).CaretShown);
 
         switch (action)
         {
             case "a key typed": host.Type("c"); break;
             case "the caret moved": host.Key(Key.Left); break;
+            case "the focus left and came back":
+                host.Key(Key.Tab);
+                host.Runtime.Input.Shift = true;
+                host.Key(Key.Tab);
+                break;
             default: host.Press("Address"); break;
         }
 
-        Assert.True(host.Runtime.CaretShown);
+        Assert.True(Field(host).CaretShown);
     }
 
     private static bool IsAddressCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-';
@@ -319,7 +379,7 @@ public sealed class TextFieldTests
     {
         var screens = new ScreenCatalog().Add("Stage", screen =>
         {
-            var address = Ui.TextField(screen, "Address", "host:port", 0, 200, 400, 60, maxLength);
+            var address = Ui.TextField(screen, "Address", "host:port", 0, 200, 400, 60, maxLength, textSize: 30);
             var field = address.TextField!;
             field.Accepts = accepts;
             field.OnChanged(() => _record.Add("changed " + field.Value));
