@@ -138,20 +138,28 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         {
             var app = AppWindow.Open(display, screen, 640, 360);
             app.WaitForLog("Screen loaded: " + screen);
-            TestHost host;
-            lock (Layout.OneAtATime)
+
+            // The copy keeps the game's static state for the whole walk: another test's headless
+            // runtime starting meanwhile would set it back to its start-up values under it.
+            Layout.OneAtATime.Enter();
+            try
             {
                 // The shipped phrases, and the real random source's kind of endless choices.
-                host = TestHost.Open(screen, static h =>
+                var host = TestHost.Open(screen, static h =>
                 {
                     h.Resources.Through = new Pastimes.Desktop.FolderResources(h.Log);
                     h.Random.Afterwards = new Random(1);
                 });
+                var walk = new Walk(app, host, screen, faults);
+                walk.Settle();
+                return walk;
             }
-
-            var walk = new Walk(app, host, screen, faults);
-            walk.Settle();
-            return walk;
+            catch
+            {
+                Layout.OneAtATime.Exit();
+                app.Dispose();
+                throw;
+            }
         }
 
         /// <summary>Clicks the element in the real window where the copy has it, and presses it in the copy.</summary>
@@ -212,7 +220,11 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
             }
         }
 
-        public void Dispose() => _app.Dispose();
+        public void Dispose()
+        {
+            Layout.OneAtATime.Exit();
+            _app.Dispose();
+        }
 
         private void Settle()
         {
