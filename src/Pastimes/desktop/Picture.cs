@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pastimes.Desktop;
@@ -7,8 +8,12 @@ namespace Pastimes.Desktop;
 /// renderer draws in order, with no depth to test, so raylib's depth buffer would be memory for
 /// nothing.
 /// </summary>
-internal sealed unsafe class Picture : IDisposable
+internal sealed unsafe partial class Picture : IDisposable
 {
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColourBufferBit = 0x4000;
+
     private readonly RenderTexture2D _target;
 
     private Picture(RenderTexture2D target) => _target = target;
@@ -48,18 +53,17 @@ internal sealed unsafe class Picture : IDisposable
     public static void EndDrawing() => Raylib.EndTextureMode();
 
     /// <summary>
-    /// Copies the picture over the whole window, as it is: blending is off, since what was drawn
-    /// into it blended its alpha too, and the window's own pixels are all covered.
+    /// Copies the picture over the whole window, pixel for pixel: a copy between two framebuffers
+    /// of one size and orientation, which a software renderer does as a plain memory copy, where
+    /// drawing it as a texture would shade every pixel.
     /// </summary>
     public void Show()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-
-        // GL's textures start at the bottom row.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, Width, -Height), System.Numerics.Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColourBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
     public void Dispose()
@@ -67,4 +71,8 @@ internal sealed unsafe class Picture : IDisposable
         Rlgl.UnloadFramebuffer(_target.Id);
         Rlgl.UnloadTexture(_target.Texture.Id);
     }
+
+    /// <summary>raylib's own, which Raylib-cs binds without its arguments: corners of the source and target boxes, as glBlitFramebuffer takes them.</summary>
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int sourceLeft, int sourceBottom, int sourceRight, int sourceTop, int targetLeft, int targetBottom, int targetRight, int targetTop, int buffers);
 }

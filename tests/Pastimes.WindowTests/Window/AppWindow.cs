@@ -373,13 +373,19 @@ public sealed class Screenshot
 
     /// <summary>
     /// How many pixels of two pictures of one size differ in some channel by more than the
-    /// tolerance, and the largest difference in any channel.
+    /// tolerance, and the largest difference in any channel; columns of window pixels the
+    /// predicate names are left out.
     /// </summary>
-    public (int Pixels, int Worst) Differences(Screenshot other, int tolerance)
+    public (int Pixels, int Worst) Differences(Screenshot other, int tolerance, Func<int, bool>? leaveOutColumn = null)
     {
         var (pixels, worst) = (0, 0);
         for (var i = 0; i < _pixels.Length; i++)
         {
+            if (leaveOutColumn?.Invoke(i % _width) == true)
+            {
+                continue;
+            }
+
             var (a, b) = (_pixels[i], other._pixels[i]);
             var most = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Max(Math.Abs(a.B - b.B), Math.Abs(a.A - b.A)));
             pixels += most > tolerance ? 1 : 0;

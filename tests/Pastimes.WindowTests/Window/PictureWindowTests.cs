@@ -36,12 +36,9 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
         app.WaitForLog("Screen loaded: Connect Four");
         app.Click(layout["P1 vs P2"]);
         app.WaitForLog("In CheckForCPUTurn");
-        int[] columns = [4, 4, 3, 5, 2];
-        int[] rows = [0, 1, 0, 0, 0];
-        for (var move = 0; move < columns.Length; move++)
+        for (var move = 0; move < Moves.Length; move++)
         {
-            app.Click(layout[ConnectFourLayout.DropButtonName(columns[move] - 1)]);
-            app.WaitForLog("columnNumber = " + (columns[move] - 1) + " rowNumber = " + rows[move]);
+            Drop(app, layout, move);
         }
 
         // Off every control, so no hover shows.
@@ -50,7 +47,52 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
         Compare(app.ScreenshotWhenStill(), "connect-four-mid-game.png");
     }
 
-    private static void Compare(Screenshot shot, string name)
+    /// <summary>
+    /// A frame taken while the last coin falls is made of the picture of what stays still and the
+    /// coin drawn over it: away from the coin's column it is the still game's picture.
+    /// </summary>
+    [SkippableFact]
+    public void A_frame_while_a_coin_falls_is_the_still_picture_away_from_its_column()
+    {
+        var layout = Layout.Of("Connect Four");
+        using var app = AppWindow.Open(display, "Connect Four");
+        app.WaitForLog("Screen loaded: Connect Four");
+        app.Click(layout["P1 vs P2"]);
+        app.WaitForLog("In CheckForCPUTurn");
+        for (var move = 0; move < Moves.Length - 1; move++)
+        {
+            Drop(app, layout, move);
+        }
+
+        app.Click(new Vector2(-620, -340));
+        app.WaitUntilQuiet();
+
+        // The last coin has the longest fall, from above the board into the bottom hole.
+        var column = Moves[^1].Column;
+        app.Click(layout[ConnectFourLayout.DropButtonName(column - 1)]);
+        var shot = app.Screenshot();
+        var hole = layout[ConnectFourLayout.CellName(column - 1, 0)];
+        var landed = ColourNear(shot.At(hole + new Vector2(0, ConnectFourLayout.CoinSize * 0.35f)), Games.ConnectFour.ConnectFour.P1Colour);
+        Skip.If(landed, $"The coin had landed before the screenshot, so no frame of its fall was caught: {shot.Path}");
+
+        // The window is 1280 x 720, one pixel a canvas unit.
+        var centre = app.ToWindow(hole).X;
+        Compare(shot, "connect-four-mid-game.png", x => MathF.Abs(x - centre) <= (ConnectFourLayout.Pitch / 2) + 2);
+    }
+
+    private static readonly (int Column, int Row)[] Moves = [(4, 0), (4, 1), (3, 0), (5, 0), (2, 0)];
+
+    private static void Drop(AppWindow app, Layout layout, int move)
+    {
+        var (column, row) = Moves[move];
+        app.Click(layout[ConnectFourLayout.DropButtonName(column - 1)]);
+        app.WaitForLog("columnNumber = " + (column - 1) + " rowNumber = " + row);
+    }
+
+    private static bool ColourNear(Raylib_cs.Color pixel, Platform.Colour colour) =>
+        Math.Abs(pixel.R - colour.R) + Math.Abs(pixel.G - colour.G) + Math.Abs(pixel.B - colour.B) < 40;
+
+    private static void Compare(Screenshot shot, string name, Func<int, bool>? leaveOutColumn = null)
     {
         var stored = Path.Combine(PlayersPackage.Root, "tests", "Pastimes.WindowTests", "Window", "Pictures", name);
         if (Environment.GetEnvironmentVariable("PASTIMES_WRITE_PICTURES") == "1")
@@ -61,7 +103,7 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
 
         var expected = new Screenshot(stored, shot.Window);
         Assert.True(expected.Width == shot.Width && expected.Height == shot.Height, $"{shot.Path} is {shot.Width}x{shot.Height}, {stored} {expected.Width}x{expected.Height}");
-        var (stray, worst) = shot.Differences(expected, ChannelTolerance);
+        var (stray, worst) = shot.Differences(expected, ChannelTolerance, leaveOutColumn);
         Assert.True(stray <= StrayShare * shot.Width * shot.Height, $"{stray} pixels of {shot.Path} differ from {stored} by more than {ChannelTolerance} (at most {worst} in a channel)");
     }
 }
