@@ -104,16 +104,17 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         }
 
         _picture.BeginDrawing();
-        Walk(drawing: true, switchAt: _still.Cut);
+        Walk(drawing: true, switchAt: _still.Cut, focusRing: false);
         Picture.EndDrawing();
     }
 
     /// <summary>
     /// One walk through the trees, drawing or not from the start and turning over at
     /// <paramref name="switchAt"/>. A walk that doesn't draw still places everything, so what
-    /// follows lands where it would, and it finds the focus ring, which is always drawn, last.
+    /// follows lands where it would, and it finds the focus ring, drawn last, over everything,
+    /// and never into the picture, which what moves is drawn over.
     /// </summary>
-    private void Walk(bool drawing, Element? switchAt)
+    private void Walk(bool drawing, Element? switchAt, bool focusRing = true)
     {
         _focused = null;
         _switchAt = switchAt;
@@ -128,7 +129,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         DrawElement(_runtime.Kept, Vector2.Zero, 1, 1);
         DrawElement(_runtime.Overlay, Vector2.Zero, 1, 1);
         Drawing(true);
-        if (_focused is not null)
+        if (_focused is not null && focusRing)
         {
             DrawFocusRing();
         }
