@@ -240,6 +240,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
         if (element.Text is { } text)
         {
+            shapes.Plain();
             texts.Draw(text, rect, unit, opacity);
         }
 
