@@ -87,6 +87,9 @@ internal sealed unsafe class Shapes : IDisposable
     private readonly Shader _shader;
     private readonly bool _ready;
 
+    /// <summary>Whether the shapes' shader is on now, rather than raylib's default one.</summary>
+    private bool _shading;
+
     public Shapes()
     {
         var vertex = Encoding.UTF8.GetBytes(VertexShader + "\0");
@@ -99,8 +102,6 @@ internal sealed unsafe class Shapes : IDisposable
 
         _ready = _shader.Id != Rlgl.GetShaderIdDefault();
     }
-
-    private bool _shading;
 
     /// <summary>While set, every drawing call draws nothing: the renderer walks what another pass draws.</summary>
     public bool Muted { get; set; }
