@@ -44,14 +44,16 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     {
         _runtime = runtime;
         _box = box;
+        var resized = (windowWidth, windowHeight) != (_windowWidth, _windowHeight);
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
         if (_still.Plan(runtime, windowWidth, windowHeight))
         {
-            if (_picture is null && _still.Cut is not null && !runtime.IsAnimating)
+            if (!runtime.IsAnimating && (_still.Cut is not null || resized))
             {
-                // A change that starts nothing moving, as most clicks: a picture would be drawn for one frame only.
-                _still.Forget();
+                // A change that starts nothing moving, as most clicks and every step of a resize:
+                // a picture would serve one frame only, and one of the old size none.
+                Rest();
                 Walk(drawing: true, switchAt: null);
                 return;
             }
