@@ -359,6 +359,9 @@ public sealed class Screenshot
     /// <summary>The window it was taken of, whose canvas points it reads.</summary>
     public AppWindow Window => _window;
 
+    /// <summary>A pixel of the window, counted from its top left corner.</summary>
+    public Color Pixel(int x, int y) => _pixels[(y * _width) + x];
+
     public Color At(Vector2 canvas)
     {
         var at = _window.ToWindow(canvas);

@@ -95,7 +95,8 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
     private static void Compare(Screenshot shot, string name, Func<int, bool>? leaveOutColumn = null)
     {
         var stored = Path.Combine(PlayersPackage.Root, "tests", "Pastimes.WindowTests", "Window", "Pictures", name);
-        if (Environment.GetEnvironmentVariable("PASTIMES_WRITE_PICTURES") == "1")
+        // Only a whole still screen makes a picture to keep.
+        if (Environment.GetEnvironmentVariable("PASTIMES_WRITE_PICTURES") == "1" && leaveOutColumn is null)
         {
             File.Copy(shot.Path, stored, overwrite: true);
             return;
