@@ -258,6 +258,27 @@ public static class Soak
             }
         }
 
+        if (result.Real is not null)
+        {
+            // Each phase of the device holds a layer of its own: a leak shows as a climb inside one.
+            output.WriteLine("  by the sound device's phase, the least of its first and of its last three readings, in KB:");
+            (string Name, long From, long To)[] phases =
+            [
+                ("missing", 0, steps / 3),
+                ("never answering", steps / 3, 2 * steps / 3),
+                ("open", 2 * steps / 3, 5 * steps / 6),
+                ("dead", 5 * steps / 6, steps + 1),
+            ];
+            foreach (var (name, from, to) in phases)
+            {
+                var readings = result.HeapAlongTheWay.Where(h => h.Step >= from && h.Step < to).Select(h => h.Bytes / 1024.0).ToArray();
+                if (readings.Length >= 6)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {name}: {readings[..3].Min():0} then {readings[^3..].Min():0} ({readings.Length} readings)"));
+                }
+            }
+        }
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {Signed(result.HeapGrowthPercent)}%; least of the last tenth against least of the first tenth: {Signed(result.HeapFloorGrowthPercent)}%"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapFloorGrowthPercent:0.0}%"));
         return result.Exceptions == 0 ? 0 : 1;
