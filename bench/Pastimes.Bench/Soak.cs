@@ -175,6 +175,7 @@ public static class Soak
             _ = new FileStore(parts.DataFolder, log, clock).Has(SaveLoad.masterVolumeKey);
             var files = parts.Files();
             var problems = new List<string>(failedAssets.Select(asset => "the built asset " + asset + " did not pass its check"));
+
             // As the log writes a line: one call, one line.
             var last = log.Last?.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
             if (files.LastLogLine != last)
@@ -187,7 +188,13 @@ public static class Soak
                 problems.Add("sounds still rang long after their length: a device that died keeps them for ever");
             }
 
-            if (parts.Sound.NotDying is null && !log.SoundLines.Any(line => line.StartsWith("The sound device did not open within", StringComparison.Ordinal)))
+            // Both faults of the opening come before the dying one, whatever becomes of that.
+            if (!log.SoundLines.Contains("No audio device: playing silently"))
+            {
+                problems.Add("the missing device was never noticed");
+            }
+
+            if (!log.SoundLines.Any(line => line.StartsWith("The sound device did not open within", StringComparison.Ordinal)))
             {
                 problems.Add("the device that never answered was never given up on");
             }
