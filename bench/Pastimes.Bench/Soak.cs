@@ -249,7 +249,7 @@ public static class Soak
             output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)}; {result.TourLoads.GetValueOrDefault(screen)})");
         }
 
-        output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches and what its shared array pools hold ({RuntimeCacheBytes() / 1024} KB and {PooledBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
+        output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
         var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
         if (along.Length > 0)
         {
@@ -446,19 +446,19 @@ public static class Soak
         return (rounded < 0 ? "" : "+") + rounded.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>What the app holds: the managed heap after a full collection, less the runtime's own caches and pools.</summary>
+    /// <summary>What the app holds: the managed heap after a full collection, less the runtime's own caches.</summary>
     private static long HeapAfterFullCollection()
     {
         // Reading the caches casts, and a cast can grow them: read them on both sides of the heap
         // until they agree, so that the heap and what is taken off it are of one moment.
-        var caches = RuntimeCacheBytes() + PooledBytes();
+        var caches = RuntimeCacheBytes();
         for (var attempt = 1; ; attempt++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             var heap = GC.GetTotalMemory(forceFullCollection: true);
-            var cachesAfter = RuntimeCacheBytes() + PooledBytes();
+            var cachesAfter = RuntimeCacheBytes();
             if (cachesAfter == caches || attempt == 5)
             {
                 return heap - cachesAfter;
@@ -481,20 +481,7 @@ public static class Soak
         return ArrayBytes(CastTable?.GetValue(null) as Array) + ArrayBytes(callCache is null ? null : CallTable?.GetValue(callCache) as Array);
     }
 
-    /// <summary>
-    /// The shared array pools of bytes and chars keep what is handed back to them for the next
-    /// caller: a save of the store rents the JSON writer's 16 KB and returns it, and whether a
-    /// pool still holds it at a reading depends on the wall clock (it trims what has lain unused
-    /// for a while). The arrays are the runtime's to keep, not the app's. Read through the pools'
-    /// private fields: one the runtime renames reads as 0.
-    /// </summary>
-    public static long PooledBytes() => BytePool.Held() + CharPool.Held();
-
     private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance;
-
-    private static readonly SharedPool BytePool = new(System.Buffers.ArrayPool<byte>.Shared);
-
-    private static readonly SharedPool CharPool = new(System.Buffers.ArrayPool<char>.Shared);
 
     // Looked up once: reflection keeps caches of its own, and they belong to the first reading.
     private static readonly FieldInfo? CastTable =
@@ -516,54 +503,6 @@ public static class Soak
         const int Header = 2 * sizeof(long);
         var elementBytes = RuntimeHelpers.SizeOf(array.GetType().GetElementType()!.TypeHandle);
         return (Header + ((long)array.Length * elementBytes) + 7) / 8 * 8;
-    }
-
-    /// <summary>One shared array pool: the array each thread keeps at hand per size, and the arrays in its per-core stacks.</summary>
-    private sealed class SharedPool(object pool)
-    {
-        private static readonly Type? Partitions = typeof(object).Assembly.GetType("System.Buffers.SharedArrayPoolPartitions");
-        private static readonly FieldInfo? PartitionsOf = Partitions?.GetField("_partitions", Hidden);
-        private static readonly Type? Partition = Partitions?.GetNestedType("Partition", BindingFlags.NonPublic);
-        private static readonly FieldInfo? ArraysOf = Partition?.GetField("_arrays", Hidden);
-        private static readonly FieldInfo? CountOf = Partition?.GetField("_count", Hidden);
-        private static readonly FieldInfo? ThreadArrayOf =
-            typeof(object).Assembly.GetType("System.Buffers.SharedArrayPoolThreadLocalArray")?.GetField("Array", BindingFlags.Public | BindingFlags.Instance);
-
-        private readonly FieldInfo? _threads = pool.GetType().GetField("_allTlsBuckets", Hidden);
-        private readonly FieldInfo? _buckets = pool.GetType().GetField("_buckets", Hidden);
-
-        public long Held()
-        {
-            var bytes = 0L;
-            if (_threads?.GetValue(pool) is System.Collections.IEnumerable threads)
-            {
-                foreach (var entry in threads)
-                {
-                    if (entry.GetType().GetProperty("Key")?.GetValue(entry) is Array perThread)
-                    {
-                        foreach (var slot in perThread)
-                        {
-                            bytes += ArrayBytes(slot is null ? null : ThreadArrayOf?.GetValue(slot) as Array);
-                        }
-                    }
-                }
-            }
-
-            foreach (var bucket in _buckets?.GetValue(pool) as Array ?? Array.Empty<object>())
-            {
-                foreach (var partition in (bucket is null ? null : PartitionsOf?.GetValue(bucket) as Array) ?? Array.Empty<object>())
-                {
-                    var arrays = ArraysOf?.GetValue(partition) as Array[];
-                    var count = CountOf?.GetValue(partition) as int? ?? 0;
-                    for (var i = 0; arrays is not null && i < Math.Min(count, arrays.Length); i++)
-                    {
-                        bytes += ArrayBytes(arrays[i]);
-                    }
-                }
-            }
-
-            return bytes;
-        }
     }
 
     private sealed class SeededRandom(int seed) : IRandom

@@ -37,18 +37,6 @@ public sealed class SoakTests
             "The runtime's cast and call caches were not found; has the runtime renamed them?");
     }
 
-    [Fact]
-    public void The_runtime_s_shared_array_pools_are_found_so_what_they_keep_is_left_out_of_the_heap_growth()
-    {
-        // An array handed back to the pool stays with it for the next caller.
-        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
-        System.Buffers.ArrayPool<byte>.Shared.Return(rented);
-
-        Assert.True(
-            Pastimes.Bench.Soak.PooledBytes() >= rented.Length,
-            "The shared array pool's arrays were not found; has the runtime renamed its fields?");
-    }
-
     [Theory]
     [InlineData(98, 10)]
     [InlineData(100, 10)]
