@@ -249,7 +249,7 @@ public static class Soak
             output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)}; {result.TourLoads.GetValueOrDefault(screen)})");
         }
 
-        output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
+        output.WriteLine($"managed heap kept by a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
         var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
         if (along.Length > 0)
         {
@@ -446,7 +446,7 @@ public static class Soak
         return (rounded < 0 ? "" : "+") + rounded.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>What the app holds: the managed heap after a full collection, less the runtime's own caches.</summary>
+    /// <summary>What the app holds: the managed heap a full collection kept, less the runtime's own caches.</summary>
     private static long HeapAfterFullCollection()
     {
         // Reading the caches casts, and a cast can grow them: read them on both sides of the heap
@@ -457,7 +457,10 @@ public static class Soak
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            var heap = GC.GetTotalMemory(forceFullCollection: true);
+
+            // What the collection kept: the heap's size just after it would also count the 8 KB
+            // allocation block that any thread (the JIT's, say) may take before it is read.
+            var heap = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes;
             var cachesAfter = RuntimeCacheBytes();
             if (cachesAfter == caches || attempt == 5)
             {

@@ -203,13 +203,16 @@ internal sealed class SoundSchedule : IAudio, IDisposable
         _layer.Open();
     }
 
+    /// <summary>Seconds our server lives on with no client: a soak that was killed does not leave it behind for long.</summary>
+    private const int IdleExit = 10;
+
     /// <summary>A PulseAudio server of our own, with a null sink, on a socket in the run's folder; null and why when there is none.</summary>
     private Process? StartServer(out string? problem)
     {
         var socket = Path.Combine(_runtimeFolder, "native");
         var start = new ProcessStartInfo(
             "pulseaudio",
-            $"-n --daemonize=no --exit-idle-time=-1 --log-target=file:{Path.Combine(_runtimeFolder, "pulseaudio.log")} --load=module-null-sink --load=\"module-native-protocol-unix socket={socket} auth-anonymous=1\"")
+            $"-n --daemonize=no --exit-idle-time={IdleExit} --log-target=file:{Path.Combine(_runtimeFolder, "pulseaudio.log")} --load=module-null-sink --load=\"module-native-protocol-unix socket={socket} auth-anonymous=1\"")
         {
             // Not redirected: readers of its output would sit on the heap the soak measures.
             UseShellExecute = false,
