@@ -10,7 +10,11 @@ namespace Pastimes.Bench;
 internal static class Outside
 {
     /// <summary>Starts a program with its output read and thrown away, on the display and sound server given.</summary>
-    public static Process Start(string program, IEnumerable<string> arguments, Display display, SoundServer? sound)
+    public static Process Start(string program, IEnumerable<string> arguments, Display display, SoundServer? sound) =>
+        Start(program, arguments, display, sound?.Environment ?? []);
+
+    /// <summary>Starts a program with its output read and thrown away, on the display given, with these variables added to its environment.</summary>
+    public static Process Start(string program, IEnumerable<string> arguments, Display display, IReadOnlyDictionary<string, string> environment)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -24,7 +28,7 @@ internal static class Outside
 
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var (key, value) in sound?.Environment ?? [])
+        foreach (var (key, value) in environment)
         {
             start.Environment[key] = value;
         }
