@@ -21,6 +21,7 @@ internal static partial class LatencyBench
     private const int Rounds = 4;
     private const int ClicksPerRound = 12;
     private const int Rate = 48000;
+    private const int IdleSpells = 3;
 
     /// <summary>The click plays at half volume and peaks near half of full scale; silence on a null sink is zero.</summary>
     private const short Threshold = 600;
@@ -177,16 +178,22 @@ internal static partial class LatencyBench
         }
     }
 
-    /// <summary>The app's CPU while it rests on its Settings screen with its music playing, in % of one core.</summary>
+    /// <summary>The app's CPU while it rests on its Settings screen with its music playing, in % of one core: the median of a few spells.</summary>
     private static double Idle(string app, Outside.Display display, Outside.SoundServer sound, int? latency)
     {
         using var contender = Contender.Start(app, ["--screen", "Settings", "--window", "1280x720"], display, sound, latency);
         contender.WaitForPlayer(sound);
         Thread.Sleep(Settle);
-        var from = Outside.Cpu(contender.Id);
-        var wall = Stopwatch.StartNew();
-        Thread.Sleep(IdleFor);
-        return 100 * (Outside.Cpu(contender.Id) - from) / wall.Elapsed;
+        var spells = new List<double>();
+        for (var i = 0; i < IdleSpells; i++)
+        {
+            var from = Outside.Cpu(contender.Id);
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(IdleFor);
+            spells.Add(100 * (Outside.Cpu(contender.Id) - from) / wall.Elapsed);
+        }
+
+        return Figures.Median(spells);
     }
 
     private static (int X, int Y) SettingsPoint(string name)
