@@ -367,8 +367,8 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asking for more
     /// latency means fewer asks, but a new sound joins the end of what is queued, so a click is
     /// heard that much later: with 150 ms, some 140 ms after the click, which reads as lag. At
-    /// 35 ms a click is heard about 35 ms after it, for a percent or two of a core more at rest:
-    /// a late click is worse. A latency the player set is kept.
+    /// 30 ms a click is heard within some 30 to 50 ms on a busy machine, for a percent or two of a
+    /// core more at rest: a late click is worse. A latency the player set is kept.
     /// </summary>
     private static void AskForShortLatency()
     {
@@ -376,7 +376,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         {
             try
             {
-                _ = setenv(PulseLatency, "35", 0);
+                _ = setenv(PulseLatency, "30", 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
