@@ -34,6 +34,7 @@ var clock = new SystemClock();
 var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
+var fonts = new Fonts(log);
 var services = new Services
 {
     Store = new FileStore(options.DataDirectory, log, clock),
@@ -44,10 +45,12 @@ var services = new Services
     Log = log,
     App = app,
     Audio = audio,
+    Clipboard = new SystemClipboard(),
+    TextWidths = new FontWidths(fonts),
 };
 
 SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
 runtime.LoadScreen(start.Screen);
-return new DesktopHost(runtime, audio, app, options).Run();
+return new DesktopHost(runtime, audio, app, options, fonts).Run();

@@ -47,6 +47,9 @@ public abstract class MatchController : Controller
     public int player2Score;
     public string lastSelectedGameModeString = "";
 
+    /// <summary>How the last game ended, in one line beside the result: the line that won, the shots it took, a full board.</summary>
+    public string HowItEnded { get; private set; } = "";
+
     /// <summary>The computer's move while it waits out its pause.</summary>
     protected Routine? pendingCPUMove;
 
@@ -57,6 +60,12 @@ public abstract class MatchController : Controller
 
     /// <summary>This game's text for whose turn it is.</summary>
     protected abstract string TurnText(Player player);
+
+    /// <summary>How the game just won was won, read from the final board.</summary>
+    protected abstract string DescribeWin();
+
+    /// <summary>What a drawn game's board shows.</summary>
+    protected virtual string DescribeDraw() => "";
 
     public GameMode SelectGameModeFromString(string gameModeString)
     {
@@ -95,6 +104,7 @@ public abstract class MatchController : Controller
 
     public void GameDraw()
     {
+        HowItEnded = DescribeDraw();
         UpdateTurnInfo(DrawText);
         gameInProgress = false;
         OnGameOver();
@@ -137,6 +147,7 @@ public abstract class MatchController : Controller
     /// <summary>Ends a game with a win for <paramref name="winner"/>.</summary>
     protected void WinFor(Player winner)
     {
+        HowItEnded = DescribeWin();
         if (winner == Player.P1)
         {
             UpdateTurnInfo(Player1WonText);

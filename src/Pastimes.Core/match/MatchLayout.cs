@@ -5,8 +5,12 @@ namespace Pastimes.Match;
 /// <summary>What the board games' screens make the same way: the mode buttons and their card, the sidebar with its score caption, Play again and Quit.</summary>
 public static class MatchLayout
 {
+    /// <summary>The score's sides named as the results name them ("Player 1 won!"); against the computer, who is who.</summary>
     public const string PlayersCaption = "Player 1   ·   Player 2";
-    public const string ComputerCaption = "You   ·   Computer";
+    public const string ComputerCaption = "Player 1 (you) · Player 2 (CPU)";
+
+    /// <summary>Where the score stands in the sidebar, for what a game shows beside it.</summary>
+    public const float ScoreY = -50;
 
     /// <summary>The in-game Quit ends the match (the score goes) and goes back to picking a mode; it says so.</summary>
     public const string QuitLabel = "End match";
@@ -18,7 +22,7 @@ public static class MatchLayout
     public static void ModeCard(Element startPane, MatchController game)
     {
         var card = Ui.Panel(startPane, "Mode Card", 0, -40, 560, 500);
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, 36, FontFace.Bold);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 190, 480, 60, Theme.MinTextSize, FontFace.Bold);
         ModeButtons(card, game, 90, 90);
     }
 
@@ -39,27 +43,39 @@ public static class MatchLayout
     }
 
     /// <summary>
-    /// The panel beside the board, centred at <paramref name="y"/>: the mode, whose turn it is, the
-    /// captioned score, then Play again and Quit. <paramref name="scoreWidth"/> leaves room beside
-    /// the score for what a game shows there.
+    /// The panel beside the board, centred at <paramref name="y"/>: the mode, whose turn it is, how
+    /// the game ended once it has, the captioned score, then Play again and Quit.
+    /// <paramref name="scoreWidth"/> leaves room beside the score for what a game shows there.
     /// </summary>
-    public static (Element Panel, Element PlayAgain) Sidebar(Element gamePane, MatchController game, float y, float height, float scoreWidth = 400)
+    public static (Element Panel, Element PlayAgain) Sidebar(Element gamePane, MatchController game, float y, float height, float scoreWidth = 520)
     {
-        var side = Ui.Panel(gamePane, "Sidebar", 330, y, 440, height);
-        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 220, 400, 44, 28, FontFace.Bold, Theme.InkSoft);
-        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 140, 400, 80, 38, FontFace.Bold);
-        ScoreCaption(side, game, 0, 50, 400, 36);
-        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, -10, scoreWidth, 90, 72, FontFace.Display);
+        var side = Ui.Panel(gamePane, "Sidebar", 345, y, 560, height);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 225, 520, 48, 43, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 165, 520, 56, 46, FontFace.Bold);
+        HowItEnded(side, game, 0, 95, 520, 96);
+        ScoreCaption(side, game, 0, 15, 520, 48);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, ScoreY, scoreWidth, 80, 72, FontFace.Display);
 
-        var playAgain = PlayAgainButton(side, game, 0, -120, 340, 70);
-        QuitButton(side, game, 0, -210, 340, 70);
+        var playAgain = PlayAgainButton(side, game, 0, -145, 340, 70);
+        QuitButton(side, game, 0, -225, 340, 64);
         return (side, playAgain);
     }
 
-    /// <summary>"Score Caption" over the score: who the two numbers belong to, "You · Computer" against the computer.</summary>
-    public static Element ScoreCaption(Element parent, MatchController game, float x, float y, float width, float height, float textSize = 24)
+    /// <summary>"How It Ended", under the result: one line, wrapped onto a second where the panel is narrow.</summary>
+    public static Element HowItEnded(Element parent, MatchController game, float x, float y, float width, float height)
     {
-        var caption = Ui.Label(parent, "Score Caption", PlayersCaption, x, y, width, height, textSize, FontFace.Regular, Theme.InkSoft);
+        var line = Ui.Label(parent, "How It Ended", "", x, y, width, height, 43, FontFace.Regular, Theme.InkSoft);
+        line.Text!.Wrap = true;
+        line.Shown = false;
+        line.Add(new HowItEndedLine(game));
+        return line;
+    }
+
+    /// <summary>"Score Caption" over the score: who the two numbers belong to, and against the computer which of them is you.</summary>
+    public static Element ScoreCaption(Element parent, MatchController game, float x, float y, float width, float height)
+    {
+        var caption = Ui.Label(parent, "Score Caption", PlayersCaption, x, y, width, height, 43, FontFace.Regular, Theme.InkSoft);
+        caption.Text!.Wrap = true;
         caption.Add(new ScoreCaption(game));
         return caption;
     }

@@ -25,6 +25,7 @@ public sealed class Element(string name)
     private Button? _button;
     private Toggle? _toggle;
     private Slider? _slider;
+    private TextField? _textField;
     private ScrollView? _scrollView;
 
     public string Name { get; set; } = name;
@@ -82,6 +83,16 @@ public sealed class Element(string name)
     public Slider? Slider { get => _slider; set => Put(ref _slider, value); }
 
     public ScrollView? ScrollView { get => _scrollView; set => Put(ref _scrollView, value); }
+
+    public TextField? TextField
+    {
+        get => _textField;
+        set
+        {
+            value?.Shows.Owner = this;
+            Put(ref _textField, value);
+        }
+    }
 
     /// <summary>Set on a message box or a similar layer that keeps all input while it shows.</summary>
     public ModalLayer? Modal { get; set; }

@@ -52,6 +52,8 @@ public enum Key
     End,
     PageUp,
     PageDown,
+    Backspace,
+    Delete,
 }
 
 /// <summary>
@@ -62,6 +64,10 @@ public sealed class Input
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _pressed = new bool[KeyCount];
+
+    /// <summary>The characters typed this frame, in order; more than a frame can hold are dropped.</summary>
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
 
     /// <summary>Pointer position in canvas units (centre-relative, y up); null when outside the canvas.</summary>
     public Vector2? Pointer { get; set; }
@@ -85,7 +91,29 @@ public sealed class Input
     /// <summary>One of the runtime's keys went down this frame: the player is using the keyboard.</summary>
     public bool KeyPressed { get; private set; }
 
+    /// <summary>The characters typed since the last frame, as the keyboard layout made them: what a text field takes.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>The player asked to paste the clipboard (Ctrl+V, Shift+Insert, Cmd+V).</summary>
+    public bool PasteWanted { get; private set; }
+
     public bool WasPressed(Key key) => _pressed[(int)key];
+
+    public void Type(ReadOnlySpan<char> text)
+    {
+        var count = Math.Min(text.Length, _typed.Length - _typedCount);
+        text[..count].CopyTo(_typed.AsSpan(_typedCount));
+        _typedCount += count;
+        AnyPressed = true;
+        KeyPressed = true;
+    }
+
+    public void Paste()
+    {
+        PasteWanted = true;
+        AnyPressed = true;
+        KeyPressed = true;
+    }
 
     public void Press(Key key)
     {
@@ -101,6 +129,8 @@ public sealed class Input
     internal void ConsumeKeys()
     {
         Array.Clear(_pressed);
+        _typedCount = 0;
+        PasteWanted = false;
         KeyPressed = false;
     }
 
@@ -110,6 +140,8 @@ public sealed class Input
     internal void EndFrame()
     {
         Array.Clear(_pressed);
+        _typedCount = 0;
+        PasteWanted = false;
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0;

@@ -65,8 +65,16 @@ public sealed partial class Runtime
                 Focused = hit;
             }
 
+            if (hit?.TextField is { } clicked)
+            {
+                clicked.Caret = CaretAt(hit, clicked, input.Pointer!.Value.X);
+                RestartBlink();
+            }
+
             var under = input.Pointer is { } down ? ScrollViewAt(layer ?? Screen, down) : null;
-            _drag = under is null ? default : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, false);
+            _drag = under is null ? default
+                : under.ScrollView!.BarContains(input.Pointer!.Value) ? StartBarDrag(under, input.Pointer.Value)
+                : new Drag(under, input.Pointer!.Value.Y, under.ScrollView!.VerticalPosition, Dragging: false, OnBar: false);
         }
 
         DragScrollView(input);
@@ -90,7 +98,8 @@ public sealed partial class Runtime
 
         if (input.Wheel != 0 && input.Pointer is { } at && ScrollViewAt(layer ?? Screen, at) is { } view)
         {
-            view.ScrollView!.VerticalPosition += input.Wheel * 0.1f;
+            // A notch moves the content the same distance however long it is, so each one is seen.
+            view.ScrollView!.ScrollBy(-input.Wheel * WheelDistance);
         }
 
         KeepFocus(layer);
@@ -117,6 +126,12 @@ public sealed partial class Runtime
         if (input.WasPressed(Key.Tab))
         {
             MoveFocus(layer, input.Shift ? -1 : 1);
+        }
+
+        // While a field has the focus, letters, digits, Space, Enter and the sideways keys are its.
+        if (Typing is { } field)
+        {
+            Edit(field, input);
         }
 
         // Some buttons drop something below them: Down presses them instead of leaving them.
@@ -240,7 +255,8 @@ public sealed partial class Runtime
     /// <summary>The top-most shown, interactable element under the point: last children first, then the element itself.</summary>
     private static Element? HitTest(Element element, Vector2 point)
     {
-        if (!element.Shown || (element.ScrollView is not null && !element.Contains(point)))
+        // A scroll view's bar takes the press itself, whatever row lies under it.
+        if (!element.Shown || (element.ScrollView is { } scroll && (!element.Contains(point) || scroll.BarContains(point))))
         {
             return null;
         }
@@ -282,8 +298,9 @@ public sealed partial class Runtime
     private static bool IsInteractable(Element element) =>
         element.Button is { Interactable: true }
         || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true };
+        || element.Slider is { Interactable: true }
+        || element.TextField is { Interactable: true };
 
-    /// <summary>A press that began on a scroll view: where, at what position, and whether it has become a drag.</summary>
-    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging);
+    /// <summary>A press that began on a scroll view or its bar: where, at what position, and whether it has become a drag.</summary>
+    private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging, bool OnBar);
 }

@@ -133,12 +133,12 @@ public sealed partial class Runtime
     /// <summary>Something will move without any input: an animation plays or a controller waits to start.</summary>
     public bool IsAnimating => _animators.Exists(static a => a.IsPlaying) || _toStart.Count > 0 || _pendingScreen is not null;
 
-    /// <summary>The game time at which the next routine resumes or delayed removal is due; null when nothing waits.</summary>
+    /// <summary>The game time at which the next routine resumes, delayed removal is due or the caret blinks; null when nothing waits.</summary>
     public double? NextWakeTime
     {
         get
         {
-            double? next = null;
+            var next = NextBlink;
             foreach (var routine in _routines)
             {
                 if (routine.IsRunning && (next is null || routine.ResumeAt < next))
@@ -227,6 +227,7 @@ public sealed partial class Runtime
         AdvanceAnimators(step);
         RemoveLeavers();
         PlaceScrollContent();
+        ShowCaret();
         Input.EndFrame();
     }
 
@@ -618,7 +619,7 @@ public sealed partial class Runtime
     private static bool IsSeen(Element element)
     {
         if (element.Image is not null || element.Text is not null || element.Button is not null
-            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null)
+            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null || element.TextField is not null)
         {
             return true;
         }

@@ -18,4 +18,10 @@ public sealed class Services
     public required IApplication App { get; init; }
 
     public required IAudio Audio { get; init; }
+
+    /// <summary>Where a paste into a text field comes from; none unless the host has one.</summary>
+    public IClipboard Clipboard { get; init; } = IClipboard.None;
+
+    /// <summary>How wide text is drawn, for a click in a text field; an even estimate unless the host measures its fonts.</summary>
+    public ITextWidths TextWidths { get; init; } = ITextWidths.Even;
 }

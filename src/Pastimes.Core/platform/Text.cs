@@ -26,6 +26,7 @@ public sealed class Text : Component
     private TextAlign _align = TextAlign.Centre;
     private Colour _colour = Theme.Ink;
     private float _minSize;
+    private bool _fitsByInk;
     private bool _wrap;
     private float _tracking;
 
@@ -63,6 +64,12 @@ public sealed class Text : Component
 
     /// <summary>Lines too wide for the element break at their blanks; a word is never split.</summary>
     public bool Wrap { get => _wrap; set => Set(ref _wrap, value); }
+
+    /// <summary>
+    /// Fits its element by the glyphs' drawn extent, from the capitals' top down to the descenders,
+    /// rather than by the font's whole line box, so a one-line text can fill a short row.
+    /// </summary>
+    public bool FitsByInk { get => _fitsByInk; set => Set(ref _fitsByInk, value); }
 
     /// <summary>Extra room after every character, as a fraction of the size.</summary>
     public float Tracking { get => _tracking; set => Set(ref _tracking, value); }

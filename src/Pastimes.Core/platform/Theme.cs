@@ -66,10 +66,25 @@ public static class Theme
     public const float FocusRingWidth = 4;
 
     /// <summary>
-    /// No text is drawn smaller than this, best fit included, in canvas units: 12 pixels in the
-    /// smallest window, which shows the canvas at half size.
+    /// The capital height no text falls below, in canvas units: 12 pixels in the smallest window,
+    /// which shows the canvas at half size.
     /// </summary>
-    public const float MinTextSize = 24;
+    public const float MinCapHeight = 24;
+
+    /// <summary>
+    /// How tall a face's capitals stand, as a share of the size its text is drawn at. A face is sized
+    /// by its line box, ascender to descender: Quicksand's capitals take 0.56 of it, Cherry Bomb's 0.7.
+    /// </summary>
+    public static float CapShare(FontFace face) => face == FontFace.Display ? 0.7f : 0.56f;
+
+    /// <summary>The smallest size whose capitals reach <see cref="MinCapHeight"/> in the face.</summary>
+    public static float LegibleSize(FontFace face) => MathF.Ceiling(MinCapHeight / CapShare(face));
+
+    /// <summary>
+    /// No text is drawn smaller than this, best fit included, in canvas units: the legible size of
+    /// the faces most texts use, Quicksand's.
+    /// </summary>
+    public const float MinTextSize = 43;
 
     /// <summary>
     /// A button's face in its state. Light faces (quiet buttons, board squares) take on the lip's

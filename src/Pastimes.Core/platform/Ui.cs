@@ -34,7 +34,7 @@ public static class Ui
         float y,
         float width,
         float height,
-        float size = 32,
+        float size = Theme.MinTextSize,
         FontFace font = FontFace.Regular,
         Colour? colour = null,
         TextAlign align = TextAlign.Centre) =>
@@ -55,7 +55,7 @@ public static class Ui
         float width,
         float height,
         ButtonLook look = ButtonLook.Primary,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var button = parent.Add(new Element(name)
         {
@@ -77,7 +77,7 @@ public static class Ui
         float y,
         bool isOn,
         float labelWidth = 320,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var toggle = parent.Add(new Element(name)
         {
@@ -101,7 +101,7 @@ public static class Ui
         float value,
         bool wholeNumbers = false,
         float labelWidth = 200,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var slider = parent.Add(new Element(name)
         {
@@ -112,6 +112,24 @@ public static class Ui
         SideLabel(slider, label, labelWidth, textSize);
         return slider;
     }
+
+    /// <summary>A one-line text field, its placeholder showing in a muted colour until something is typed.</summary>
+    public static Element TextField(
+        Element parent,
+        string name,
+        string placeholder,
+        float x,
+        float y,
+        float width,
+        float height,
+        int maxLength = 64,
+        float textSize = Theme.MinTextSize) =>
+        parent.Add(new Element(name)
+        {
+            Position = new Vector2(x, y),
+            Size = new Vector2(width, height),
+            TextField = new TextField(placeholder, maxLength, textSize),
+        });
 
     /// <summary>A left-aligned label ending just before the control's left edge.</summary>
     private static void SideLabel(Element control, string label, float width, float textSize)

@@ -46,7 +46,7 @@ public static class SettingsLayout
     private static void SectionHeading(Element card, string name, string text, float y)
     {
         var width = CardWidth - (2 * Margin);
-        Ui.Label(card, name, text, 0, y, width, 40, 26, FontFace.Bold, Theme.InkSoft, TextAlign.Left);
+        Ui.Label(card, name, text, 0, y, width, 52, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft, TextAlign.Left);
     }
 
     /// <summary>
@@ -65,9 +65,10 @@ public static class SettingsLayout
     /// <summary>The master volume, 0 to 100, with its number at the row's right end.</summary>
     private static void VolumeRow(Element card, float y)
     {
-        const float valueWidth = 80;
-        var valueLabel = Ui.Label(card, "Volume Value", "", RowRight - (valueWidth / 2), y, valueWidth, 48, 30, FontFace.Bold, align: TextAlign.Right);
-        var x = RowRight - valueWidth - 16 - (Ui.SliderSize.X / 2);
+        const float valueWidth = 96;
+        var valueLabel = Ui.Label(card, "Volume Value", "", RowRight - (valueWidth / 2), y, valueWidth, 52, Theme.MinTextSize, FontFace.Bold, align: TextAlign.Right);
+        // The track ends under the switches' left edge, so Down from a switch comes to it.
+        var x = RowRight - valueWidth - (Ui.SliderSize.X / 2);
         var labelWidth = x - (Ui.SliderSize.X / 2) - Ui.SideLabelGap - RowLeft;
         var volume = Ui.Slider(card, "Volume Slider", "Volume", x, y, 0, 100, GameSettings.masterVolumePercentage, wholeNumbers: true, labelWidth);
         volume.Add(new VolumeSlider());

@@ -18,17 +18,17 @@ public sealed class AdvertOverlay : Controller
     public static void Build(Element overlay, string game, bool testMode)
     {
         var advert = overlay.Add(new Element(ElementName) { Size = overlay.Size, Image = new Image(Theme.Scrim, Shape.Square) });
-        var card = Ui.Panel(advert, "Advert Card", 0, 0, 760, 480);
+        var card = Ui.Panel(advert, "Advert Card", 0, 0, 900, 500);
         if (testMode)
         {
-            var badge = Ui.Panel(card, "Test Advert Badge", 0, 200, 220, 44, Theme.Gold);
-            Ui.Label(badge, "Test Advert Label", "TEST ADVERT", 0, 0, 200, 36, 24, FontFace.Bold, Theme.Ink);
+            var badge = Ui.Panel(card, "Test Advert Badge", 0, 200, 320, 60, Theme.Gold);
+            Ui.Label(badge, "Test Advert Label", "TEST ADVERT", 0, 0, 300, 54, Theme.MinTextSize, FontFace.Bold, Theme.Ink);
         }
 
-        Ui.Label(card, "Advert Heading", "Have you tried", 0, 120, 680, 50, 36, FontFace.Regular, Theme.InkSoft);
-        Ui.Label(card, "Advert Game", game + "?", 0, 50, 700, 90, 64, FontFace.Display, Theme.Primary);
-        Ui.Label(card, "Advert Pitch", "It's waiting for you on the start menu.", 0, -30, 680, 44, 28);
-        var close = Ui.Button(card, "Close Advert", "Close in 3", 0, -150, 320, 72, ButtonLook.Secondary);
+        Ui.Label(card, "Advert Heading", "Have you tried", 0, 120, 820, 56, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(card, "Advert Game", game + "?", 0, 48, 840, 90, 64, FontFace.Display, Theme.Primary);
+        Ui.Label(card, "Advert Pitch", "It's waiting for you on the start menu.", 0, -34, 840, 56);
+        var close = Ui.Button(card, "Close Advert", "Close in 3", 0, -160, 320, 76, ButtonLook.Secondary);
 
         // Disabled from the start: the countdown only begins with the next frame.
         close.Button!.Interactable = false;

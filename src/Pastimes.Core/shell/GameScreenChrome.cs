@@ -25,14 +25,16 @@ public static class GameScreenChrome
         playAgain.Button!.OnPress(sounds.PlayCollectableCollectedSound);
 
         ScreenParts.MenuButton(screen, sounds, shell);
-        var howToPlay = ScreenParts.Button(startPane, sounds, "How To Play", "How to play", ScreenParts.CornerX, ScreenParts.CornerY, 200, 60, ButtonLook.Quiet, 26);
+        var howToPlay = ScreenParts.Button(startPane, sounds, "How To Play", "How to play", ScreenParts.CornerX - 20, ScreenParts.CornerY, 240, 64, ButtonLook.Quiet);
 
         // The box takes the start pane's place while it is open, so nothing of the game can be pressed through it.
         var box = Ui.Group(screen, "Message Box");
-        var card = Ui.Panel(box, "Message Card", 0, -30, 860, 520);
-        Ui.Label(card, "Message Heading", "How to play", 0, 200, 780, 70, 48, FontFace.Display, Theme.Primary);
-        var text = Ui.Label(card, "Message Text", "", 0, 10, 780, 290, 28, FontFace.Bold);
-        var close = Ui.Button(card, "Close Message", "Got it", 0, -195, 260, 72);
+        // Nearly the whole screen: a line each for the rules, the modes and the keys, large enough to read in the smallest window.
+        var card = Ui.Panel(box, "Message Card", 0, 0, 1240, 704);
+        Ui.Label(card, "Message Heading", "How to play", 0, 302, 1160, 60, 48, FontFace.Display, Theme.Primary);
+        var text = Ui.Label(card, "Message Text", "", 0, 12, 1180, 500, Theme.MinTextSize, FontFace.Bold);
+        text.Text!.Wrap = true;
+        var close = Ui.Button(card, "Close Message", "Got it", 0, -300, 260, 72);
         box.Modal = new ModalLayer { Close = close };
         var messages = screen.Add(new MessageManager { messageBoxPane = box, messageBoxTextElement = text });
 

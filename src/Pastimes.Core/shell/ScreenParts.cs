@@ -42,7 +42,7 @@ public static class ScreenParts
         float width,
         float height,
         ButtonLook look = ButtonLook.Primary,
-        float textSize = 30)
+        float textSize = Theme.MinTextSize)
     {
         var button = Ui.Button(parent, name, label, x, y, width, height, look, textSize);
         button.Button!.OnPress(sounds.PlayNavigationButtonPressedSound);
@@ -71,7 +71,7 @@ public static class ScreenParts
     /// <summary>"Menu", top-left: saves and goes back to the start menu, where an advert may be due.</summary>
     public static Element MenuButton(Element screen, SoundController sounds, LevelMananger shell)
     {
-        var menu = Button(screen, sounds, "Menu", "Menu", -CornerX, CornerY, 200, 60, ButtonLook.Quiet, 28);
+        var menu = Button(screen, sounds, "Menu", "Menu", -CornerX, CornerY, 200, 64, ButtonLook.Quiet);
         menu.Button!.OnPress(shell.LoadLevel, ScreenNames.StartMenu);
         return menu;
     }

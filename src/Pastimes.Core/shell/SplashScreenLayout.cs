@@ -26,7 +26,7 @@ public static class SplashScreenLayout
         ScreenParts.AddMusicPlayer(screen);
 
         var title = Ui.Label(screen, "Title", "Pastimes", TitleRest.X, TitleRest.Y, 1000, 200, TitleSize, FontFace.Display, Theme.Primary);
-        var tagline = Ui.Label(screen, "Tagline", "Four classic games", 0, -80, 800, 50, 34, FontFace.Regular, Theme.InkSoft);
+        var tagline = Ui.Label(screen, "Tagline", "Four classic games", 0, -80, 800, 60, 48, FontFace.Regular, Theme.InkSoft);
 
         title.Animate()
             .AddClip("Splash", AnimationSeconds, (element, t) =>

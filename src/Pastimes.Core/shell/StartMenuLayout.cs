@@ -39,7 +39,7 @@ public static class StartMenuLayout
         ScreenParts.AddMusicPlayer(screen);
 
         var title = Ui.Label(screen, "Title", "Pastimes", 0, TitleY, 1000, 160, TitleSize, FontFace.Display, Theme.Primary);
-        var tagline = Ui.Label(screen, "Tagline", "Pick a game to play", 0, 148, 800, 44, 30, FontFace.Regular, Theme.InkSoft);
+        var tagline = Ui.Label(screen, "Tagline", "Pick a game to play", 0, 148, 800, 56, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
 
         var gameButtons = new Element[Games.Length];
         for (var i = 0; i < Games.Length; i++)
@@ -85,11 +85,11 @@ public static class StartMenuLayout
     /// <summary>A game's card: a press remembers the game and bounces the card; the bounce's end opens the game.</summary>
     private static Element GameButton(Element screen, SoundController sounds, (string Name, string Label, string Subtitle, ButtonLook Look) game, float x, float y)
     {
-        var button = ScreenParts.Button(screen, sounds, game.Name, game.Label, x, y, GameButtonWidth, GameButtonHeight, game.Look, 40);
+        var button = ScreenParts.Button(screen, sounds, game.Name, game.Label, x, y, GameButtonWidth, GameButtonHeight, game.Look, 48);
         var label = button.Find(game.Name + " Label")!;
         label.Position = new Vector2(0, 22);
         label.Size = new Vector2(GameButtonWidth - 40, 56);
-        Ui.Label(button, game.Name + " Subtitle", game.Subtitle, 0, -32, GameButtonWidth - 40, 40, 26, FontFace.Regular, Theme.OnAccent);
+        Ui.Label(button, game.Name + " Subtitle", game.Subtitle, 0, -34, GameButtonWidth - 40, 52, Theme.MinTextSize, FontFace.Regular, Theme.OnAccent);
 
         ScreenParts.AnimatedNavigation(button, game.Name);
         return button;

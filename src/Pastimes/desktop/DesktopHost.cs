@@ -36,15 +36,19 @@ public sealed class DesktopHost
     private readonly DesktopApplication _app;
     private readonly HostOptions _options;
     private readonly IDebugLog _log;
+    private readonly Fonts _fonts;
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
     private bool _redrawOwed;
+    private bool _textPointer;
 
     /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
     private long _drawnChanges = -1;
 
-    public DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options)
+    /// <param name="fonts">The faces to draw with, which the runtime's text widths measure too; the host disposes of them.</param>
+    internal DesktopHost(Runtime runtime, RaylibAudio audio, DesktopApplication app, HostOptions options, Fonts fonts)
     {
+        _fonts = fonts;
         _runtime = runtime;
         _audio = audio;
         _app = app;
@@ -62,7 +66,7 @@ public sealed class DesktopHost
         // Opening the window takes most of the start-up; meanwhile the first screen is built and its
         // texts' glyphs rasterised. Neither touches the window, and the join hands both back.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        var fonts = new Fonts(_log);
+        var fonts = _fonts;
         Exception? buildFailed = null;
         WindowIcon? icon = null;
         var build = new Thread(() =>
@@ -121,6 +125,7 @@ public sealed class DesktopHost
                 var now = clock.Elapsed.TotalSeconds;
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
+                ShowPointerShape();
                 _audio.Update();
 
                 // Only a frame that changed what is seen is drawn: not one where a sound player
@@ -164,6 +169,17 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
+    private void ShowPointerShape()
+    {
+        var overText = _runtime.Hovered?.TextField is { Interactable: true };
+        if (overText != _textPointer)
+        {
+            _textPointer = overText;
+            Raylib.SetMouseCursor(overText ? MouseCursor.IBeam : MouseCursor.Default);
+        }
     }
 
     private bool OpenWindow()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pastimes.Desktop;
 
 /// <summary>
@@ -22,6 +24,9 @@ internal interface IButtonReader : IDisposable
     void Forget();
 
     void ForgetBack();
+
+    /// <summary>Where the window system has the pointer now, in window coordinates; null where it can't say.</summary>
+    Vector2? Pointer();
 
     /// <summary>This system's reader for the open window; null where there is none (macOS for now).</summary>
     static IButtonReader? Open(IntPtr window) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -20,7 +21,7 @@ internal enum HostKeys
 internal sealed class InputReader : IDisposable
 {
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+        [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Backspace, KeyboardKey.Delete];
 
     /// <summary>Ctrl, Alt and Super: with one of them a letter or digit is a shortcut of the desktop's, never a move.</summary>
     private static readonly KeyboardKey[] Commands =
@@ -31,6 +32,10 @@ internal sealed class InputReader : IDisposable
     /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
     private readonly int[] _held = new int[16];
     private int _heldCount;
+
+    /// <summary>Characters taken from raylib's queue of typed text while idle, likewise.</summary>
+    private readonly int[] _heldCharacters = new int[16];
+    private int _heldCharacterCount;
     private readonly Gamepad _gamepad = new();
     private IButtonReader? _buttons;
     private bool _buttonsOpened;
@@ -41,8 +46,8 @@ internal sealed class InputReader : IDisposable
 
     /// <summary>
     /// raylib starts with a made-up pointer in the middle of the window, so the pointer counts only
-    /// once it has moved from where it was first reported, or a button went down: until then no
-    /// hover shows under a pointer that never came.
+    /// once it has moved from where it was first reported, a button went down or the wheel turned:
+    /// until then no hover shows under a pointer that never came.
     /// </summary>
     private Vector2? _firstPointer;
     private bool _pointerReal;
@@ -79,17 +84,32 @@ internal sealed class InputReader : IDisposable
         }
 
         var position = Raylib.GetMousePosition();
+        var wheel = Raylib.GetMouseWheelMove();
         if (_cursorOnScreen && !_pointerReal)
         {
             _firstPointer ??= position;
             _pointerReal = pressed || released || position != _firstPointer;
+
+            // A turn of the wheel is a hand on a mouse that has not moved since the window opened
+            // under it. raylib may have heard nothing of where it is: where the window system
+            // can say, it is asked, and raylib is told.
+            if (!_pointerReal && wheel != 0)
+            {
+                if (_buttons?.Pointer() is { } real)
+                {
+                    position = real;
+                    Raylib.SetMousePosition((int)real.X, (int)real.Y);
+                }
+
+                _pointerReal = true;
+            }
         }
 
         input.Pointer = _cursorOnScreen && _pointerReal ? box.ToCanvas(position * pixelsPerPoint) : null;
         input.PointerDown = down;
         input.PointerPressed = pressed;
         input.PointerReleased = released;
-        input.Wheel = Raylib.GetMouseWheelMove();
+        input.Wheel = wheel;
         input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
         for (var button = MouseButton.Left; button <= MouseButton.Back; button++)
@@ -112,11 +132,17 @@ internal sealed class InputReader : IDisposable
 
         // A modifier pressed and let go with its key inside one frame is known only from the queue.
         var command = CommandHeld();
+        var paste = PasteModifierHeld();
         for (var code = NextKey(); code != 0; code = NextKey())
         {
             var key = (KeyboardKey)code;
             command |= IsCommand(key);
-            if (key == KeyboardKey.F11)
+            paste |= IsPasteModifier(key);
+            if ((key == KeyboardKey.V && paste) || (key == KeyboardKey.Insert && input.Shift))
+            {
+                input.Paste();
+            }
+            else if (key == KeyboardKey.F11)
             {
                 host |= HostKeys.FullScreen;
             }
@@ -134,7 +160,13 @@ internal sealed class InputReader : IDisposable
             }
         }
 
-        // Holding Tab or an arrow repeats it, as everywhere else on a desktop.
+        // Text as the keyboard layout makes it, Shift and dead keys included, for a text field.
+        for (var codepoint = NextCharacter(); codepoint != 0; codepoint = NextCharacter())
+        {
+            Type(input, codepoint);
+        }
+
+        // Holding Tab, an arrow or Backspace repeats it, as everywhere else on a desktop.
         foreach (var key in Repeating)
         {
             if (Raylib.IsKeyPressedRepeat(key))
@@ -160,6 +192,12 @@ internal sealed class InputReader : IDisposable
         while (_heldCount < _held.Length && Raylib.GetKeyPressed() is var code and not 0)
         {
             _held[_heldCount++] = code;
+            arrived = true;
+        }
+
+        while (_heldCharacterCount < _heldCharacters.Length && Raylib.GetCharPressed() is var codepoint and not 0)
+        {
+            _heldCharacters[_heldCharacterCount++] = codepoint;
             arrived = true;
         }
 
@@ -211,6 +249,38 @@ internal sealed class InputReader : IDisposable
         Array.Copy(_held, 1, _held, 0, --_heldCount);
         return code;
     }
+
+    private int NextCharacter()
+    {
+        if (_heldCharacterCount == 0)
+        {
+            return Raylib.GetCharPressed();
+        }
+
+        var codepoint = _heldCharacters[0];
+        Array.Copy(_heldCharacters, 1, _heldCharacters, 0, --_heldCharacterCount);
+        return codepoint;
+    }
+
+    private static void Type(Input input, int codepoint)
+    {
+        if (!Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> text = stackalloc char[2];
+        input.Type(text[..rune.EncodeToUtf16(text)]);
+    }
+
+    /// <summary>Ctrl pastes with V; on a Mac, Cmd does.</summary>
+    private static bool IsPasteModifier(KeyboardKey key) =>
+        OperatingSystem.IsMacOS() ? key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper : key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+
+    private static bool PasteModifierHeld() =>
+        OperatingSystem.IsMacOS()
+            ? Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
+            : Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     private static bool IsCharacter(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit1 and <= Key.Digit9;
 
@@ -264,6 +334,8 @@ internal sealed class InputReader : IDisposable
         KeyboardKey.End => Key.End,
         KeyboardKey.PageUp => Key.PageUp,
         KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
         >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
 

@@ -18,6 +18,12 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// <summary>How long closing the sound device may take before the app leaves without it.</summary>
     public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// How long past its length a one-shot may still say it is playing before it is taken as over:
+    /// a device whose server died stops playing without a word, and its sounds would ring for ever.
+    /// </summary>
+    public static readonly TimeSpan RingOutMargin = TimeSpan.FromSeconds(1);
+
     /// <summary>How often, in seconds, a resting window looks whether the sound device has opened.</summary>
     private const double OpeningPoll = 0.05;
 
@@ -39,6 +45,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// <summary>One-shots whose source has gone, left to ring out: a button's click outlives the screen it left.</summary>
     private readonly List<Playback> _ringing = [];
     private readonly bool _verbose;
+    private readonly Func<bool> _openDevice;
     private Device _device;
     private float _listenerVolume = 1;
     private Thread? _opening;
@@ -46,9 +53,17 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     private bool _openedReady;
 
     public RaylibAudio(IDebugLog log, string? assetsFolder = null, bool verbose = false)
+        : this(log, OpenRaylibDevice, assetsFolder, verbose)
+    {
+    }
+
+    /// <param name="openDevice">Opens the device and says whether it is ready; may block. Without a
+    /// sound device, the soak plays one that is missing or never answers through it.</param>
+    internal RaylibAudio(IDebugLog log, Func<bool> openDevice, string? assetsFolder = null, bool verbose = false)
     {
         _log = log;
         _verbose = verbose;
+        _openDevice = openDevice;
         _assets = assetsFolder ?? AppFolders.Assets;
     }
 
@@ -60,6 +75,12 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     }
 
     private bool IsOpen => _device == Device.Open;
+
+    /// <summary>Whether the device is still being opened: neither taken up nor given up on.</summary>
+    internal bool IsOpening => _opening is not null;
+
+    /// <summary>Whether the device opened and is in use.</summary>
+    internal bool IsInUse => IsOpen;
 
     public float ListenerVolume
     {
@@ -96,12 +117,17 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         _opening = new Thread(static state =>
         {
             var audio = (RaylibAudio)state!;
-            Raylib.InitAudioDevice();
-            audio._openedReady = Raylib.IsAudioDeviceReady();
+            audio._openedReady = audio._openDevice();
         })
         { IsBackground = true, Name = "Sound device" };
         _openingFor = System.Diagnostics.Stopwatch.StartNew();
         _opening.Start(this);
+    }
+
+    private static bool OpenRaylibDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     /// <summary>Once the opening thread is done (or its time is up): the device is ours, or there is none.</summary>
@@ -208,6 +234,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         else if (playback.HasSound)
         {
             Raylib.ResumeSound(playback.Sound);
+            playback.Since = System.Diagnostics.Stopwatch.GetTimestamp();
         }
 
         Track(playback);
@@ -229,7 +256,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         }
 
         _playing.Remove(playback);
-        if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+        if (playback.HasSound && !playback.Looping && IsSounding(playback))
         {
             _ringing.Add(playback);
             return;
@@ -250,7 +277,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
             foreach (var playback in _playing)
             {
-                if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+                if (playback.HasSound && !playback.Looping && IsSounding(playback))
                 {
                     return true;
                 }
@@ -300,7 +327,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
             {
                 Raylib.UpdateMusicStream(playback.Music);
             }
-            else if (!playback.Source.Loop && !(playback.HasSound && Raylib.IsSoundPlaying(playback.Sound)))
+            else if (!playback.Source.Loop && !(playback.HasSound && IsSounding(playback)))
             {
                 // Silent one-shots (no device, no file) end at once rather than never.
                 _playing.RemoveAt(i);
@@ -310,7 +337,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
         for (var i = _ringing.Count - 1; i >= 0; i--)
         {
-            if (!Raylib.IsSoundPlaying(_ringing[i].Sound))
+            if (!IsSounding(_ringing[i]))
             {
                 Unload(_ringing[i]);
                 _ringing.RemoveAt(i);
@@ -387,7 +414,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     private const string PulseLatency = "PULSE_LATENCY_MSEC";
 
     [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    internal static partial int setenv(string name, string value, int overwrite);
 
     private Playback PlaybackOf(AudioSource source)
     {
@@ -427,7 +454,21 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         else if (playback.HasSound)
         {
             Raylib.PlaySound(playback.Sound);
+            playback.Since = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+    }
+
+    /// <summary>Whether a one-shot still sounds: the device says so, and it has not had its length and the margin since it began.</summary>
+    private static bool IsSounding(Playback playback)
+    {
+        if (!Raylib.IsSoundPlaying(playback.Sound))
+        {
+            return false;
+        }
+
+        var rate = playback.Sound.Stream.SampleRate;
+        var length = rate == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(playback.Sound.FrameCount / (double)rate);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(playback.Since) <= length + RingOutMargin;
     }
 
     private void Load(Playback playback)
@@ -537,6 +578,9 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         public Sound Sound { get; set; }
 
         public bool HasSound { get; set; }
+
+        /// <summary>When the sound last began or went on playing, as a stopwatch timestamp.</summary>
+        public long Since { get; set; }
 
         public Music Music { get; set; }
 

@@ -146,6 +146,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
             DrawSlider(element, slider, rect, unit, opacity);
         }
 
+        if (element.TextField is { } field)
+        {
+            DrawTextField(field, rect, unit, opacity);
+        }
+
         if (element.Text is { } text)
         {
             texts.Draw(text, rect, unit, opacity);
@@ -298,6 +303,36 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         {
             FocusOn(element, Square(knob, radius), radius, unit);
         }
+    }
+
+    /// <summary>
+    /// A white box, outlined in the focus colour while it takes typing, with its text (or muted
+    /// placeholder) scrolled just far enough that the caret stays inside, and the caret while its
+    /// blink shows it.
+    /// </summary>
+    private void DrawTextField(TextField field, Rectangle rect, float unit, float opacity)
+    {
+        var radius = Radius(rect, unit);
+        var typing = field.HasFocus;
+        shapes.Fill(rect, radius, Tint(field.Interactable ? Theme.Square : Theme.Quiet, opacity));
+        var border = typing ? Theme.Focus : Theme.Edge.Mix(Theme.Panel, 0.45f);
+        shapes.Outline(rect, radius, (typing ? 3 : 2) * unit, Tint(border, opacity));
+
+        var padding = TextField.Padding * unit;
+        var inner = new Rectangle(rect.X + padding, rect.Y, MathF.Max(0, rect.Width - (2 * padding)), rect.Height);
+        var caretX = field.Value.Length == 0 ? 0 : texts.WidthOf(field.Shows, field.Caret, unit);
+        var scroll = MathF.Max(0, caretX - inner.Width);
+        PushClip(inner with { X = inner.X - (2 * unit), Width = inner.Width + (4 * unit) });
+        var ink = field.Interactable ? opacity : opacity * 0.6f;
+        texts.Draw(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, ink);
+        if (field.CaretShown)
+        {
+            var height = field.Shows.Size * 1.15f * unit;
+            var caret = new Rectangle(MathF.Round(inner.X + caretX - scroll), rect.Y + ((rect.Height - height) / 2), MathF.Max(2, 2.5f * unit), height);
+            Raylib.DrawRectangleRec(caret, Tint(Theme.Ink, opacity));
+        }
+
+        PopClip();
     }
 
     private void DrawKnob(Vector2 centre, float radius, float unit, Colour colour, float opacity)

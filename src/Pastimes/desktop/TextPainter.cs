@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Pastimes.Platform;
 using Raylib_cs;
 
@@ -82,6 +83,15 @@ internal sealed class TextPainter
         }
     }
 
+    /// <summary>How wide, in window pixels, the first <paramref name="length"/> characters of a one-line text are where it is drawn at <paramref name="unit"/>.</summary>
+    public float WidthOf(Text text, int length, float unit)
+    {
+        var font = _fonts.Get(text.Font, (int)MathF.Round(text.Size * unit));
+        var value = text.Value;
+        var bytes = Encoding.UTF8.GetByteCount(value.AsSpan(0, Math.Clamp(length, 0, value.Length)));
+        return _fonts.Measure(font, text.Utf8.AsSpan(0, bytes), text.Tracking * font.Pixels);
+    }
+
     private static float LineAdvance(int pixels) => MathF.Round(pixels * (1 + LineGap));
 
     /// <summary>The extra room between a text's letters, in pixels.</summary>
@@ -103,7 +113,7 @@ internal sealed class TextPainter
         var boxHeight = (int)MathF.Ceiling(rect.Height);
         if (ReferenceEquals(source, layout.Source) && layout.Face == text.Font && layout.Wanted == wanted
             && layout.Smallest == smallest && layout.BoxWidth == boxWidth && layout.BoxHeight == boxHeight
-            && layout.Wrap == text.Wrap && layout.Tracking == text.Tracking)
+            && layout.Wrap == text.Wrap && layout.Tracking == text.Tracking && layout.FitsByInk == text.FitsByInk)
         {
             return layout;
         }
@@ -120,6 +130,7 @@ internal sealed class TextPainter
         layout.BoxHeight = boxHeight;
         layout.Wrap = text.Wrap;
         layout.Tracking = text.Tracking;
+        layout.FitsByInk = text.FitsByInk;
         _measuring = layout;
         layout.Pixels = wanted <= 0 ? 0 : BestFit.Size(wanted, Math.Max(smallest, 1), new Vector2(boxWidth, boxHeight), _measure);
         if (layout.Pixels > 0)
@@ -152,7 +163,8 @@ internal sealed class TextPainter
             widest = MathF.Max(widest, width);
         }
 
-        return new Vector2(widest, pixels + ((layout.LineCount - 1) * LineAdvance(pixels)));
+        var inkTop = layout.FitsByInk ? font.CapTop : 0;
+        return new Vector2(widest, pixels - inkTop + ((layout.LineCount - 1) * LineAdvance(pixels)));
     }
 
     /// <summary>
@@ -225,6 +237,8 @@ internal sealed class TextPainter
         public bool Wrap { get; set; }
 
         public float Tracking { get; set; }
+
+        public bool FitsByInk { get; set; }
 
         /// <summary>The size the text is drawn at, in pixels.</summary>
         public int Pixels { get; set; }

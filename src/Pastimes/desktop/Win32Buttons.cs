@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -68,6 +69,12 @@ internal sealed unsafe partial class Win32Buttons : IButtonReader
 
     public void ForgetBack() => BackPresses = 0;
 
+    public Vector2? Pointer()
+    {
+        var point = default(Point);
+        return GetCursorPos(&point) && ScreenToClient(_window, &point) ? new Vector2(point.X, point.Y) : null;
+    }
+
     /// <summary>Puts the window's own procedure back, before the window closes.</summary>
     public void Dispose()
     {
@@ -110,6 +117,14 @@ internal sealed unsafe partial class Win32Buttons : IButtonReader
     }
 
     [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetCursorPos(Point* point);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool ScreenToClient(IntPtr window, Point* point);
+
+    [LibraryImport("user32.dll")]
     private static partial IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
 
     [LibraryImport("user32.dll")]
@@ -117,4 +132,12 @@ internal sealed unsafe partial class Win32Buttons : IButtonReader
 
     [LibraryImport("user32.dll")]
     private static partial nint DefWindowProcW(IntPtr window, uint message, nint wParam, nint lParam);
+
+    /// <summary>POINT.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Point
+    {
+        public int X;
+        public int Y;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using static Pastimes.Desktop.Xlib;
 
@@ -32,15 +33,17 @@ internal sealed partial class X11Buttons : IButtonReader
     private const int EventSize = 24 * 8;
 
     private readonly IntPtr _display;
+    private readonly nuint _window;
     private readonly int _opcode;
     private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
 
     private bool _inside;
     private bool _focused;
 
-    private X11Buttons(IntPtr display, int opcode, bool inside, bool focused)
+    private X11Buttons(IntPtr display, nuint window, int opcode, bool inside, bool focused)
     {
         _display = display;
+        _window = window;
         _opcode = opcode;
         _inside = inside;
         _focused = focused;
@@ -89,7 +92,7 @@ internal sealed partial class X11Buttons : IButtonReader
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             XFlush(display);
-            return new X11Buttons(display, opcode, inside, focus == window);
+            return new X11Buttons(display, window, opcode, inside, focus == window);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -153,6 +156,9 @@ internal sealed partial class X11Buttons : IButtonReader
     public void Forget() => Presses = Releases = 0;
 
     public void ForgetBack() => BackPresses = 0;
+
+    public Vector2? Pointer() =>
+        XQueryPointer(_display, _window, out _, out _, out _, out _, out var x, out var y, out _) ? new Vector2(x, y) : null;
 
     public void Dispose()
     {

@@ -7,7 +7,7 @@ namespace Pastimes.Tests.AppScreens;
 /// <summary>
 /// Every text of every screen, shown or waiting in a hidden pane, against what is drawn behind it:
 /// WCAG 2.1 AA contrast (4.5:1, or 3:1 for large text) on a button at rest, hovered and pressed,
-/// and never smaller than 12 pixels in the smallest window. Hovering changes every button plainly.
+/// and never smaller than the least size, whose capitals stand 12 pixels tall in the smallest window. Hovering changes every button plainly.
 /// </summary>
 public sealed class LegibilityTests
 {
@@ -34,6 +34,7 @@ public sealed class LegibilityTests
 
         var faults = new List<string>();
         CheckTexts(host.Runtime.Overlay, faults);
+        faults.AddRange(Texts(host.Runtime.Overlay).Where(e => Smallest(e) < Theme.MinTextSize).Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units"));
 
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
@@ -47,6 +48,31 @@ public sealed class LegibilityTests
         var small = Texts(host.Runtime.Screen)
             .Where(e => Smallest(e) < Theme.MinTextSize)
             .Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units")
+            .ToList();
+
+        Assert.True(small.Count == 0, string.Join('\n', small));
+    }
+
+    public static TheoryData<string> BoardGameScreens() => [ScreenNames.NoughtsAndCrosses, ScreenNames.ConnectFour, ScreenNames.Battleships];
+
+    [Theory]
+    [InlineData(FontFace.Regular)]
+    [InlineData(FontFace.Bold)]
+    [InlineData(FontFace.Display)]
+    public void The_capital_height_the_layouts_count_on_is_the_shipped_fonts_own(FontFace face) =>
+        Assert.Equal(FontFile.Of(face).CapHeight, Theme.CapShare(face), 0.005f);
+
+    /// <summary>Every text of a board game's screen, its panes and its How to play box, at the size best fit may shrink it to.</summary>
+    [Theory]
+    [MemberData(nameof(BoardGameScreens))]
+    public void Every_capital_of_a_board_game_stands_twelve_pixels_high_in_the_smallest_window(string screen)
+    {
+        var host = Settled(screen);
+
+        var small = Texts(host.Runtime.Screen)
+            .Select(e => (Element: e, Cap: Smallest(e) * FontFile.Of(e.Text!.Font).CapHeight))
+            .Where(t => t.Cap < Theme.MinCapHeight - 0.01f)
+            .Select(t => $"'{t.Element.Name}' (\"{t.Element.Text!.Value}\") has capitals {t.Cap:0.0} units high")
             .ToList();
 
         Assert.True(small.Count == 0, string.Join('\n', small));

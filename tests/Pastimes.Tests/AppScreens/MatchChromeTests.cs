@@ -50,10 +50,46 @@ public sealed class MatchChromeTests
         Assert.Equal(MatchLayout.PlayersCaption, game.TextOf("Score Caption"));
     }
 
-    [Fact]
-    public void The_captions_read_as_the_players_see_them()
+    /// <summary>The result names the players "Player 1" and "Player 2"; the caption over the score names them the same way in every mode.</summary>
+    [Theory]
+    [MemberData(nameof(Captions))]
+    public void The_caption_names_the_players_as_the_result_does(string screen, string mode, string caption)
     {
-        Assert.Equal("You   ·   Computer", MatchLayout.ComputerCaption);
-        Assert.Equal("Player 1   ·   Player 2", MatchLayout.PlayersCaption);
+        Assert.Contains("Player 1", caption, StringComparison.Ordinal);
+        Assert.Contains("Player 2", caption, StringComparison.Ordinal);
+        var game = TestHost.Open(screen);
+        game.Random.Afterwards = new Random(1);
+
+        game.Press(mode);
+        game.Frame();
+
+        Assert.Matches(MatchController.GameModeOf(mode) <= MatchController.GameMode.P1vsCPUHard ? "Player 1 \\(you\\).*Player 2 \\(CPU\\)" : "^Player 1 +· +Player 2$", game.TextOf("Score Caption"));
+    }
+
+    public static TheoryData<string, string> Rules() => new()
+    {
+        { "Noughts And Crosses", "Keys: 1 to 9" },
+        { "Connect Four", "Keys: 1 to 7" },
+        { "Battleships", "Keys: arrows aim, Enter fires" },
+    };
+
+    /// <summary>How to play gives each mode a line of its own that says what it is, and the keys to play with.</summary>
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void How_to_play_says_what_each_mode_is_and_which_keys_play(string screen, string keys)
+    {
+        var game = TestHost.Open(screen);
+
+        game.Press("How To Play");
+
+        var lines = game.TextOf("Message Text").Split('\n');
+        foreach (var mode in MatchLayout.Modes)
+        {
+            var line = Assert.Single(lines, l => l.StartsWith(mode.ToUpperInvariant() + ":", StringComparison.Ordinal));
+            Assert.True(line.Length > mode.Length + 12, $"\"{line}\" says too little about {mode}");
+        }
+
+        Assert.Contains(lines, l => l.StartsWith(keys.ToUpperInvariant(), StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("P1 VS P2 (ONLINE):", StringComparison.Ordinal) && (l.Contains("NO NETWORK", StringComparison.Ordinal) || l.Contains("AT ONCE", StringComparison.Ordinal)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
+using static Pastimes.Match.MatchController;
 using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 
 namespace Pastimes.Tests.Battleships;
@@ -192,6 +193,61 @@ public sealed class ShipsAndShotsTests
                 "S-S . . . .",
             ],
             Joined(game, "Defence"));
+    }
+
+    [Fact]
+    public void The_end_counts_the_winners_shots_and_the_next_game_hides_the_count()
+    {
+        // Player 1 misses once, then hits the 8 ship cells; player 2 fires into water between.
+        (int X, int Y)[] p1Shots = [(5, 5), (2, 0), (3, 0), (0, 1), (0, 2), (0, 3), (1, 3), (2, 3), (3, 3)];
+        var game = Fleet.Start("P1 vs P2 (Online)");
+        for (var i = 0; i < p1Shots.Length; i++)
+        {
+            game.Frame();
+            Assert.False(game.IsShown("How It Ended"));
+            game.Attack(p1Shots[i].X, p1Shots[i].Y);
+            if (i < p1Shots.Length - 1)
+            {
+                game.Frame();
+                game.Attack(i % 6, 3 + (i / 6));
+            }
+        }
+
+        game.Frame();
+        Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
+        Assert.True(game.IsShown("How It Ended"));
+        Assert.Equal("Sunk in 9 shots", game.TextOf("How It Ended"));
+
+        game.Script(Fleet.SmallP1, Fleet.SmallP2);
+        game.Press("Play Again");
+        game.Frame();
+        Assert.False(game.IsShown("How It Ended"));
+    }
+
+    [Fact]
+    public void Play_again_opens_the_new_map_on_the_cell_aimed_at_last()
+    {
+        var game = Fleet.Start("P1 vs P2 (Online)");
+        game.Frame();
+        Assert.Equal("Attack Row 1 Column 1", game.Runtime.Focused?.Name);
+        game.Key(Key.Down);
+        game.Key(Key.Down);
+        game.Key(Key.Right);
+        game.Key(Key.Enter);
+        Assert.Equal("o", game.Board(Player.P2).Split('/')[2][1..2]);
+
+        game.Key(Key.Tab);
+        Assert.Equal("Play Again", game.Runtime.Focused?.Name);
+        game.Script(Fleet.SmallP1, Fleet.SmallP2);
+        game.Key(Key.Enter);
+        game.Frame();
+        game.Frame();
+
+        Assert.Equal("Attack Row 3 Column 2", game.Runtime.Focused?.Name);
+        Assert.Equal(game.Find("Attack Row 3 Column 2"), game.Runtime.Focused);
+        Assert.False(game.Runtime.Focused!.IsDestroyed);
+        game.Key(Key.Enter);
+        Assert.Equal("o", game.Board(Player.P2).Split('/')[2][1..2]);
     }
 
     [Fact]

@@ -38,6 +38,94 @@ public sealed class ScreenTests
         Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Menu", "How To Play", "P1 vs CPU (Easy)"], focused);
     }
 
+    /// <summary>The holes whose coin wears the last-move ring, as "column,row" counted from 1 (row 1 at the bottom).</summary>
+    private static List<string> Ringed(TestHost game) =>
+        [.. from column in Enumerable.Range(0, ConnectFourLayout.Columns)
+            from row in Enumerable.Range(0, ConnectFourLayout.Rows)
+            where game.IsShown(ConnectFourLayout.CellName(column, row) + " Last Move")
+            select (column + 1) + "," + (row + 1)];
+
+    [Fact]
+    public void The_coin_dropped_last_wears_a_ring_until_the_next_drop_and_a_new_game_has_none()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.Frame();
+        Assert.Empty(Ringed(game));
+
+        game.Drop(4);
+        game.Frame();
+        Assert.Equal(["4,1"], Ringed(game));
+        game.Drop(4);
+        game.Frame();
+        Assert.Equal(["4,2"], Ringed(game));
+
+        // The ring is the coin's own, so it falls with it.
+        var ring = game.Find(ConnectFourLayout.CellName(3, 1) + " Last Move");
+        Assert.Equal(game.Coin(3, 1), ring.Parent);
+
+        game.Drop(1, 2, 1, 2, 1, 2, 1);
+        game.Frame();
+        Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
+        Assert.Equal(["1,4"], Ringed(game));
+
+        game.Press("Play Again");
+        game.Frame();
+        Assert.Empty(Ringed(game));
+    }
+
+    [Fact]
+    public void The_computers_coin_wears_the_ring_once_dropped()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs CPU (Easy)");
+        game.Drop(1);
+        game.Random.Enqueue(6);
+
+        game.Advance(seconds: 2.05);
+
+        Assert.Equal(["7,1"], Ringed(game));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 1, 2, 1, 2, 1 }, "Four in a row up column 1")]
+    [InlineData(new[] { 1, 1, 2, 2, 3, 3, 4 }, "Four in a row across row 1")]
+    [InlineData(new[] { 7, 1, 2, 1, 2, 1, 2, 7, 6, 1 }, "Four in a row up column 1")]
+    [InlineData(new[] { 1, 2, 3, 4, 2, 1, 4, 3, 1, 6, 2, 7, 3, 6, 4 }, "Four in a row across row 3")]
+    [InlineData(new[] { 1, 2, 2, 3, 4, 3, 3, 4, 4, 5, 4 }, "Four in a row on a slant")]
+    public void The_end_says_which_line_of_four_won_and_the_next_game_hides_it(int[] columns, string howItEnded)
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.Drop(columns[..^1]);
+        game.Frame();
+        Assert.False(game.IsShown("How It Ended"));
+
+        game.Drop(columns[^1]);
+        game.Frame();
+
+        Assert.EndsWith("won!", game.TextOf("TurnInfoDisplay"), StringComparison.Ordinal);
+        Assert.True(game.IsShown("How It Ended"));
+        Assert.Equal(howItEnded, game.TextOf("How It Ended"));
+        game.Press("Play Again");
+        game.Frame();
+        Assert.False(game.IsShown("How It Ended"));
+    }
+
+    [Fact]
+    public void A_drawn_game_says_the_board_is_full()
+    {
+        var game = TestHost.Open(Board.Screen);
+        game.Press("P1 vs P2");
+        game.SetBoard(Board.FullButOne);
+
+        game.Drop(1);
+        game.Frame();
+
+        Assert.Equal("The game was a draw...", game.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Board full, no line of four", game.TextOf("How It Ended"));
+    }
+
     [Fact]
     public void A_won_game_hides_all_seven_buttons_and_play_again_brings_them_back_with_an_empty_board_and_the_other_starter()
     {

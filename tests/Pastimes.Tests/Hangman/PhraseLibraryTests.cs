@@ -3,6 +3,7 @@ using Pastimes.Desktop;
 using Pastimes.Games.Hangman;
 using Pastimes.Platform;
 using Pastimes.Settings;
+using Pastimes.Shell;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Hangman;
@@ -134,6 +135,68 @@ public sealed class PhraseLibraryTests
         Assert.Equal(["CAT", "CAT", .. Enumerable.Repeat("(no text)", 18)], HangmanScreen.History);
     }
 
+    /// <summary>
+    /// A category of <paramref name="phrases"/> phrases P0, P1, ..., a history holding P0 to P(n - 1):
+    /// the draw runs over the phrases not in the history while there are more phrases than it holds.
+    /// </summary>
+    [Theory]
+    [InlineData(21, 20, 0, "P20", 1)]
+    [InlineData(25, 5, 0, "P5", 20)]
+    [InlineData(25, 20, 4, "P24", 5)]
+    [InlineData(20, 20, 7, "P7", 20)]
+    [InlineData(3, 2, 0, "P0", 3)]
+    public void A_phrase_of_the_history_is_not_drawn_again_while_the_category_has_more_phrases_than_it_holds(
+        int phrases, int played, int draw, string phrase, int choices)
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = string.Join('\n', Enumerable.Range(0, phrases).Select(i => "P" + i));
+            host.Store.Entries[SaveLoad.hangmanRecentPhrasesKey] = string.Join('&', Enumerable.Range(0, played).Select(i => "P" + i));
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
+            host.Random.Afterwards = new Random(1);
+        });
+        game.Random.Enqueue(draw);
+
+        Assert.Equal(phrase, game.Hangman().PickRandomHangmanPhrase("Animals"));
+        Assert.Equal((0, choices), game.Random.Calls[^1]);
+    }
+
+    [Fact]
+    public void Forty_games_in_a_shipped_category_bring_no_phrase_back_within_twenty_games()
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            HangmanScreen.UseShippedPhrases(host);
+            host.Random.Afterwards = TestSeed.For(19);
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "School Days";
+        });
+        var played = new List<string>();
+        for (var round = 0; round < 40; round++)
+        {
+            game.Press(round == 0 ? "Play" : "Play Again");
+            game.Advance(StartMenuLayout.PressSeconds + 0.05);
+            played.Add(game.Hangman().hangmanPhraseToGuess);
+            foreach (var letter in HangmanLayout.Letters)
+            {
+                if (!game.Hangman().gameInProgress)
+                {
+                    break;
+                }
+
+                game.Press("Letter " + letter);
+            }
+        }
+
+        for (var i = 1; i < played.Count; i++)
+        {
+            var before = Math.Max(0, i - 20);
+            Assert.True(
+                !played.GetRange(before, i - before).Contains(played[i]),
+                $"Game {i + 1} replays '{played[i]}' within 20 games; {TestSeed.Replay(nameof(Forty_games_in_a_shipped_category_bring_no_phrase_back_within_twenty_games))}");
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(20)]
@@ -194,7 +257,7 @@ public sealed class PhraseLibraryTests
             Assert.Equal(0, row.Position.X);
             Assert.Equal(1, row.Scale);
             Assert.Equal(row.Name, row.Text!.Value);
-            Assert.Equal((20f, 1f), (row.Text.Size, row.Text.MinSize));
+            Assert.Equal((Theme.MinTextSize, 1f), (row.Text.Size, row.Text.MinSize));
             Assert.Equal(Colour.Black, row.Text.Colour);
             Assert.Equal(game.Hangman().QuillcraftFont, row.Text.Font);
             Assert.Equal(TextAlign.Centre, row.Text.Align);
@@ -263,7 +326,7 @@ public sealed class PhraseLibraryTests
 
         game.Runtime.Input.Wheel = 1;
         game.PointerMove(view.WorldCentre);
-        Assert.Equal(1.1f - (210 / spare), view.ScrollView.VerticalPosition, 3);
+        Assert.Equal(1 - ((210 - Runtime.WheelDistance) / spare), view.ScrollView.VerticalPosition, 3);
     }
 
     [Fact]

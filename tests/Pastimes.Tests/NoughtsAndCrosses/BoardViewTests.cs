@@ -44,6 +44,85 @@ public sealed class BoardViewTests
         Assert.Equal(lit, Lit(game));
     }
 
+    /// <summary>The square whose mark the bar sits under, 1 to 9, or 0 when it is hidden.</summary>
+    private static int Underlined(TestHost game)
+    {
+        var bar = game.Find("Last Move Mark");
+        if (!bar.ShownInTree)
+        {
+            return 0;
+        }
+
+        var under = Enumerable.Range(1, 9).Where(n => Contains(game.Find(Board.Square(n)), bar.WorldCentre)).ToList();
+        Assert.Single(under);
+        var square = game.Find(Board.Square(under[0]));
+        Assert.True(bar.WorldCentre.Y < square.WorldCentre.Y - 30, "the bar sits under the mark, not over it");
+        Assert.Equal(game.TextOf(Board.Square(under[0])) == "O" ? Theme.Nought : Theme.Cross, bar.Image!.Colour);
+        return under[0];
+    }
+
+    private static bool Contains(Element square, System.Numerics.Vector2 point) =>
+        MathF.Abs(point.X - square.WorldCentre.X) < square.Size.X / 2 && MathF.Abs(point.Y - square.WorldCentre.Y) < square.Size.Y / 2;
+
+    [Fact]
+    public void The_mark_placed_last_is_underlined_until_the_next_and_a_new_game_starts_without_one()
+    {
+        var game = Play("P1 vs P2");
+        Assert.Equal(0, Underlined(game));
+
+        game.PressSquares(5);
+        game.Frame();
+        Assert.Equal(5, Underlined(game));
+        game.PressSquares(1);
+        game.Frame();
+        Assert.Equal(1, Underlined(game));
+
+        game.PressSquares(6, 2, 4);
+        game.Frame();
+        Assert.Equal("Player 1 won!", game.TextOf("TurnInfoDisplay"));
+        Assert.Equal(4, Underlined(game));
+
+        game.Press("Play Again");
+        game.Frame();
+        Assert.Equal(0, Underlined(game));
+    }
+
+    [Fact]
+    public void The_computers_nought_is_underlined_once_it_lands()
+    {
+        var game = Play("P1 vs CPU (Easy)", 1);
+        game.Random.Enqueue(9);
+
+        game.Advance(seconds: 2.05);
+
+        Assert.Equal("X../.../..O", game.Marks());
+        Assert.Equal(9, Underlined(game));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 4, 2, 5, 3 }, "Three in a row across row 1")]
+    [InlineData(new[] { 4, 1, 5, 2, 7, 3 }, "Three in a row across row 1")]
+    [InlineData(new[] { 1, 2, 4, 3, 7 }, "Three in a row down column 1")]
+    [InlineData(new[] { 2, 1, 5, 3, 8 }, "Three in a row down column 2")]
+    [InlineData(new[] { 1, 2, 5, 3, 9 }, "Three in a row on the diagonal")]
+    [InlineData(new[] { 3, 1, 5, 2, 7 }, "Three in a row on the other diagonal")]
+    [InlineData(new[] { 1, 2, 3, 5, 4, 6, 8, 7, 9 }, "Board full, no line of three")]
+    public void The_end_says_in_one_line_how_the_game_ended_and_the_next_game_hides_it(int[] squares, string howItEnded)
+    {
+        var game = Play("P1 vs P2", squares[..^1]);
+        Assert.False(game.IsShown("How It Ended"));
+
+        game.PressSquares(squares[^1]);
+        game.Frame();
+
+        Assert.True(game.IsShown("How It Ended"));
+        Assert.Equal(howItEnded, game.TextOf("How It Ended"));
+        Assert.Contains(game.TextOf("TurnInfoDisplay"), new[] { "Player 1 won!", "Player 2 won!", "The game was a draw..." });
+        game.Press("Play Again");
+        game.Frame();
+        Assert.False(game.IsShown("How It Ended"));
+    }
+
     [Fact]
     public void A_finished_board_shows_no_hover_and_Play_again_brings_it_back()
     {

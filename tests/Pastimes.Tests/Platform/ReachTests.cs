@@ -50,7 +50,7 @@ public sealed class ReachTests
     [InlineData("In The Pane", "it is hidden, inside 'Pane'")]
     [InlineData("Hidden", "it is hidden")]
     [InlineData("Disabled", "it is disabled")]
-    [InlineData("Caption", "it is not a button or a toggle")]
+    [InlineData("Caption", "it is not a button, a toggle or a text field")]
     [InlineData("Off The Canvas", "it is off the canvas")]
     [InlineData("Bottom Row", "it is scrolled out of view of 'View'")]
     public void A_control_a_player_could_not_press_fails_the_test_saying_why(string name, string why)

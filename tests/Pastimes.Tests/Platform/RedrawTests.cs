@@ -22,6 +22,8 @@ public sealed class RedrawTests
         "a child added", "a child moved to another parent", "a seen element destroyed", "a screen loaded",
         "the pointer comes onto a button", "the pointer goes down on a button", "a key shows the focus ring",
         "the focus moves while its ring shows", "an animation plays",
+        "field value set by code", "field caret moved by code", "field placeholder", "field disabled",
+        "the focus comes onto a field with its ring hidden",
     ];
 
     public static TheoryData<string> UnseenChanges =>
@@ -29,7 +31,7 @@ public sealed class RedrawTests
         "a frame with nothing happening", "the same position", "the same text", "the same colour", "the same shown flag",
         "a toggle set to its state", "a slider set past its end, where it is", "a scroll position past the top, at the top",
         "a name", "opens focused", "tabs as one", "a sound player leaving", "the focus moving with its ring hidden",
-        "the pointer moving over nothing",
+        "the pointer moving over nothing", "a field set to its value", "a field's caret set where it is",
     ];
 
     [Theory]
@@ -121,6 +123,7 @@ public sealed class RedrawTests
                 var filler = Ui.Panel(screen, "Filler", 450, 250, 200, 100);
                 filler.Add(new Element("Filling") { Fill = Vector2.One, Image = new Image(Theme.Panel) });
                 screen.Add(new Element("Sound Player") { Audio = new AudioSource() });
+                Ui.TextField(screen, "Field", "Type here", 0, -310, 300, 50);
             })
             .Add("Other Stage", _ => { });
         var host = TestHost.Open(screens, "Stage");
@@ -143,6 +146,9 @@ public sealed class RedrawTests
                 break;
             case "the pointer moving over nothing":
                 host.PointerMove(new Vector2(600, -300));
+                break;
+            case "field caret moved by code":
+                host.Find("Field").TextField!.Value = "ab";
                 break;
             default:
                 return;
@@ -199,6 +205,13 @@ public sealed class RedrawTests
             case "a key shows the focus ring": host.Key(Key.Home); break;
             case "the focus moves while its ring shows": runtime.Focus(host.Find("Other Button")); break;
             case "an animation plays": box.Animator!.Play("grow"); host.Frame(); break;
+            case "field value set by code": host.Find("Field").TextField!.Value = "typed"; break;
+            case "field caret moved by code": host.Find("Field").TextField!.Caret = 0; break;
+            case "field placeholder": host.Find("Field").TextField!.Placeholder = "Other"; break;
+            case "field disabled": host.Find("Field").TextField!.Interactable = false; break;
+            case "the focus comes onto a field with its ring hidden": runtime.Focus(host.Find("Field")); host.Frame(); break;
+            case "a field set to its value": host.Find("Field").TextField!.Value = ""; break;
+            case "a field's caret set where it is": host.Find("Field").TextField!.Caret = 0; break;
             case "a frame with nothing happening": host.Frame(); break;
             case "the same position": box.Position = box.Position; break;
             case "the same text": text.Value = "Box"; break;

@@ -58,7 +58,7 @@ public sealed class ScrollTests
         Assert.Contains("scrolled out of view of 'View'", failure.Message);
 
         host.Runtime.Input.Pointer = Vector2.Zero;
-        host.Runtime.Input.Wheel = -10;
+        host.Runtime.Input.Wheel = -20;
         host.Frame();
 
         Assert.Equal(new Vector2(0, -180), last.WorldCentre);
@@ -119,16 +119,101 @@ public sealed class ScrollTests
         Assert.Equal(1, Position(host));
     }
 
+    /// <summary>Every notch moves the content a row's height, however much or little there is to scroll, until it can go no further.</summary>
+    [Theory]
+    [InlineData(1200, new[] { -1f }, -360)]
+    [InlineData(1200, new[] { -1f, -1f, -1f }, -280)]
+    [InlineData(1200, new[] { -3f }, -280)]
+    [InlineData(1200, new[] { -1f, 1f }, -400)]
+    [InlineData(1200, new[] { 1f }, -400)]
+    [InlineData(480, new[] { -1f }, 0)]
+    [InlineData(480, new[] { -1f, -1f, -1f }, 40)]
+    [InlineData(480, new[] { -0.5f }, -20)]
+    [InlineData(200, new[] { -1f }, 100)]
+    public void Each_wheel_notch_moves_the_content_under_the_pointer_a_row(float contentHeight, float[] notches, float contentY)
+    {
+        var host = Open(contentHeight);
+        foreach (var notch in notches)
+        {
+            host.Runtime.Input.Pointer = new(0, 0);
+            host.Runtime.Input.Wheel = notch;
+            host.Frame();
+        }
+
+        Assert.Equal(contentY, host.Find("Content").Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1200, true, 390 * 400 / 1200f)]
+    [InlineData(480, true, 390 * 400 / 480f)]
+    [InlineData(20000, true, ScrollView.ShortestThumb)]
+    [InlineData(400, false, 0)]
+    [InlineData(200, false, 0)]
+    public void A_bar_shows_only_while_the_content_is_taller_than_its_view_its_thumb_the_share_in_view(float contentHeight, bool shown, float thumb)
+    {
+        var host = Open(contentHeight);
+
+        var bar = host.Find("View Bar");
+        Assert.Equal(shown, bar.ShownInTree);
+        if (shown)
+        {
+            Assert.Equal(thumb, host.Find("View Thumb").Size.Y, 2);
+            Assert.Equal(200 - ScrollView.BarGap, Top(bar), 3);
+            Assert.Equal(200 - ScrollView.BarGap, Top(host.Find("View Thumb")), 3);
+        }
+    }
+
     [Fact]
-    public void The_wheel_scrolls_the_view_under_the_pointer()
+    public void The_thumb_stands_at_the_bottom_at_the_content_bottom_and_follows_the_position_between()
     {
         var host = Open();
-        host.Runtime.Input.Pointer = new(0, 0);
-        host.Runtime.Input.Wheel = -2;
+        var thumb = host.Find("View Thumb");
 
+        host.Find("View").ScrollView!.VerticalPosition = 0;
         host.Frame();
+        Assert.Equal(-200 + ScrollView.BarGap, Bottom(thumb), 3);
 
-        Assert.Equal(0.8f, Position(host), 3);
+        host.Find("View").ScrollView!.VerticalPosition = 0.5f;
+        host.Frame();
+        Assert.Equal(0, thumb.WorldCentre.Y, 3);
+    }
+
+    /// <summary>The thumb, 130 long on a track of 390, has 260 to travel for the 800 the content scrolls.</summary>
+    [Fact]
+    public void Dragging_the_thumb_down_scrolls_towards_the_bottom_as_far_as_it_is_dragged_and_clicks_no_row_under_it()
+    {
+        var host = Open();
+        var thumb = host.Find("View Thumb");
+        var from = thumb.WorldCentre;
+
+        host.PointerDown(from);
+        host.PointerMove(from - new Vector2(0, 5));
+        host.PointerMove(from - new Vector2(0, 130));
+        Assert.Equal(0.5f, Position(host), 3);
+        Assert.Equal(from.Y - 130, thumb.WorldCentre.Y, 3);
+        host.PointerMove(from - new Vector2(0, 1000));
+        host.PointerUp();
+
+        Assert.Equal(0, Position(host));
+        Assert.Empty(_pressed);
+    }
+
+    [Fact]
+    public void A_press_on_the_track_below_the_thumb_brings_the_thumb_there_and_a_tap_on_the_bar_presses_nothing()
+    {
+        var host = Open();
+        var bar = host.Find("View Bar");
+        var onFirstRow = new Vector2(bar.WorldCentre.X, 180);
+        Assert.Equal("First Row", host.Runtime.ElementAt(onFirstRow with { X = 0 })?.Name);
+        Assert.Null(host.Runtime.ElementAt(onFirstRow));
+        host.Tap(onFirstRow);
+        Assert.Equal(1, Position(host));
+
+        host.Tap(new Vector2(bar.WorldCentre.X, 0));
+
+        Assert.Equal(0.5f, Position(host), 3);
+        Assert.Equal(0, host.Find("View Thumb").WorldCentre.Y, 3);
+        Assert.Empty(_pressed);
     }
 
     [Fact]
@@ -154,4 +239,8 @@ public sealed class ScrollTests
         Assert.Equal("Row", host.Runtime.Focused!.Name);
         Assert.Equal(0.725f, Position(host), 3);
     }
+
+    private static float Top(Element element) => element.WorldCentre.Y + (element.Size.Y * element.WorldScale / 2);
+
+    private static float Bottom(Element element) => element.WorldCentre.Y - (element.Size.Y * element.WorldScale / 2);
 }

@@ -140,3 +140,11 @@ public sealed class RecordingAudio : IAudio
 
     private void Record(string what, AudioSource source) => Events.Add((what, source, source.Clip?.Name));
 }
+
+public sealed class ScriptedClipboard : IClipboard
+{
+    /// <summary>What a paste takes; null for an empty clipboard.</summary>
+    public string? Content { get; set; }
+
+    public string? Text() => Content;
+}

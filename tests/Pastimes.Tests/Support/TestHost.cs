@@ -26,6 +26,7 @@ public sealed class TestHost
             Log = Log,
             App = App,
             Audio = Audio,
+            Clipboard = Clipboard,
         };
         Runtime = new Runtime(Services, screens);
     }
@@ -45,6 +46,8 @@ public sealed class TestHost
     public RecordingAdverts Adverts { get; } = new();
 
     public RecordingAudio Audio { get; } = new();
+
+    public ScriptedClipboard Clipboard { get; } = new();
 
     public Services Services { get; }
 
@@ -150,12 +153,12 @@ public sealed class TestHost
             return hidden == control ? "it is hidden" : $"it is hidden, inside '{hidden.Name}'";
         }
 
-        if (control.Button is null && control.Toggle is null)
+        if (control.Button is null && control.Toggle is null && control.TextField is null)
         {
-            return "it is not a button or a toggle";
+            return "it is not a button, a toggle or a text field";
         }
 
-        if (control.Button is { Interactable: false } || control.Toggle is { Interactable: false })
+        if (control.Button is { Interactable: false } || control.Toggle is { Interactable: false } || control.TextField is { Interactable: false })
         {
             return "it is disabled";
         }
@@ -251,6 +254,39 @@ public sealed class TestHost
     public void Key(Key key)
     {
         Runtime.Input.Press(key);
+        Frame();
+    }
+
+    /// <summary>
+    /// Types text as a keyboard does, a character a frame: each character comes with the key it
+    /// is on (a letter, a digit, Space), so a shortcut or a game move would see the key if the
+    /// focused field let it through.
+    /// </summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            var key = char.ToUpperInvariant(c) switch
+            {
+                >= 'A' and <= 'Z' and var letter => Pastimes.Platform.Key.A + (letter - 'A'),
+                >= '1' and <= '9' => Pastimes.Platform.Key.Digit1 + (c - '1'),
+                ' ' => Pastimes.Platform.Key.Space,
+                _ => Pastimes.Platform.Key.None,
+            };
+            if (key != Pastimes.Platform.Key.None)
+            {
+                Runtime.Input.Press(key);
+            }
+
+            Runtime.Input.Type([c]);
+            Frame();
+        }
+    }
+
+    /// <summary>Pastes what <see cref="Clipboard"/> holds, as Ctrl+V does, for one frame.</summary>
+    public void Paste()
+    {
+        Runtime.Input.Paste();
         Frame();
     }
 

@@ -352,6 +352,13 @@ public sealed class Screenshot
 
     public string Path { get; }
 
+    public int Width => _width;
+
+    public int Height => _height;
+
+    /// <summary>A pixel of the window, counted from its top left corner.</summary>
+    public Color Pixel(int x, int y) => _pixels[(y * _width) + x];
+
     public Color At(Vector2 canvas)
     {
         var at = _window.ToWindow(canvas);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Pastimes.Bench;
 using Pastimes.Games.Hangman;
+using Pastimes.Platform;
 using Pastimes.Tests.Support;
+using Raylib_cs;
 using HangmanGame = Pastimes.Games.Hangman.Hangman;
 
 namespace Pastimes.Tests.Window;
@@ -69,6 +72,71 @@ public sealed class HangmanWindowTests(VirtualDisplay display) : IClassFixture<V
 
         Assert.True(NoughtsAndCrossesWindowTests.InkAround(after, layout["Letter K"], HangmanGame.UsedLetterColour), $"Letter K, typed alone, was not guessed: {after.Path}");
     }
+
+    /// <summary>After a game lost from the keyboard, Return in the real window starts the next one.</summary>
+    [SkippableFact]
+    public void Return_on_the_result_pane_plays_again()
+    {
+        var layout = Layout.Of("Hangman");
+        using var app = AppWindow.Open(display, "Hangman");
+        app.WaitForLog("Screen loaded: Hangman");
+        app.Click(layout["Play"]);
+        string[] Phrases() => Array.FindAll(app.LogLines, static l => l.StartsWith(PhraseLine, StringComparison.Ordinal));
+        Assert.True(Tools.WaitUntil(() => Phrases().Length >= 2, TimeSpan.FromSeconds(15)), "No game started.");
+        var phrase = Phrases()[^1][PhraseLine.Length..];
+
+        foreach (var letter in HangmanLayout.Letters.Where(c => !phrase.Contains(c, StringComparison.OrdinalIgnoreCase)).Take(6))
+        {
+            app.Key(char.ToLowerInvariant(letter).ToString());
+        }
+
+        app.WaitForLog("You Lose");
+        app.Key("Return");
+
+        Assert.True(Tools.WaitUntil(() => Phrases().Length >= 3, TimeSpan.FromSeconds(10)), "Return on the result pane started no game. Log:\n" + string.Join('\n', app.LogLines));
+    }
+
+    /// <summary>
+    /// A player who opens the list from the keyboard and turns the wheel with the pointer resting
+    /// over it, where it was when the window opened, sees the list move at the first notch: the
+    /// thumb at the top of the bar leaves the track's top end.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_wheel_notch_moves_the_category_list_under_a_pointer_that_never_moved()
+    {
+        var layout = Layout.Of("Hangman");
+        var view = layout["Category Scroll View"];
+        var size = layout.SizeOf("Category Scroll View");
+        var barTop = view + new Vector2((size.X / 2) - ScrollView.BarGap - (ScrollView.BarWidth / 2), (size.Y / 2) - ScrollView.BarGap - 6);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+
+        // The window opens where it opened before, a canvas unit to a pixel: the pointer waits there over the list.
+        Vector2 list;
+        using (var first = AppWindow.Open(display, "Hangman"))
+        {
+            first.WaitForLog("Screen loaded: Hangman");
+            var origin = Processes.Run("xdotool", $"getwindowgeometry --shell {first.WindowId}", env).Output;
+            list = new Vector2(Number(origin, "X"), Number(origin, "Y")) + first.ToWindow(view);
+        }
+
+        Processes.Run("xdotool", $"mousemove --sync {(int)list.X} {(int)list.Y}", env);
+        using var app = AppWindow.Open(display, "Hangman");
+        app.WaitForLog("Screen loaded: Hangman");
+        app.Key("Tab");
+        app.Key("Return");
+        var open = app.ScreenshotWhenStill();
+
+        // The list opens on the selected category, at random here: a notch toward the far end.
+        Processes.Run("xdotool", Dark(open.At(barTop)) ? "click 5" : "click 4", env);
+
+        app.ScreenshotShowing(shot => Changed(open, shot, view, size) > 20, "move of the list at the first notch");
+    }
+
+    private static bool Dark(Color colour) => colour.R + colour.G + colour.B < 3 * 140;
+
+    /// <summary>A number from xdotool's --shell output, as "X=320".</summary>
+    private static int Number(string output, string name) =>
+        int.Parse(output.Split('\n').Select(static l => l.Trim()).First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>How many points of a grid over the box differ between the two screenshots.</summary>
     private static int Changed(Screenshot before, Screenshot after, Vector2 centre, Vector2 size)

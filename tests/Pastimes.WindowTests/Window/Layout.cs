@@ -10,7 +10,7 @@ namespace Pastimes.Tests.Window;
 public sealed class Layout
 {
     // TestHost resets the game's static state, and window tests run side by side: one at a time here.
-    private static readonly Lock OneAtATime = new();
+    internal static readonly Lock OneAtATime = new();
 
     private readonly TestHost _host;
 

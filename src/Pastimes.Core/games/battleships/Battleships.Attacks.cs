@@ -122,6 +122,19 @@ public sealed partial class Battleships
 
     public void GameWon(Player player) => WinFor(player);
 
+    /// <summary>The winner's shots: every cell of the sunk fleet's board that was fired at.</summary>
+    protected override string DescribeWin()
+    {
+        var sunk = IsSunk(gameBoardCellsP1) ? gameBoardCellsP1! : gameBoardCellsP2!;
+        var shots = 0;
+        foreach (var status in sunk)
+        {
+            shots += status is CellStatus.Miss or CellStatus.ShipHit ? 1 : 0;
+        }
+
+        return "Sunk in " + shots + " shots";
+    }
+
     private void CheckForCPUTurn()
     {
         if (currentPlayer == Player.P2 && IsCPUMode)

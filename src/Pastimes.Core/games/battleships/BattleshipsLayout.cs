@@ -50,8 +50,8 @@ public static class BattleshipsLayout
         var card = Ui.Panel(startPane, "Mode Card", 0, -45, 560, 560);
 
         // The size comes first: a mode button starts the game at once.
-        Ui.Label(card, "Board Size Caption", "Board size", -110, 225, 220, 40, 28, FontFace.Bold, align: TextAlign.Left);
-        game.BoardSizeSliderValueDisplay = Ui.Label(card, "BoardSizeSliderValueDisplay", "", 110, 225, 220, 40, 28, FontFace.Regular, Theme.InkSoft, TextAlign.Right);
+        Ui.Label(card, "Board Size Caption", "Board size", -110, 225, 220, 48, 43, FontFace.Bold, align: TextAlign.Left);
+        game.BoardSizeSliderValueDisplay = Ui.Label(card, "BoardSizeSliderValueDisplay", "", 110, 225, 220, 48, 43, FontFace.Regular, Theme.InkSoft, TextAlign.Right);
         var slider = card.Add(new Element("BoardSizeSlider")
         {
             Position = new Vector2(0, 175),
@@ -61,7 +61,7 @@ public static class BattleshipsLayout
         slider.Slider!.OnChanged(game.BoardSizeSliderChanged);
         game.BoardSizeSlider = slider;
 
-        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, 36, FontFace.Bold);
+        Ui.Label(card, "Mode Prompt", "Who is playing?", 0, 105, 480, 60, Theme.MinTextSize, FontFace.Bold);
         MatchLayout.ModeButtons(card, game, 30, 85);
     }
 
@@ -120,7 +120,7 @@ public static class BattleshipsLayout
             sample.Base.Image!.Colour = key[i].Base;
             sample.Marker.Image!.Colour = key[i].Marker;
             sample.Marker.Image!.Shape = key[i].Shape;
-            Ui.Label(maps, key[i].Name + " Label", key[i].Label, x + 100, -262, 150, 36, 24, FontFace.Bold, align: TextAlign.Left);
+            Ui.Label(maps, key[i].Name + " Label", key[i].Label, x + 100, -262, 150, 48, 43, FontFace.Bold, align: TextAlign.Left);
         }
 
         return ring;
@@ -135,7 +135,7 @@ public static class BattleshipsLayout
 
     private static Element BuildMap(Element maps, string frameName, string paneName, float x, string caption)
     {
-        Ui.Label(maps, frameName + " Caption", caption, x, 232, MapFrameSide, 40, 30, FontFace.Bold);
+        Ui.Label(maps, frameName + " Caption", caption, x, 232, MapFrameSide, 48, 43, FontFace.Bold);
         var frame = Ui.Panel(maps, frameName, x, MapsY, MapFrameSide, MapFrameSide);
         return frame.Add(new Element(paneName)
         {
@@ -151,7 +151,7 @@ public static class BattleshipsLayout
         Ui.Label(pane, "Pass Message", "", 0, 70, 800, 80, 48, FontFace.Display);
         var close = Ui.Button(pane, "Close Pass Pane", "Ready", 0, -90, 300, 72);
         close.Button!.OnPress(game.ClosePassToOtherPlayerButtonClicked);
-        Ui.Label(pane, "Pass Hint", "Hand the device over; the next player presses Ready.", 0, 5, 800, 40, 26, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(pane, "Pass Hint", "Hand the device over, then press Ready.", 0, 5, 800, 48, 43, FontFace.Regular, Theme.InkSoft);
         game.PassToOtherPlayerPane = pane;
         return pane;
     }
@@ -160,28 +160,30 @@ public static class BattleshipsLayout
     private static Element BuildSidebar(Element gamePane, Battleships game)
     {
         var side = Ui.Panel(gamePane, "Sidebar", 455, -45, 330, 590);
-        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 255, 300, 40, 24, FontFace.Bold, Theme.InkSoft);
-        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 200, 300, 64, 34, FontFace.Bold);
-        MatchLayout.ScoreCaption(side, game, 0, 140, 300, 30);
-        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 90, 300, 70, 60, FontFace.Display);
+        game.GameInfoDisplay = Ui.Label(side, "GameInfoDisplay", "", 0, 262, 310, 44, 43, FontFace.Bold, Theme.InkSoft);
+        game.TurnInfoDisplay = Ui.Label(side, "TurnInfoDisplay", "", 0, 216, 310, 48, 43, FontFace.Bold);
+        MatchLayout.HowItEnded(side, game, 0, 168, 310, 48);
 
-        Ui.Label(side, "Progress Caption", "Ship cells hit", 0, 30, 300, 30, 24, FontFace.Regular, Theme.InkSoft);
-        game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1", -5);
-        game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2", -78);
+        // Two lines: the panel is too narrow for who is who against the computer on one.
+        MatchLayout.ScoreCaption(side, game, 0, 98, 310, 92);
+        game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 20, 300, 60, 60, FontFace.Display);
 
-        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -180, 280, 64);
-        MatchLayout.QuitButton(side, game, 0, -255, 280, 56);
+        game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1 hits", -35);
+        game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2 hits", -111);
+
+        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -205, 280, 58);
+        MatchLayout.QuitButton(side, game, 0, -262, 280, 50);
         return playAgain;
     }
 
     /// <summary>A player's progress: a slider nobody can move, with the player's name above it.</summary>
     private static Element ProgressGauge(Element side, string name, string player, float y)
     {
-        Ui.Label(side, name + " Label", player, 0, y, 280, 30, 24, FontFace.Bold, align: TextAlign.Left);
+        Ui.Label(side, name + " Label", player, 0, y, 280, 44, 43, FontFace.Bold, align: TextAlign.Left);
         return side.Add(new Element(name)
         {
-            Position = new Vector2(0, y - 33),
-            Size = new Vector2(280, 32),
+            Position = new Vector2(0, y - 36),
+            Size = new Vector2(280, 24),
             Slider = new Slider(0, 100, 0) { Interactable = false },
         });
     }

@@ -41,6 +41,12 @@ public sealed partial class ConnectFour : MatchController
 
     private readonly HashSet<(int Column, int Row)> _winningCells = [];
 
+    /// <summary>The first line of four the last end-of-game check found, as the players would name it.</summary>
+    private string _firstLine = "";
+
+    /// <summary>The cell the last coin of this game dropped into; null before the first.</summary>
+    public (int Column, int Row)? LastMove { get; private set; }
+
     /// <summary>Every cell of the lines of four or more that the last end-of-game check found; empty when it found none.</summary>
     public IReadOnlyCollection<(int Column, int Row)> WinningCells => _winningCells;
 
@@ -62,6 +68,7 @@ public sealed partial class ConnectFour : MatchController
     public void ClearBoard()
     {
         _winningCells.Clear();
+        LastMove = null;
         for (var column = 0; column < gameBoardCells.GetLength(0); column++)
         {
             for (var row = 0; row < gameBoardCells.GetLength(1); row++)
@@ -126,6 +133,7 @@ public sealed partial class ConnectFour : MatchController
         if (row >= 0)
         {
             gameBoardCells[column, row] = charactersCellStatus;
+            LastMove = (column, row);
         }
 
         if (row == numberOfRows - 1)
@@ -163,6 +171,7 @@ public sealed partial class ConnectFour : MatchController
     public void CheckForEndGame(CellStatus charactersCellStatus)
     {
         _winningCells.Clear();
+        _firstLine = "";
         var lineFound = false;
         for (var row = 0; row < numberOfRows; row++)
         {
@@ -211,6 +220,17 @@ public sealed partial class ConnectFour : MatchController
             if (run == 4 && logAs is not null)
             {
                 Log(logAs + " line found. column = " + column + " row = " + row);
+            }
+
+            if (run == 4 && _firstLine == "")
+            {
+                // Rows count from the bottom and columns from the left, as on the buttons.
+                _firstLine = step switch
+                {
+                    (_, 0) => "across row " + (row + 1),
+                    (0, _) => "up column " + (column + 1),
+                    _ => "on a slant",
+                };
             }
 
             // At its fourth coin the run takes in the three before.
@@ -276,6 +296,10 @@ public sealed partial class ConnectFour : MatchController
         DisplayCurrentGame();
         DisplayScore();
     }
+
+    protected override string DescribeWin() => "Four in a row " + _firstLine;
+
+    protected override string DescribeDraw() => "Board full, no line of four";
 
     protected override string TurnText(Player player) => player switch
     {

@@ -91,7 +91,7 @@ public static class ConnectFourLayout
         {
             var number = (column + 1).ToString();
             var x = HoleAt(column, 0).X;
-            var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary, 30);
+            var button = Ui.Button(board, DropButtonName(column), number, x, DropButtonY, DropButtonSize, DropButtonSize, ButtonLook.Secondary);
             button.Image = new Image(Theme.Secondary, Shape.Circle);
             button.Button!.Shortcut = ColumnKeys[column];
             button.Button.PressedByDown = true;
@@ -105,6 +105,7 @@ public static class ConnectFourLayout
         board.Add(new LandingPreview(game, board, cells, buttons));
         board.Add(new FallingCoins(cells));
         board.Add(new WinningCoins(game, cells));
+        board.Add(new LastCoin(game, cells));
     }
 
     /// <summary>A hole in the frame; its first child is the coin, its second the faint coin that shows where a drop would land.</summary>
@@ -133,6 +134,12 @@ public static class ConnectFourLayout
             Image = new Image(Colour.White, Shape.Circle),
             Shown = false,
         });
+        var lastMove = coin.Add(new Element(CellName(column, row) + " Last Move")
+        {
+            Size = new Vector2(CoinSize * 0.6f, CoinSize * 0.6f),
+            Image = new Image(Colour.Transparent, Shape.Circle) { Outline = Theme.Ink },
+            Shown = false,
+        });
         var landing = cell.Add(new Element(CellName(column, row) + " Landing")
         {
             Size = new Vector2(CoinSize, CoinSize),
@@ -145,7 +152,7 @@ public static class ConnectFourLayout
             .AddClip(FallingCoins.FallClip, seconds, (e, t) => e.Position = new Vector2(0, fall * (1 - Ease.DropAndSettle(t))))
             .AddClip(FallingCoins.ParkClip, 0, (e, _) => (e.Position, e.Scale) = (parked, 1))
             .AddClip(WinningCoins.PopClip, 0.35, static (e, t) => e.Scale = 1 + (0.16f * MathF.Sin(MathF.PI * t)));
-        return new CoinCell(cell, coin, mark, landing);
+        return new CoinCell(cell, coin, mark, lastMove, landing);
     }
 
     /// <summary>The match's sidebar, as tall as the frame with its buttons, and a coin each side of the score; returns Play again.</summary>
@@ -161,5 +168,5 @@ public static class ConnectFourLayout
 
     /// <summary>A small coin beside the score, so each number reads as a colour.</summary>
     private static void ScoreCoin(Element side, string name, float x, Colour colour) =>
-        side.Add(new Element(name) { Position = new Vector2(x, -10), Size = new Vector2(40, 40), Image = new Image(colour, Shape.Circle) });
+        side.Add(new Element(name) { Position = new Vector2(x, MatchLayout.ScoreY), Size = new Vector2(40, 40), Image = new Image(colour, Shape.Circle) });
 }

@@ -24,6 +24,10 @@ public sealed class Hangman : Controller
     public static readonly Colour UsedLetterColour = new(255, 0, 0, 255);
     public static readonly Colour CategoryButtonTextColour = new(0, 0, 0, 255);
 
+    /// <summary>The row of the selected category in the list: a warm face inside an outline.</summary>
+    public static readonly Colour SelectedCategoryColour = Theme.Highlight;
+    public static readonly Colour SelectedCategoryOutline = Theme.Primary;
+
     public Element? StartPane;
     public Element? HangmanGamePane;
     public Element? ResultPane;
@@ -45,6 +49,18 @@ public sealed class Hangman : Controller
 
     /// <summary>The letter buttons' texts.</summary>
     public Element[] HangmanLetters = [];
+
+    /// <summary>On each letter button, in the order of <see cref="HangmanLetters"/>: the underline of a letter the phrase holds, the stroke through one it lacks.</summary>
+    public Element[] RightLetterMarks = [];
+    public Element[] WrongLetterMarks = [];
+
+    /// <summary>The cells the player reads the phrase on; <see cref="HangmanPhraseDisplay"/> holds it as one text.</summary>
+    public Element? HangmanPhraseBoard;
+    public Element? WrongGuessesLeftDisplay;
+
+    /// <summary>The one line on each result pane that says how the game was won or lost.</summary>
+    public Element? WinSummary;
+    public Element? LoseSummary;
 
     public string[] categoryList = [];
     public int hangmanGameStateNumber;
@@ -112,11 +128,27 @@ public sealed class Hangman : Controller
         var hangmanPhrase = "";
         if (text is not null && Lines(text, LongestPhrase, "phrase") is { Length: > 0 } phrases)
         {
-            hangmanPhrase = phrases[RandomNumber(0, phrases.Length)];
+            var fresh = NotPlayedLately(phrases);
+            hangmanPhrase = fresh[RandomNumber(0, fresh.Length)];
         }
 
         Log("hangmanPhrase = " + hangmanPhrase);
         return hangmanPhrase;
+    }
+
+    /// <summary>
+    /// The phrases not in the recent-phrases history, while the category has more phrases than the
+    /// history holds; otherwise, or when every one was played lately, all of them.
+    /// </summary>
+    private static string[] NotPlayedLately(string[] phrases)
+    {
+        if (GameSettings.hangmanRecentPhrases is not { } recent || phrases.Length <= recent.Length)
+        {
+            return phrases;
+        }
+
+        var fresh = Array.FindAll(phrases, phrase => Array.IndexOf(recent, phrase) < 0);
+        return fresh.Length > 0 ? fresh : phrases;
     }
 
     public int RandomNumber(int minimum, int maximum)
@@ -163,6 +195,7 @@ public sealed class Hangman : Controller
         gameInProgress = true;
         EnableLetters(true);
         ResetAllLetterColours();
+        ResetAllLetterMarks();
         StartPaneHide();
         HangmanGamePaneShow();
         ResultPaneWinHide();
@@ -208,6 +241,7 @@ public sealed class Hangman : Controller
                 LetterDoesNotExist();
             }
 
+            MarkLetter(letter);
             PostTurnDisplay();
         }
 
@@ -266,20 +300,50 @@ public sealed class Hangman : Controller
         Log("You Win");
         gameInProgress = false;
         UpdateRecentWordsList();
+        WinSummary?.FindText()?.Value = "Solved with " + Count(hangmanGameStateNumber, "wrong guess", "wrong guesses");
         ResultPaneWinShow();
         EndOfGameFocus();
     }
 
+    /// <summary>The whole phrase shows, the letters never found picked out on it.</summary>
     public void GameOverLose()
     {
         Log("You Lose");
         gameInProgress = false;
         UpdateRecentWordsList();
+        var neverFound = hangmanPhraseToGuess.ToLowerInvariant().Where(c => char.IsAsciiLetter(c) && !WasGuessed(c)).Distinct().Count();
+        LoseSummary?.FindText()?.Value = "Lost with " + Count(neverFound, "letter", "letters") + " never found";
         ResultPaneLoseShow();
         EndOfGameFocus();
         hangmanPhraseProgress = hangmanPhraseToGuess;
         DisplayHangmanPhrase();
     }
+
+    /// <summary>A letter button's mark: underlined when the phrase holds its letter, struck through when it does not.</summary>
+    public void MarkLetter(string letter)
+    {
+        var right = IsLetterInHangmanPhrase(letter);
+        for (var i = 0; i < HangmanLetters.Length; i++)
+        {
+            if (HangmanLetters[i].FindText() is { } text && text.Value.ToLowerInvariant() == letter.ToLowerInvariant())
+            {
+                RightLetterMarks.ElementAtOrDefault(i)?.Shown = right;
+                WrongLetterMarks.ElementAtOrDefault(i)?.Shown = !right;
+            }
+        }
+    }
+
+    public void ResetAllLetterMarks()
+    {
+        foreach (var mark in RightLetterMarks.Concat(WrongLetterMarks))
+        {
+            mark.Hide();
+        }
+    }
+
+    /// <summary>How many wrong letters the gallows has room for before the last one loses.</summary>
+    public void DisplayWrongGuessesLeft() =>
+        WrongGuessesLeftDisplay?.FindText()?.Value = "Wrong guesses left: " + Math.Max(0, HangmanGameStates.Length - 1 - hangmanGameStateNumber);
 
     public void SetLetterColour(string letter)
     {
@@ -306,6 +370,7 @@ public sealed class Hangman : Controller
         {
             DisplayHangmanState();
             DisplayHangmanPhrase();
+            DisplayWrongGuessesLeft();
         }
     }
 
@@ -322,7 +387,14 @@ public sealed class Hangman : Controller
         }
     }
 
-    public void DisplayHangmanPhrase() => HangmanPhraseDisplay?.FindText()?.Value = hangmanPhraseProgress;
+    public void DisplayHangmanPhrase()
+    {
+        HangmanPhraseDisplay?.FindText()?.Value = hangmanPhraseProgress;
+        if (HangmanPhraseBoard is { } board)
+        {
+            PhraseBoard.Show(board, hangmanPhraseProgress, IsNeverFound);
+        }
+    }
 
     /// <summary>With nothing installed to choose from, nothing is selected and the home pane says so.</summary>
     public void DisplaySelectedCategory()
@@ -335,6 +407,18 @@ public sealed class Hangman : Controller
         var shown = GameSettings.hangmanSelectedCategory == "" ? NoCategoriesText : GameSettings.hangmanSelectedCategory;
         CategoryDisplay?.FindText()?.Value = shown;
         HangmanCategoryDisplay?.FindText()?.Value = shown;
+        HighlightSelectedCategory();
+    }
+
+    /// <summary>The selected category's row stands out in the list; the others are plain.</summary>
+    public void HighlightSelectedCategory()
+    {
+        foreach (var row in CategoryListDisplay?.Children ?? [])
+        {
+            var selected = row.Name == GameSettings.hangmanSelectedCategory;
+            row.Image?.Colour = selected ? SelectedCategoryColour : Theme.Square;
+            row.Image?.Outline = selected ? SelectedCategoryOutline : Colour.Transparent;
+        }
     }
 
     public void BuildCategoryListDisplay()
@@ -358,10 +442,13 @@ public sealed class Hangman : Controller
                 // Rows 40 apart from the container's top down, so the list fills it exactly and
                 // scrolls all the way to its last row.
                 Position = new(0, (20 * n) - 20 - (40 * i)),
+                // Up to the size that is legible in the smallest window; only a name too long for
+                // the row shrinks below it.
                 Text = new Text(category)
                 {
                     Align = TextAlign.Centre,
-                    Size = 20,
+                    FitsByInk = true,
+                    Size = Theme.MinTextSize,
                     MinSize = 1,
                     Colour = CategoryButtonTextColour,
                     Font = QuillcraftFont,
@@ -371,6 +458,8 @@ public sealed class Hangman : Controller
             });
             categoryButton.Button!.OnPress(ChangeCategory, categoryButton.Name);
         }
+
+        HighlightSelectedCategory();
     }
 
     /// <summary>
@@ -394,6 +483,14 @@ public sealed class Hangman : Controller
             label.Parent?.Button?.Interactable = enabled;
         }
     }
+
+    private static string Count(int n, string one, string many) => n == 0 ? "no " + many : n == 1 ? "1 " + one : n + " " + many;
+
+    /// <summary>Whether a letter was pressed in this game, in either case.</summary>
+    private bool WasGuessed(char letter) => hangmanLettersUsed.Contains(letter.ToString(), StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A letter on show that no press found: only the reveal of a lost game shows one.</summary>
+    private bool IsNeverFound(int index) => char.IsAsciiLetter(hangmanPhraseProgress[index]) && !WasGuessed(hangmanPhraseProgress[index]);
 
     /// <summary>Whether the list names any category at all.</summary>
     private bool CategoriesInstalled => categoryList.Length > 0;
@@ -441,7 +538,15 @@ public sealed class Hangman : Controller
 
     public void HangmanGamePaneHide() => HangmanGamePane?.Hide();
 
-    public void CategoryPaneShow() => CategoryPane?.Show();
+    /// <summary>The list opens with the selected category in view.</summary>
+    public void CategoryPaneShow()
+    {
+        CategoryPane?.Show();
+        if (CategoryListDisplay?.Find(GameSettings.hangmanSelectedCategory) is { } selected && selected != CategoryListDisplay)
+        {
+            Runtime.ScrollIntoView(selected);
+        }
+    }
 
     public void CategoryPaneHide() => CategoryPane?.Hide();
 

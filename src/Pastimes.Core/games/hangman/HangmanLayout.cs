@@ -22,6 +22,9 @@ public static class HangmanLayout
 
     private const float CategoryPaneWidth = 480;
 
+    private static readonly Colour RightMark = Theme.Nought;
+    private static readonly Colour WrongMark = Theme.Ink;
+
     public static void Build(Element screen)
     {
         screen.Image = new Image(Theme.Background, Shape.Square);
@@ -50,15 +53,18 @@ public static class HangmanLayout
         Ui.Label(startPane, "Title", "Hangman", 0, 295, 600, 80, 64, FontFace.Display);
 
         var card = Ui.Panel(startPane, "Home Card", -250, -30, 560, 520);
-        Ui.Label(card, "Category Caption", "Category", 0, 190, 480, 40, 28, FontFace.Bold, Theme.InkSoft);
-        game.CategoryDisplay = Ui.Label(card, "CategoryDisplay", "", 0, 125, 500, 80, 44, FontFace.Display);
+        Ui.Label(card, "Category Caption", "Category", 0, 195, 480, 44, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
 
-        var play = Ui.Button(card, "Play", "Play", 0, 10, 380, 84, ButtonLook.Primary, 40);
+        // A long name goes onto two lines rather than below the legible size.
+        game.CategoryDisplay = Ui.Label(card, "CategoryDisplay", "", 0, 120, 500, 84, 44, FontFace.Display);
+        game.CategoryDisplay.Text!.Wrap = true;
+
+        var play = Ui.Button(card, "Play", "Play", 0, 10, 380, 84, ButtonLook.Primary, 48);
         play.OpensFocused = true;
         ScreenParts.AnimatedNavigation(play, "PlayHangman");
         var choose = Ui.Button(card, "Choose Category", "Choose category", 0, -100, 380, 72, ButtonLook.Secondary);
         choose.Button!.OnPress(game.CategoryButtonClicked);
-        Ui.Label(card, "Keyboard Hint", "Click the letters or type them", 0, -195, 480, 40, 24, FontFace.Regular, Theme.InkSoft);
+        Ui.Label(card, "Keyboard Hint", "Click the letters or type them", 0, -195, 520, 44, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
 
         // Beside the card, the whole figure; the category pane opens over it.
         var preview = Ui.Panel(startPane, "Gallows Preview", 330, -30, CategoryPaneWidth, 520, Theme.BackgroundDeep);
@@ -69,7 +75,7 @@ public static class HangmanLayout
     {
         var pane = Ui.Panel(startPane, "CategoryPane", 330, -30, CategoryPaneWidth, 520);
         game.CategoryPane = pane;
-        Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, 34, FontFace.Display);
+        Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, Theme.MinTextSize, FontFace.Display);
 
         var list = new Element("CategoryListDisplay");
         var scroller = pane.Add(new Element("Category Scroll View") { Position = new(0, 5), Size = new(CategoryPaneWidth, 360), ScrollView = new ScrollView(list) });
@@ -77,9 +83,9 @@ public static class HangmanLayout
         scroller.Add(new VerticalScrollingList());
         game.CategoryListDisplay = list;
 
-        var random = Ui.Button(pane, "Random Category", "Random", -115, -215, 210, 64, ButtonLook.Secondary, 28);
+        var random = Ui.Button(pane, "Random Category", "Random", -115, -215, 210, 64, ButtonLook.Secondary);
         random.Button!.OnPress(game.ChooseRandomCategoryButtonClicked);
-        var close = Ui.Button(pane, "Close Categories", "Close", 115, -215, 210, 64, ButtonLook.Quiet, 28);
+        var close = Ui.Button(pane, "Close Categories", "Close", 115, -215, 210, 64, ButtonLook.Quiet);
         close.Button!.OnPress(game.CategoryPaneHide);
     }
 
@@ -98,18 +104,18 @@ public static class HangmanLayout
 
     private static void BuildPhrase(Element gamePane, Hangman game)
     {
-        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 240, 700, 36, 26, FontFace.Bold, Theme.InkSoft);
-        game.HangmanCategoryDisplay = Ui.Label(gamePane, "HangmanCategoryDisplay", "", 225, 200, 700, 50, 36, FontFace.Display);
+        Ui.Label(gamePane, "Game Category Caption", "Category", 225, 252, 700, 40, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
+        game.HangmanCategoryDisplay = Ui.Label(gamePane, "HangmanCategoryDisplay", "", 225, 207, 700, 50, Theme.MinTextSize, FontFace.Display);
 
-        var card = Ui.Panel(gamePane, "Phrase Card", 225, 20, 760, 290);
-        var phrase = Ui.Label(card, "HangmanPhraseDisplay", "", 0, 0, 720, 260, 76, FontFace.Bold);
+        // The phrase is read on the board's cells, each letter in a place of its own, so that the
+        // letters a lost game never found can be picked out; the text beside it is the same phrase
+        // as one line, for what reads it rather than sees it.
+        var card = Ui.Panel(gamePane, "Phrase Card", 225, 38, 760, 270);
+        game.HangmanPhraseDisplay = Ui.Label(card, "HangmanPhraseDisplay", "", 0, 0, 720, 250, Theme.MinTextSize, FontFace.Bold);
+        game.HangmanPhraseDisplay.Hide();
+        game.HangmanPhraseBoard = card.Add(new Element("HangmanPhraseBoard") { Size = new(720, 250) });
 
-        // Letters spaced apart so that each hidden one is its own mark and a blank is a clear gap;
-        // a long phrase wraps between words and shrinks before a word would be cut.
-        phrase.Text!.Wrap = true;
-        phrase.Text.Tracking = 0.2f;
-        phrase.Text.MinSize = Theme.MinTextSize;
-        game.HangmanPhraseDisplay = phrase;
+        game.WrongGuessesLeftDisplay = Ui.Label(gamePane, "Wrong Guesses Left", "", 225, -131, 700, 44, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
     }
 
     private static void BuildLetters(Element gamePane, Hangman game)
@@ -117,21 +123,41 @@ public static class HangmanLayout
         var perRow = (Letters.Length + 1) / 2;
         var rowWidth = (perRow * LetterWidth) + ((perRow - 1) * LetterGap);
         var texts = new Element[Letters.Length];
+        var rights = new Element[Letters.Length];
+        var wrongs = new Element[Letters.Length];
         for (var i = 0; i < Letters.Length; i++)
         {
             var letter = Letters[i].ToString();
             var x = (-rowWidth / 2) + (LetterWidth / 2) + ((i % perRow) * (LetterWidth + LetterGap));
             var y = LettersTop - ((i / perRow) * (LetterHeight + 10));
-            var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square, 40);
+            var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square);
             button.Button!.Shortcut = Key.A + i;
 
             // A game starts with the focus on the keys, never on Menu, where Enter would leave.
             button.OpensFocused = i == 0;
             button.Button.OnPress(game.HangmanLetterButtonClicked, letter);
             texts[i] = button.Find("Letter " + letter + " Label")!;
+
+            // Told apart by shape as well as colour: a right letter underlined, a wrong one struck through.
+            rights[i] = button.Add(new Element("Letter " + letter + " Right")
+            {
+                Position = new(0, -27),
+                Size = new(46, 7),
+                Image = new Image(RightMark, Shape.Square),
+                Shown = false,
+            });
+            wrongs[i] = button.Add(new Element("Letter " + letter + " Wrong")
+            {
+                Size = new(64, 6),
+                Rotation = 40,
+                Image = new Image(WrongMark, Shape.Square),
+                Shown = false,
+            });
         }
 
         game.HangmanLetters = texts;
+        game.RightLetterMarks = rights;
+        game.WrongLetterMarks = wrongs;
     }
 
     /// <summary>One frame over the letters, which are of no more use once the game is over, so the phrase stays in view; returns its Play again.</summary>
@@ -141,13 +167,13 @@ public static class HangmanLayout
         game.ResultPane = frame;
 
         var win = Ui.Group(frame, "ResultPaneWin");
-        Ui.Label(win, "Win Heading", "You win!", -270, 30, 560, 70, 56, FontFace.Display);
-        Ui.Label(win, "Win Text", "You found the whole phrase.", -270, -40, 560, 44, 28, FontFace.Bold, Theme.InkSoft);
+        Ui.Label(win, "Win Heading", "You win!", -250, 32, 640, 70, 56, FontFace.Display);
+        game.WinSummary = Ui.Label(win, "Win Text", "", -250, -42, 640, 48, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
         game.ResultPaneWin = win;
 
         var lose = Ui.Group(frame, "ResultPaneLose");
-        Ui.Label(lose, "Lose Heading", "Out of guesses", -270, 30, 560, 70, 56, FontFace.Display);
-        Ui.Label(lose, "Lose Text", "The phrase is shown above.", -270, -40, 560, 44, 28, FontFace.Bold, Theme.InkSoft);
+        Ui.Label(lose, "Lose Heading", "Out of guesses", -250, 32, 640, 70, 56, FontFace.Display);
+        game.LoseSummary = Ui.Label(lose, "Lose Text", "", -250, -42, 640, 48, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
         game.ResultPaneLose = lose;
 
         var playAgain = Ui.Button(frame, "Play Again", "Play again", 210, 0, 260, 80);

@@ -27,6 +27,14 @@ public sealed partial class NoughtsAndCrosses : MatchController
         [0, 4, 8], [2, 4, 6],
     ];
 
+    /// <summary>The eight lines as the players would name them, in the order of <see cref="Lines"/>.</summary>
+    private static readonly string[] LineNames =
+    [
+        "across row 1", "across row 2", "across row 3",
+        "down column 1", "down column 2", "down column 3",
+        "on the diagonal", "on the other diagonal",
+    ];
+
     /// <summary>The nine squares in reading order: row by row, and cell by cell within a row.</summary>
     private Element?[] Squares => [Row1Cell1, Row1Cell2, Row1Cell3, Row2Cell1, Row2Cell2, Row2Cell3, Row3Cell1, Row3Cell2, Row3Cell3];
 
@@ -154,6 +162,16 @@ public sealed partial class NoughtsAndCrosses : MatchController
         DisplayCurrentGame();
         DisplayScore();
     }
+
+    protected override string DescribeWin()
+    {
+        var contents = ReadContents();
+        var mark = GetCharacterToPlace(currentPlayer);
+        var line = Array.FindIndex(Lines, line => Array.TrueForAll(line, i => contents[i] == mark));
+        return line < 0 ? "" : "Three in a row " + LineNames[line];
+    }
+
+    protected override string DescribeDraw() => "Board full, no line of three";
 
     protected override string TurnText(Player player) => player switch
     {

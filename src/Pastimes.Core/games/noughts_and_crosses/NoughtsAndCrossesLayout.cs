@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Match;
 using Pastimes.Platform;
 using Pastimes.Shell;
@@ -33,8 +34,14 @@ public static class NoughtsAndCrossesLayout
         var gamePane = Ui.Group(screen, "GamePane");
         game.GamePane = gamePane;
         var squares = BuildBoard(gamePane, game);
+        var lastMove = squares[0].Parent!.Add(new Element("Last Move Mark")
+        {
+            Shown = false,
+            Size = new Vector2(SquareSize * 0.4f, 10),
+            Image = new Image(Theme.Cross),
+        });
         var (_, playAgain) = MatchLayout.Sidebar(gamePane, game, BoardY, 536);
-        gamePane.Add(new NoughtsAndCrossesView(game, squares));
+        gamePane.Add(new NoughtsAndCrossesView(game, squares, lastMove));
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay, playAgain);
     }
 

@@ -1,13 +1,19 @@
+using System.Numerics;
 using Pastimes.Platform;
 
 namespace Pastimes.Games.NoughtsAndCrosses;
 
 /// <summary>
-/// How the board looks as the game goes: crosses warm and noughts cool; once a game is over the
-/// winning three light up and the squares rest (no hover: a press there changes nothing).
+/// How the board looks as the game goes: crosses warm and noughts cool, a bar under the mark
+/// placed last until the next one; once a game is over the winning three light up and the squares
+/// rest (no hover: a press there changes nothing).
 /// </summary>
-public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares) : Controller
+public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares, Element lastMove) : Controller
 {
+    /// <summary>Where the bar sits under the mark, as a share of the square's height below its centre.</summary>
+    private const float LastMoveDrop = -0.36f;
+
+    private readonly string[] _seen = new string[squares.Length];
     private bool _over;
 
     protected internal override void OnFrame()
@@ -19,6 +25,8 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
                 mark.Colour = mark.Value == "O" ? Theme.Nought : Theme.Cross;
             }
         }
+
+        MarkLastMove();
 
         var over = !game.gameInProgress;
         if (over == _over)
@@ -33,6 +41,34 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
             var square = squares[i];
             square.Button!.Responsive = !over;
             square.Image = winning is not null && Array.IndexOf(winning, i) >= 0 ? new Image(Theme.Highlight) : null;
+        }
+    }
+
+    /// <summary>
+    /// The board has no record of its moves, only its marks: the square whose mark appeared since
+    /// the last frame is the last move, and a cleared board has none.
+    /// </summary>
+    private void MarkLastMove()
+    {
+        var empty = true;
+        for (var i = 0; i < squares.Length; i++)
+        {
+            var mark = NoughtsAndCrosses.CheckGameSquareContents(squares[i]);
+            if (mark != "" && _seen[i] is "" or null)
+            {
+                lastMove.Position = squares[i].Position + new Vector2(0, LastMoveDrop * squares[i].Size.Y);
+                lastMove.Size = new Vector2(squares[i].Size.X * 0.4f, lastMove.Size.Y);
+                lastMove.Image!.Colour = mark == "O" ? Theme.Nought : Theme.Cross;
+                lastMove.Show();
+            }
+
+            empty &= mark == "";
+            _seen[i] = mark;
+        }
+
+        if (empty)
+        {
+            lastMove.Hide();
         }
     }
 
