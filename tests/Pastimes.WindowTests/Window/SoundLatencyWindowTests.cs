@@ -11,7 +11,7 @@ namespace Pastimes.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class SoundLatencyWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
-    /// <summary>The sink latency the server sets up for a stream asking 150 ms is 55 ms; one asking 40 ms gets 15.</summary>
+    /// <summary>The sink latency the server sets up for a stream asking 150 ms is 55 ms; one asking 30 ms gets 7.5.</summary>
     private const double ShortEnoughMs = 20;
 
     private readonly NullSink _sink = new();
