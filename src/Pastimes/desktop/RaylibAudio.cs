@@ -107,7 +107,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
             return;
         }
 
-        AskForFewerRefills();
+        AskForShortLatency();
         if (!_verbose)
         {
             NativeNoise.QuietAudioLibraries();
@@ -391,17 +391,19 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
     /// <summary>
     /// A PulseAudio (or PipeWire) server asks the device for sound about every 10 ms, and each ask
-    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asked for
-    /// 150 ms, a server keeps some 80 ms queued and asks several times less often, and a button's
-    /// click is still heard as at once. A latency the player set is kept.
+    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asking for more
+    /// latency means fewer asks, but a new sound joins the end of what is queued, so a click is
+    /// heard that much later: with 150 ms, some 140 ms after the click, which reads as lag. At
+    /// 30 ms a click is heard within some 30 to 50 ms on a busy machine, for a percent or two of a
+    /// core more at rest: a late click is worse. A latency the player set is kept.
     /// </summary>
-    private static void AskForFewerRefills()
+    private static void AskForShortLatency()
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PulseLatency) is null)
         {
             try
             {
-                _ = setenv(PulseLatency, "150", 0);
+                _ = setenv(PulseLatency, "30", 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
