@@ -115,7 +115,6 @@ internal static class Idle
         private readonly string _window;
         private readonly Element _layout;
         private readonly Stopwatch _wall = Stopwatch.StartNew();
-        private readonly long _ticksPerSecond = ClockTicks();
 
         private App(string program, Outside.Display display, Outside.SoundServer? sound, string screen)
         {
@@ -171,15 +170,7 @@ internal static class Idle
         }
 
         /// <summary>The process's user and system time so far, from /proc/PID/stat, with the wall time now.</summary>
-        public Sample Sample()
-        {
-            var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
-
-            // Fields after the command name in parentheses: state is field 3, utime 14, stime 15.
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-            return new Sample(TimeSpan.FromSeconds((double)ticks / _ticksPerSecond), _wall.Elapsed);
-        }
+        public Sample Sample() => new(Outside.Cpu(_process.Id), _wall.Elapsed);
 
         public void Dispose()
         {
@@ -199,9 +190,6 @@ internal static class Idle
                 // A leftover temporary folder harms nothing.
             }
         }
-
-        private static long ClockTicks() =>
-            long.TryParse(Processes.Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100;
 
         private string[] LogLines()
         {

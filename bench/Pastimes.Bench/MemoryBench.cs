@@ -10,7 +10,7 @@ namespace Pastimes.Bench;
 /// (a 1280 × 720 window drawing a rounded rectangle and a text each frame), taking turns: 5 s
 /// after launch, and again after the window has been resized through 200 sizes between
 /// 640 × 360 and 2560 × 1440, back to where it started, and rested 2 s. The resizes are real X
-/// resizes (xdotool), one every 30 ms; the app plays its music to a PulseAudio null sink.
+/// resizes (xdotool), one every 50 ms; the app plays its music to a PulseAudio null sink.
 /// </summary>
 internal static class MemoryBench
 {
@@ -74,7 +74,7 @@ internal static class MemoryBench
         {
             var width = 640 + (1920 * i / (Sizes - 1));
             var height = 360 + (1080 * (i * 37 % Sizes) / (Sizes - 1));
-            walk.Append(CultureInfo.InvariantCulture, $"windowsize %1 {width} {height} sleep 0.03 ");
+            walk.Append(CultureInfo.InvariantCulture, $"windowsize %1 {width} {height} sleep 0.05 ");
         }
 
         return walk.Append("windowsize %1 1280 720").ToString();

@@ -10,7 +10,11 @@ namespace Pastimes.Bench;
 internal static class Outside
 {
     /// <summary>Starts a program with its output read and thrown away, on the display and sound server given.</summary>
-    public static Process Start(string program, IEnumerable<string> arguments, Display display, SoundServer? sound)
+    public static Process Start(string program, IEnumerable<string> arguments, Display display, SoundServer? sound) =>
+        Start(program, arguments, display, sound?.Environment ?? []);
+
+    /// <summary>Starts a program with its output read and thrown away, on the display given, with these variables added to its environment.</summary>
+    public static Process Start(string program, IEnumerable<string> arguments, Display display, IReadOnlyDictionary<string, string> environment)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -24,7 +28,7 @@ internal static class Outside
 
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var (key, value) in sound?.Environment ?? [])
+        foreach (var (key, value) in environment)
         {
             start.Environment[key] = value;
         }
@@ -49,6 +53,21 @@ internal static class Outside
         }
 
         return 0;
+    }
+
+    /// <summary>The unit of /proc's CPU times (USER_HZ), 100 on Linux unless getconf says otherwise.</summary>
+    private static readonly Lazy<long> ClockTicksPerSecond = new(static () =>
+        long.TryParse(Processes.Run("getconf", "CLK_TCK").Output.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 100);
+
+    /// <summary>The user and system time of a process so far, all its threads, from /proc/PID/stat.</summary>
+    public static TimeSpan Cpu(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+
+        // Fields after the command name in parentheses: state is field 3, utime 14, stime 15.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds((double)ticks / ClockTicksPerSecond.Value);
     }
 
     /// <summary>The display in DISPLAY when it answers, or an Xvfb of our own.</summary>

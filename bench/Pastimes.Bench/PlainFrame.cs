@@ -40,7 +40,10 @@ internal sealed unsafe class PlainFrame : IDisposable
     public static PlainFrame Of(Runtime runtime, Letterbox box) => new Reader(box).Read(runtime.Screen);
 
     /// <summary>One frame; returns the ticks from its start to just before the buffer swap, and to just after it.</summary>
-    public FrameTicks Frame()
+    public FrameTicks Frame() => Frame(null);
+
+    /// <summary>One frame with a coin over the picture, where it has fallen to.</summary>
+    public FrameTicks Frame(Coin? coin)
     {
         var start = Stopwatch.GetTimestamp();
         var mouse = Raylib.GetMousePosition();
@@ -60,6 +63,11 @@ internal sealed unsafe class PlainFrame : IDisposable
         {
             var colour = hovered >= 0 && shape.Button == hovered ? shape.Hover : shape.Colour;
             Raylib.DrawRectangleRounded(shape.Rect, shape.Roundness, 0, colour);
+        }
+
+        if (coin is { } moving)
+        {
+            Raylib.DrawCircleV(moving.Centre, moving.Radius, moving.Colour);
         }
 
         foreach (ref readonly var text in _texts.AsSpan())
@@ -87,6 +95,9 @@ internal sealed unsafe class PlainFrame : IDisposable
     }
 
     private static Color ToColor(Colour colour) => new(colour.R, colour.G, colour.B, colour.A);
+
+    /// <summary>A coin in window pixels.</summary>
+    public readonly record struct Coin(Vector2 Centre, float Radius, Color Colour);
 
     private readonly record struct Backdrop(int X, int Y, int Width, int Height, Color Top, Color Bottom);
 
@@ -178,6 +189,12 @@ internal sealed unsafe class PlainFrame : IDisposable
                 Shape.Circle => 1,
                 _ => Roundness(rect, unit),
             };
+            // What is wholly transparent, as an empty hole's coin, a plain program leaves out.
+            if (image.Colour.A == 0)
+            {
+                return;
+            }
+
             if (image.Colour.A == 255 && image.Shape != Shape.Square)
             {
                 _shapes.Add(new PlainShape(rect with { Y = rect.Y + (Theme.PanelElevation * unit) }, roundness, ToColor(Theme.Shadow), default, -1));

@@ -10,6 +10,8 @@ return args switch
     ["soak", .. var options] => SoakCommand(options),
     ["hangman-kills", .. var options] => KillsCommand(options),
     ["memory"] => MemoryBench.Run(),
+    ["latency", .. var options] => LatencyBench.Run(options),
+    [PlainClick.Command, var sound] => PlainClick.Run(sound),
     [PlainWindow.Command] => PlainWindow.Run(keepOpen: false),
     [PlainWindow.KeptOpenCommand] => PlainWindow.Run(keepOpen: true),
     ["battleships", .. var options] => BattleshipsBench.Run(options),
@@ -18,13 +20,15 @@ return args switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | battleships | soak [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | battleships | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
     Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
     Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
     Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, in Settings, through the computer's pause");
     Console.Error.WriteLine("  memory    resident memory at the start menu and after a walk through 200 window sizes, against a plain raylib window");
+    Console.Error.WriteLine("  latency   click to the start of its sound, recorded from a null sink, against plain raylib; the app's CPU at rest with music");
     Console.Error.WriteLine("  battleships  shots to sink a fleet: the easy and hard levels against the usual strategies");
     Console.Error.WriteLine("  soak      a seeded random player on every screen, headless: exceptions, element counts, heap growth");
+    Console.Error.WriteLine("            --real: with the desktop's own store, log, phrase files and asset checks, the sound device failing on a schedule");
     Console.Error.WriteLine("  hangman-kills  the real app killed in the middle of its saves (100 times unless told), each next start checked");
     return 2;
 }
@@ -33,6 +37,12 @@ static int SoakCommand(string[] options)
 {
     long steps = 1_000_000;
     var seed = 1;
+    var real = options.FirstOrDefault() == Soak.RealOption;
+    if (real)
+    {
+        options = options[1..];
+    }
+
     for (var i = 0; i + 1 < options.Length; i += 2)
     {
         var parsed = long.TryParse(options[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value);
@@ -49,7 +59,7 @@ static int SoakCommand(string[] options)
         }
     }
 
-    return options.Length % 2 == 0 ? Soak.Report(steps, seed, Console.Out) : Usage();
+    return options.Length % 2 == 0 ? Soak.Report(steps, seed, Console.Out, real) : Usage();
 }
 
 static int KillsCommand(string[] options)

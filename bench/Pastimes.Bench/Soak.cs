@@ -23,7 +23,8 @@ public sealed record SoakResult(
     IReadOnlyDictionary<string, int> TourLoads,
     long HeapAtStart,
     long HeapAtEnd,
-    IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay)
+    IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay,
+    RealRun? Real = null)
 {
     /// <summary>The end's heap against the start's, in percent.</summary>
     public double HeapGrowthPercent => HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
@@ -68,29 +69,37 @@ public static class Soak
 
     private const int FailuresKept = 5;
 
-    public static string ReplayCommand(long steps, int seed) =>
-        $"dotnet run -c Release --project bench/Pastimes.Bench -- soak --steps {steps} --seed {seed}";
+    /// <summary>The option that runs the desktop's own parts (<see cref="RealParts"/>) instead of the in-memory ones.</summary>
+    public const string RealOption = "--real";
+
+    public static string ReplayCommand(long steps, int seed, bool real = false) =>
+        $"dotnet run -c Release --project bench/Pastimes.Bench -- soak {(real ? RealOption + " " : "")}--steps {steps} --seed {seed}";
 
     /// <param name="heapEvery">When above 0, the heap is also measured every so many steps, into <see cref="SoakResult.HeapAlongTheWay"/>.</param>
-    public static SoakResult Run(long steps, int seed, long heapEvery = 0)
+    /// <param name="real">Whether the desktop's own store, log, phrase files, asset checks and sound layer play.</param>
+    /// <param name="folder">Where the real parts keep their files; a temporary folder, removed at the end, when null.</param>
+    public static SoakResult Run(long steps, int seed, long heapEvery = 0, bool real = false, string? folder = null)
     {
         StartUpValues.Reset();
         var player = new Random(seed);
         var clock = new SteppedClock();
-        var log = new RecentLog();
-        var store = new MemoryStore();
+        RecentLog? watched = null;
+        using var parts = real ? new RealParts(folder, clock, steps, file => watched = new RecentLog(file)) : null;
+        var log = watched ?? new RecentLog();
+        IStore store = parts is null ? new MemoryStore() : parts.Store;
         var adverts = new OverlayAdverts();
         var services = new Services
         {
             Store = store,
-            Resources = new FolderResources(log),
+            Resources = parts is null ? new FolderResources(log) : parts.Resources,
             Random = new SeededRandom(seed ^ 0x5EED),
             Clock = clock,
             Adverts = adverts,
             Log = log,
             App = new StayingApplication(),
-            Audio = new SilentAudio(),
+            Audio = parts is null ? new SilentAudio() : parts.Sound,
         };
+        IReadOnlyList<string> failedAssets = parts is null ? [] : RealParts.CheckAssets(log);
         SaveLoad.Connect(store, clock);
         var catalog = Screens.Catalog();
         var runtime = new Runtime(services, catalog);
@@ -110,11 +119,11 @@ public static class Soak
         {
             if (step == warmUp)
             {
-                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures, log);
+                heapAtStart = HeapAtTheMenu(runtime, catalog, gestures, log, parts?.Sound);
             }
             else if (heapEvery > 0 && step % heapEvery == 0 && step > warmUp)
             {
-                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures, log)));
+                along.Add((step, HeapAtTheMenu(runtime, catalog, gestures, log, parts?.Sound)));
             }
 
             if (gestures.Count == 0)
@@ -124,8 +133,10 @@ public static class Soak
 
             try
             {
+                parts?.Sound.Before(step);
                 gestures.Dequeue()(runtime.Input);
                 runtime.Frame(player.NextDouble() * LongestStep);
+                parts?.Sound.AfterFrame();
             }
             catch (Exception e)
             {
@@ -152,21 +163,83 @@ public static class Soak
             most = Math.Max(most, count);
         }
 
-        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures, log);
+        var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures, log, parts?.Sound);
         GC.KeepAlive(runtime);
-        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, log.TourLoads, heapAtStart, heapAtEnd, along);
+        RealRun? realRun = null;
+        if (parts is not null)
+        {
+            var rungOut = parts.Sound.RingOut();
+            parts.Quit();
+
+            // A next start reads the store as saved: one that could not be read is set aside, and that line is a fault.
+            _ = new FileStore(parts.DataFolder, log, clock).Has(SaveLoad.masterVolumeKey);
+            var files = parts.Files();
+            var problems = new List<string>(failedAssets.Select(asset => "the built asset " + asset + " did not pass its check"));
+
+            // As the log writes a line: one call, one line.
+            var last = log.Last?.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+            if (files.LastLogLine != last)
+            {
+                problems.Add($"debug.log does not end with the last line written ('{log.Last}'), but with '{files.LastLogLine}'");
+            }
+
+            if (!rungOut)
+            {
+                problems.Add("sounds still rang long after their length: a device that died keeps them for ever");
+            }
+
+            // Both faults of the opening come before the dying one, whatever becomes of that.
+            if (!log.SoundLines.Contains("No audio device: playing silently"))
+            {
+                problems.Add("the missing device was never noticed");
+            }
+
+            if (!log.SoundLines.Any(line => line.StartsWith("The sound device did not open within", StringComparison.Ordinal)))
+            {
+                problems.Add("the device that never answered was never given up on");
+            }
+
+            for (; guarded < log.GuardedErrors; guarded++)
+            {
+                problems.Add("after the last step: the game logged an error it caught\nlast log lines:\n  " + string.Join("\n  ", log.Recent));
+            }
+
+            realRun = new RealRun(files, log.Saves, parts.Sound.Events, log.SoundLines, parts.Sound.NotDying);
+            exceptions += problems.Count;
+            failures.AddRange(problems.Take(Math.Max(0, FailuresKept - failures.Count)));
+        }
+
+        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, log.TourLoads, heapAtStart, heapAtEnd, along, realRun);
     }
 
     /// <summary>The bench's command: runs, prints the figures, and ends with the one-line verdict.</summary>
-    public static int Report(long steps, int seed, TextWriter output)
+    public static int Report(long steps, int seed, TextWriter output, bool real = false)
     {
-        output.WriteLine($"soak: {steps} steps, seed {seed}");
-        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 100));
+        output.WriteLine($"soak: {steps} steps, seed {seed}" + (real ? ", the desktop's own store, log, phrase files, asset checks and sound layer" : ""));
+        var result = Run(steps, seed, heapEvery: Math.Max(1, steps / 100), real: real);
         output.WriteLine($"steps run: {result.Steps}");
         output.WriteLine($"faults (unhandled exceptions and errors the game caught): {result.Exceptions}");
         foreach (var failure in result.Failures)
         {
             output.WriteLine("  " + failure);
+        }
+
+        if (result.Real is { } parts)
+        {
+            var files = parts.Files;
+            output.WriteLine($"store: {parts.Saves} saves begun; store.json {files.StoreBytes} bytes at the end");
+            output.WriteLine($"debug.log: {files.LogLines} lines at the end" + (files.LogTurnedOver ? ", after reaching its cap and beginning again" : ""));
+            output.WriteLine("sound device:");
+            foreach (var line in parts.SoundEvents)
+            {
+                output.WriteLine("  " + line);
+            }
+
+            output.WriteLine("  the sound layer logged: " + string.Join("; ", parts.SoundLines.Distinct()));
+            if (parts.NotDying is { } why)
+            {
+                output.WriteLine("  the device could not be made to die: " + why);
+            }
         }
 
         output.WriteLine("largest element count of each screen (loads in play; loads by the heap tours):");
@@ -176,7 +249,7 @@ public static class Soak
             output.WriteLine($"  {screen}: {count} ({result.Loads.GetValueOrDefault(screen)}; {result.TourLoads.GetValueOrDefault(screen)})");
         }
 
-        output.WriteLine($"managed heap after a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
+        output.WriteLine($"managed heap kept by a full collection, less the runtime's cast and call caches ({RuntimeCacheBytes() / 1024} KB at the end): {result.HeapAtStart / 1024} KB at step {(long)(steps * WarmUpShare)}, {result.HeapAtEnd / 1024} KB at the end");
         var along = result.HeapAlongTheWay.Select(h => h.Bytes / 1024.0).ToArray();
         if (along.Length > 0)
         {
@@ -189,6 +262,27 @@ public static class Soak
             if (tenths.Length > 2)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from the second tenth on: {Signed((tenths[^1] - tenths[1]) * 100 / tenths[1])}%"));
+            }
+        }
+
+        if (result.Real is not null)
+        {
+            // Each phase of the device holds a layer of its own: a leak shows as a climb inside one.
+            output.WriteLine("  by the sound device's phase, the least of its first and of its last three readings, in KB:");
+            (string Name, long From, long To)[] phases =
+            [
+                ("missing", 0, steps / 3),
+                ("never answering", steps / 3, 2 * steps / 3),
+                ("open", 2 * steps / 3, 5 * steps / 6),
+                ("dead", 5 * steps / 6, steps + 1),
+            ];
+            foreach (var (name, from, to) in phases)
+            {
+                var readings = result.HeapAlongTheWay.Where(h => h.Step >= from && h.Step < to).Select(h => h.Bytes / 1024.0).ToArray();
+                if (readings.Length >= 6)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {name}: {readings[..3].Min():0} then {readings[^3..].Min():0} ({readings.Length} readings)"));
+                }
             }
         }
 
@@ -319,7 +413,8 @@ public static class Soak
     /// hold on to what the last visit left) and back to the start menu for five quiet seconds. This
     /// adds the same visits to the run for every seed.
     /// </summary>
-    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures, RecentLog log)
+    /// <param name="sound">The real sound layer, when it plays: its sounds ring out in real time, as a window's would in the tour's seconds.</param>
+    private static long HeapAtTheMenu(Runtime runtime, ScreenCatalog catalog, Queue<Action<Input>> gestures, RecentLog log, SoundSchedule? sound)
     {
         gestures.Clear();
         Up(runtime.Input);
@@ -335,6 +430,7 @@ public static class Soak
         }
 
         log.Touring = false;
+        sound?.RingOut();
         return HeapAfterFullCollection();
     }
 
@@ -350,7 +446,7 @@ public static class Soak
         return (rounded < 0 ? "" : "+") + rounded.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>What the app holds: the managed heap after a full collection, less the runtime's own caches.</summary>
+    /// <summary>What the app holds: the managed heap a full collection kept, less the runtime's own caches.</summary>
     private static long HeapAfterFullCollection()
     {
         // Reading the caches casts, and a cast can grow them: read them on both sides of the heap
@@ -361,7 +457,10 @@ public static class Soak
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            var heap = GC.GetTotalMemory(forceFullCollection: true);
+
+            // What the collection kept: the heap's size just after it would also count the 8 KB
+            // allocation block that any thread (the JIT's, say) may take before it is read.
+            var heap = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes;
             var cachesAfter = RuntimeCacheBytes();
             if (cachesAfter == caches || attempt == 5)
             {
@@ -428,14 +527,28 @@ public static class Soak
     /// The soak's debug log: only the last few lines, for a failure's report (a million steps log a
     /// lot), the screens loaded in play and by the heap tours, and the errors the game caught.
     /// </summary>
-    internal sealed class RecentLog : IDebugLog
+    internal sealed class RecentLog(IDebugLog? through = null) : IDebugLog
     {
         private const string Loaded = "Screen loaded: ";
 
-        /// <summary>How the lines begin that the game writes when it catches an error of its own and plays on.</summary>
-        private static readonly string[] GuardedErrorLines = ["Error reading ", "In Update. Error during "];
+        /// <summary>Sound device lines kept: a run has a handful.</summary>
+        private const int SoundLinesKept = 20;
+
+        /// <summary>
+        /// How the lines begin that the game writes when it catches an error of its own and plays on:
+        /// a board read out of range, a store that could not be saved or read back, a phrase file
+        /// that could not be read.
+        /// </summary>
+        private static readonly string[] GuardedErrorLines =
+        [
+            "Error reading ",
+            "In Update. Error during ",
+            "The store could not be saved",
+            "The store file could not be read",
+        ];
 
         private readonly Queue<string> _recent = new();
+        private readonly List<string> _soundLines = [];
 
         public IEnumerable<string> Recent => _recent;
 
@@ -448,8 +561,35 @@ public static class Soak
 
         public int GuardedErrors { get; private set; }
 
+        /// <summary>The saves of the store begun.</summary>
+        public int Saves { get; private set; }
+
+        /// <summary>What the sound layer said of its device: that it is missing, did not open in time or did not close.</summary>
+        public IReadOnlyList<string> SoundLines => _soundLines;
+
+        /// <summary>The last line written.</summary>
+        public string? Last { get; private set; }
+
         public void Write(string line)
         {
+            through?.Write(line);
+            Last = line;
+            if (line == FileStore.SavingLine)
+            {
+                Saves++;
+            }
+
+            if ((line.StartsWith("No audio device", StringComparison.Ordinal) || line.StartsWith("The sound device ", StringComparison.Ordinal))
+                && _soundLines.Count < SoundLinesKept)
+            {
+                _soundLines.Add(line);
+            }
+
+            if (line.StartsWith("Text resource ", StringComparison.Ordinal) && line.Contains(" could not be read: ", StringComparison.Ordinal))
+            {
+                GuardedErrors++;
+            }
+
             if (line.StartsWith(Loaded, StringComparison.Ordinal))
             {
                 var loads = Touring ? TourLoads : Loads;

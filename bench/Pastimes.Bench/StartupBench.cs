@@ -13,7 +13,7 @@ namespace Pastimes.Bench;
 /// artifacts/bench/app; the plain program is this bench's plain-window command. Each says when its first frame is up: the app with its debug-log line
 /// "First frame after N ms", echoed to standard error under --verbose; the plain window with a line
 /// on standard output. The clock runs from just before the process is started to the moment that
-/// line is read.
+/// line is read; the CPU is the process's user and system time, all threads, read at that moment.
 /// </summary>
 internal static partial class StartupBench
 {
@@ -101,6 +101,8 @@ internal static partial class StartupBench
 
         var oursTimes = new List<double>();
         var plainTimes = new List<double>();
+        var oursCpu = new List<double>();
+        var plainCpu = new List<double>();
         var ownFigures = new List<double>();
         for (var run = 0; run < Runs; run++)
         {
@@ -113,6 +115,7 @@ internal static partial class StartupBench
                 }
 
                 (child == ours ? oursTimes : plainTimes).Add(shown.Milliseconds);
+                (child == ours ? oursCpu : plainCpu).Add(shown.CpuMilliseconds);
                 if (child == ours && OwnFigure(shown.Line) is { } own)
                 {
                     ownFigures.Add(own);
@@ -125,9 +128,9 @@ internal static partial class StartupBench
         Console.WriteLine("ours: " + CommandOf(ours.Start));
         Console.WriteLine("plain: " + CommandOf(plain.Start));
         Console.WriteLine();
-        Console.WriteLine($"{"contender",-10} {"median ms",10} {"min ms",10} {"max ms",10}");
-        Row("ours", oursTimes);
-        Row("plain", plainTimes);
+        Console.WriteLine($"{"contender",-10} {"median ms",10} {"min ms",10} {"max ms",10}   CPU to the first frame:{"median ms",10} {"min ms",10} {"max ms",10}");
+        Row("ours", oursTimes, oursCpu);
+        Row("plain", plainTimes, plainCpu);
         Console.WriteLine();
         if (ownFigures.Count > 0)
         {
@@ -136,11 +139,15 @@ internal static partial class StartupBench
 
         var ratio = Figures.Median(oursTimes) / Figures.Median(plainTimes);
         Console.WriteLine("startup-ratio: " + ratio.ToString("F2", CultureInfo.InvariantCulture));
+        var cpuRatio = Figures.Median(oursCpu) / Figures.Median(plainCpu);
+        Console.WriteLine("startup-cpu-ratio: " + cpuRatio.ToString("F2", CultureInfo.InvariantCulture));
         return true;
     }
 
-    private static void Row(string name, List<double> times) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-10} {Figures.Median(times),10:F1} {times.Min(),10:F1} {times.Max(),10:F1}"));
+    private static void Row(string name, List<double> times, List<double> cpu) =>
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{name,-10} {Figures.Median(times),10:F1} {times.Min(),10:F1} {times.Max(),10:F1}   {"",23}{Figures.Median(cpu),10:F0} {cpu.Min(),10:F0} {cpu.Max(),10:F0}"));
 
     /// <summary>Runs the child to its end; null, with what it wrote, when it showed no frame or failed.</summary>
     private static Shown? TimeToFirstFrame(Child child)
@@ -176,7 +183,7 @@ internal static partial class StartupBench
         {
             if (line.StartsWith(child.Marker, StringComparison.Ordinal))
             {
-                shown = new Shown(clock.Elapsed.TotalMilliseconds, line);
+                shown = new Shown(clock.Elapsed.TotalMilliseconds, Outside.Cpu(process.Id).TotalMilliseconds, line);
                 break;
             }
 
@@ -259,5 +266,5 @@ internal static partial class StartupBench
 
     private sealed record Child(string Name, ProcessStartInfo Start, bool MarkerOnError, string Marker);
 
-    private readonly record struct Shown(double Milliseconds, string Line);
+    private readonly record struct Shown(double Milliseconds, double CpuMilliseconds, string Line);
 }

@@ -117,6 +117,9 @@ public sealed class Element(string name)
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The runtime's <see cref="Runtime.Changes"/> when what this element itself shows, or which children it has, last changed.</summary>
+    public long ChangedAt { get; internal set; }
+
     /// <summary>Removal asked for at the end of a frame or after a delay.</summary>
     internal bool IsLeaving { get; set; }
 
@@ -153,7 +156,7 @@ public sealed class Element(string name)
     public Element Add(Element child)
     {
         // Where it leaves and where it arrives both look different now.
-        child.Runtime?.MarkChanged();
+        child.Runtime?.MarkChanged(child.Parent);
         child.Parent?._children.Remove(child);
         _children.Add(child);
         child.Parent = this;
@@ -162,7 +165,7 @@ public sealed class Element(string name)
             Runtime.Attach(child);
         }
 
-        Runtime?.MarkChanged();
+        Runtime?.MarkChanged(this);
         return child;
     }
 
@@ -278,7 +281,7 @@ public sealed class Element(string name)
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            Runtime?.MarkChanged();
+            Runtime?.MarkChanged(this);
         }
     }
 

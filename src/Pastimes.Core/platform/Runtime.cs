@@ -72,8 +72,9 @@ public sealed partial class Runtime
         {
             if (_hovered != value)
             {
+                var before = _hovered;
                 _hovered = value;
-                MarkChanged();
+                MarkBoth(before, value);
             }
         }
     }
@@ -85,8 +86,9 @@ public sealed partial class Runtime
         {
             if (_pressed != value)
             {
+                var before = _pressed;
                 _pressed = value;
-                MarkChanged();
+                MarkBoth(before, value);
             }
         }
     }
@@ -100,10 +102,11 @@ public sealed partial class Runtime
             if (_focused != value)
             {
                 // Without the ring, where the focus is shows nowhere.
+                var before = _focused;
                 _focused = value;
                 if (_focusVisible)
                 {
-                    MarkChanged();
+                    MarkBoth(before, value);
                 }
             }
         }
@@ -118,7 +121,7 @@ public sealed partial class Runtime
             if (_focusVisible != value)
             {
                 _focusVisible = value;
-                MarkChanged();
+                MarkChanged(_focused ?? Screen);
             }
         }
     }
@@ -129,6 +132,9 @@ public sealed partial class Runtime
     /// from the count it last drew; a steady frame leaves it alone.
     /// </summary>
     public long Changes { get; private set; }
+
+    /// <summary>The value of <see cref="Changes"/> at the last change to what is seen that no one element holds.</summary>
+    public long UnplacedChangeAt { get; private set; }
 
     /// <summary>Something will move without any input: an animation plays or a controller waits to start.</summary>
     public bool IsAnimating => _animators.Exists(static a => a.IsPlaying) || _toStart.Count > 0 || _pendingScreen is not null;
@@ -256,13 +262,14 @@ public sealed partial class Runtime
             return;
         }
 
+        var parent = element.Parent;
         element.Detach();
         Dismantle(element);
 
         // A sound player leaving changes nothing on screen, so it asks for no redraw.
         if (IsSeen(element))
         {
-            MarkChanged();
+            MarkChanged(parent);
         }
     }
 
@@ -361,8 +368,37 @@ public sealed partial class Runtime
 
     internal void Track(Animator animator) => _animators.Add(animator);
 
-    /// <summary>Something seen changed: the frame is to be drawn again.</summary>
-    internal void MarkChanged() => Changes++;
+    /// <summary>
+    /// Something seen changed: the frame is to be drawn again. The element whose own look changed
+    /// (for a child that came or went, its parent) keeps the count, so a host can tell what in the
+    /// picture is new; a change that belongs to no element leaves the whole picture new.
+    /// </summary>
+    internal void MarkChanged(Element? element)
+    {
+        Changes++;
+        if (element is not null)
+        {
+            element.ChangedAt = Changes;
+        }
+        else
+        {
+            UnplacedChangeAt = Changes;
+        }
+    }
+
+    /// <summary>A change that moved from one element to another (the hover, the press): both look different.</summary>
+    private void MarkBoth(Element? before, Element? after)
+    {
+        if (before is not null)
+        {
+            MarkChanged(before);
+        }
+
+        if (after is not null)
+        {
+            MarkChanged(after);
+        }
+    }
 
     private void LoadPendingScreen()
     {
@@ -393,7 +429,7 @@ public sealed partial class Runtime
         var screen = new Element(name) { Size = Canvas.Size };
         _screens[name](screen);
         Screen = screen;
-        MarkChanged();
+        MarkChanged(screen);
 
         var created = new List<Controller>();
         Enliven(screen, created);

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Pastimes.Desktop;
 
@@ -6,7 +6,8 @@ namespace Pastimes.Desktop;
 /// Vouches for the app's own asset files before native code parses them. raylib's font, image and
 /// sound readers trust what they are given, and a damaged file (cut short, overwritten, a header
 /// that claims more than is there) crashes the process inside them. So a file is passed on only
-/// when it is byte for byte one the build made a checksum of; anything else gets the fallback.
+/// when it is byte for byte one the build made a checksum of (XXH128: the
+/// checksum catches damage; it is no defence against whoever can rewrite the program too); anything else gets the fallback.
 /// </summary>
 public sealed class AssetCheck
 {
@@ -16,10 +17,10 @@ public sealed class AssetCheck
     private readonly Dictionary<string, string> _checksums;
     private readonly HashSet<string> _vouched = new(StringComparer.Ordinal);
 
-    public AssetCheck(string folder, IEnumerable<(string Path, string Sha256)> manifest)
+    public AssetCheck(string folder, IEnumerable<(string Path, string Xxh128)> manifest)
     {
         Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        _checksums = manifest.ToDictionary(e => e.Path, e => e.Sha256, StringComparer.Ordinal);
+        _checksums = manifest.ToDictionary(e => e.Path, e => e.Xxh128, StringComparer.Ordinal);
     }
 
     /// <summary>The app's assets, checked against the manifest the build compiled in.</summary>
@@ -64,7 +65,7 @@ public sealed class AssetCheck
             return null;
         }
 
-        if (!Convert.ToHexString(SHA256.HashData(bytes)).Equals(expected, StringComparison.OrdinalIgnoreCase))
+        if (!Convert.ToHexString(XxHash128.Hash(bytes)).Equals(expected, StringComparison.OrdinalIgnoreCase))
         {
             problem = "is damaged: it is not the file built";
             return null;

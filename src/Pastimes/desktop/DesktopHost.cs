@@ -31,6 +31,15 @@ public sealed class DesktopHost
     /// </summary>
     private const double RedrawEvery = 30;
 
+    /// <summary>
+    /// A rest at least this long, in seconds, lets the picture of what stays still go: a short
+    /// pause between two moves keeps it, a wait for the player hands its memory back.
+    /// </summary>
+    private const double LongRest = 1;
+
+    /// <summary>Frames a second where the display says nothing of its refresh rate, as under Xvfb.</summary>
+    public const int DefaultRefreshRate = 60;
+
     private readonly Runtime _runtime;
     private readonly RaylibAudio _audio;
     private readonly DesktopApplication _app;
@@ -152,7 +161,7 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
 
-                lastFrame += WaitWhileIdle(clock, lastFrame, fonts);
+                lastFrame += WaitWhileIdle(clock, lastFrame, fonts, renderer);
             }
         }
         finally
@@ -165,6 +174,7 @@ public sealed class DesktopHost
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();
+            renderer.Dispose();
             shapes.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
@@ -202,11 +212,14 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize((int)(MinimumWidth * points.X), (int)(MinimumHeight * points.Y));
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        // Vsync paces the frames; the cap only keeps a display without vsync (Xvfb) from spinning.
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh * 2 : 120);
+        // Vsync paces the frames where there is one; the cap holds them to the display's rate
+        // where there is none (Xvfb), since a frame the display never shows is work for nothing.
+        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
         return true;
     }
+
+    /// <summary>The most frames a second worth drawing on a display that reports this refresh rate.</summary>
+    public static int FrameCap(int reportedRefreshRate) => reportedRefreshRate > 0 ? reportedRefreshRate : DefaultRefreshRate;
 
     /// <summary>
     /// raylib saves a screenshot of its own on F12 (and a GIF on Ctrl+F12) into the working
@@ -259,7 +272,7 @@ public sealed class DesktopHost
     /// routine or removal is due, the time is up or a redraw is owed. Game time moves on by the
     /// rest; returns its length in seconds.
     /// </summary>
-    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts)
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts, Renderer renderer)
     {
         if (_runtime.IdleFor() is not { } wait)
         {
@@ -277,6 +290,10 @@ public sealed class DesktopHost
         }
 
         fonts.Rest();
+        if (wait >= LongRest)
+        {
+            renderer.Rest();
+        }
 
         // The wait counts from the start of the last frame: the time since is still to be stepped.
         var from = clock.Elapsed.TotalSeconds;

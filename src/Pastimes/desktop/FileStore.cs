@@ -105,11 +105,17 @@ public sealed class FileStore : IStore
             return SetAside("it is " + FileSystemEntry.Describe(kind) + ", not a plain file", kind);
         }
 
+        // A first start has no store yet: nothing to read, and no exception to throw and catch on the way to the first frame.
+        if (kind == EntryKind.Missing)
+        {
+            return [];
+        }
+
         byte[] json;
         try
         {
             // Far more than the app ever saves; a larger file is no store of ours, and reading it would fill memory.
-            if (kind == EntryKind.RegularFile && new FileInfo(FilePath).Length > MaxBytes)
+            if (new FileInfo(FilePath).Length > MaxBytes)
             {
                 return SetAside($"it is larger than {MaxBytes / 1024} KB");
             }

@@ -110,6 +110,23 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     }
 
     /// <summary>
+    /// Counts a line as drawn this frame without drawing it: it shows in a picture drawn before,
+    /// and its pages are to be kept as long as they would be were it drawn.
+    /// </summary>
+    public void CountAsDrawn(SizedFace size, ReadOnlySpan<byte> line)
+    {
+        var now = _clock.Elapsed;
+        foreach (var glyph in size.GlyphsOf(line))
+        {
+            if (glyph.Page is { Live: true } page)
+            {
+                page.LastDrawn = now;
+                page.LastDrawnFrame = _frame;
+            }
+        }
+    }
+
+    /// <summary>
     /// Rasterises, ahead of the first frame, the glyphs a screen's shown texts use at the size they
     /// will be drawn at in a window of the given scale. It touches no GL, so it runs while the
     /// window is still opening; the main thread puts them on a page when they are first drawn.

@@ -18,6 +18,12 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// <summary>How long closing the sound device may take before the app leaves without it.</summary>
     public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// How long past its length a one-shot may still say it is playing before it is taken as over:
+    /// a device whose server died stops playing without a word, and its sounds would ring for ever.
+    /// </summary>
+    public static readonly TimeSpan RingOutMargin = TimeSpan.FromSeconds(1);
+
     /// <summary>How often, in seconds, a resting window looks whether the sound device has opened.</summary>
     private const double OpeningPoll = 0.05;
 
@@ -39,6 +45,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     /// <summary>One-shots whose source has gone, left to ring out: a button's click outlives the screen it left.</summary>
     private readonly List<Playback> _ringing = [];
     private readonly bool _verbose;
+    private readonly Func<bool> _openDevice;
     private Device _device;
     private float _listenerVolume = 1;
     private Thread? _opening;
@@ -46,9 +53,17 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     private bool _openedReady;
 
     public RaylibAudio(IDebugLog log, string? assetsFolder = null, bool verbose = false)
+        : this(log, OpenRaylibDevice, assetsFolder, verbose)
+    {
+    }
+
+    /// <param name="openDevice">Opens the device and says whether it is ready; may block. Without a
+    /// sound device, the soak plays one that is missing or never answers through it.</param>
+    internal RaylibAudio(IDebugLog log, Func<bool> openDevice, string? assetsFolder = null, bool verbose = false)
     {
         _log = log;
         _verbose = verbose;
+        _openDevice = openDevice;
         _assets = assetsFolder ?? AppFolders.Assets;
     }
 
@@ -60,6 +75,12 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     }
 
     private bool IsOpen => _device == Device.Open;
+
+    /// <summary>Whether the device is still being opened: neither taken up nor given up on.</summary>
+    internal bool IsOpening => _opening is not null;
+
+    /// <summary>Whether the device opened and is in use.</summary>
+    internal bool IsInUse => IsOpen;
 
     public float ListenerVolume
     {
@@ -86,7 +107,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
             return;
         }
 
-        AskForFewerRefills();
+        AskForShortLatency();
         if (!_verbose)
         {
             NativeNoise.QuietAudioLibraries();
@@ -96,12 +117,17 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         _opening = new Thread(static state =>
         {
             var audio = (RaylibAudio)state!;
-            Raylib.InitAudioDevice();
-            audio._openedReady = Raylib.IsAudioDeviceReady();
+            audio._openedReady = audio._openDevice();
         })
         { IsBackground = true, Name = "Sound device" };
         _openingFor = System.Diagnostics.Stopwatch.StartNew();
         _opening.Start(this);
+    }
+
+    private static bool OpenRaylibDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     /// <summary>Once the opening thread is done (or its time is up): the device is ours, or there is none.</summary>
@@ -208,6 +234,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         else if (playback.HasSound)
         {
             Raylib.ResumeSound(playback.Sound);
+            playback.Since = System.Diagnostics.Stopwatch.GetTimestamp();
         }
 
         Track(playback);
@@ -229,7 +256,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         }
 
         _playing.Remove(playback);
-        if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+        if (playback.HasSound && !playback.Looping && IsSounding(playback))
         {
             _ringing.Add(playback);
             return;
@@ -250,7 +277,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
             foreach (var playback in _playing)
             {
-                if (playback.HasSound && !playback.Looping && Raylib.IsSoundPlaying(playback.Sound))
+                if (playback.HasSound && !playback.Looping && IsSounding(playback))
                 {
                     return true;
                 }
@@ -300,7 +327,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
             {
                 Raylib.UpdateMusicStream(playback.Music);
             }
-            else if (!playback.Source.Loop && !(playback.HasSound && Raylib.IsSoundPlaying(playback.Sound)))
+            else if (!playback.Source.Loop && !(playback.HasSound && IsSounding(playback)))
             {
                 // Silent one-shots (no device, no file) end at once rather than never.
                 _playing.RemoveAt(i);
@@ -310,7 +337,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
         for (var i = _ringing.Count - 1; i >= 0; i--)
         {
-            if (!Raylib.IsSoundPlaying(_ringing[i].Sound))
+            if (!IsSounding(_ringing[i]))
             {
                 Unload(_ringing[i]);
                 _ringing.RemoveAt(i);
@@ -364,17 +391,19 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
 
     /// <summary>
     /// A PulseAudio (or PipeWire) server asks the device for sound about every 10 ms, and each ask
-    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asked for
-    /// 150 ms, a server keeps some 80 ms queued and asks several times less often, and a button's
-    /// click is still heard as at once. A latency the player set is kept.
+    /// wakes the mixing thread: most of the app's CPU while it rests with music on. Asking for more
+    /// latency means fewer asks, but a new sound joins the end of what is queued, so a click is
+    /// heard that much later: with 150 ms, some 140 ms after the click, which reads as lag. At
+    /// 30 ms a click is heard within some 30 to 50 ms on a busy machine, for a percent or two of a
+    /// core more at rest: a late click is worse. A latency the player set is kept.
     /// </summary>
-    private static void AskForFewerRefills()
+    private static void AskForShortLatency()
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PulseLatency) is null)
         {
             try
             {
-                _ = setenv(PulseLatency, "150", 0);
+                _ = setenv(PulseLatency, "30", 0);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -385,7 +414,7 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
     private const string PulseLatency = "PULSE_LATENCY_MSEC";
 
     [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    internal static partial int setenv(string name, string value, int overwrite);
 
     private Playback PlaybackOf(AudioSource source)
     {
@@ -425,7 +454,21 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         else if (playback.HasSound)
         {
             Raylib.PlaySound(playback.Sound);
+            playback.Since = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+    }
+
+    /// <summary>Whether a one-shot still sounds: the device says so, and it has not had its length and the margin since it began.</summary>
+    private static bool IsSounding(Playback playback)
+    {
+        if (!Raylib.IsSoundPlaying(playback.Sound))
+        {
+            return false;
+        }
+
+        var rate = playback.Sound.Stream.SampleRate;
+        var length = rate == 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(playback.Sound.FrameCount / (double)rate);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(playback.Since) <= length + RingOutMargin;
     }
 
     private void Load(Playback playback)
@@ -535,6 +578,9 @@ public sealed partial class RaylibAudio : IAudio, IDisposable
         public Sound Sound { get; set; }
 
         public bool HasSound { get; set; }
+
+        /// <summary>When the sound last began or went on playing, as a stopwatch timestamp.</summary>
+        public long Since { get; set; }
 
         public Music Music { get; set; }
 

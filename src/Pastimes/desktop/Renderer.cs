@@ -8,10 +8,11 @@ namespace Pastimes.Desktop;
 
 /// <summary>
 /// Draws the runtime's trees, the screen, then the kept elements, then the overlay, straight in
-/// window pixels: each element over its parent, placed through the letterbox. A steady frame
-/// allocates nothing.
+/// window pixels: each element over its parent, placed through the letterbox. What stays still is
+/// drawn once into a picture, and each frame is that picture with what moves drawn over it. A
+/// steady frame allocates nothing.
 /// </summary>
-internal sealed class Renderer(Shapes shapes, TextPainter texts)
+internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 {
     /// <summary>A disabled control and everything on it fades to this.</summary>
     private const float DisabledOpacity = 0.5f;
@@ -22,7 +23,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     private const int MaxClipDepth = 16;
 
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
+    private readonly StillPart _still = new();
+    private Picture? _picture;
+    private bool _pictureFailed;
     private int _clipDepth;
+    private int _windowWidth;
     private int _windowHeight;
     private Runtime _runtime = null!;
     private Letterbox _box;
@@ -31,24 +36,102 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     private float _focusRadius;
     private float _focusUnit;
 
+    /// <summary>Where a walk turns from drawing to not drawing, or back: the first element that isn't still.</summary>
+    private Element? _switchAt;
+
     /// <summary>Draws one frame into a window of the given size in pixels; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, Letterbox box, int windowWidth, int windowHeight)
     {
         _runtime = runtime;
         _box = box;
+        var resized = (windowWidth, windowHeight) != (_windowWidth, _windowHeight);
+        _windowWidth = windowWidth;
         _windowHeight = windowHeight;
-        _focused = null;
-        UsePixels(windowWidth, windowHeight);
-        shapes.Begin();
+        if (_still.Plan(runtime, windowWidth, windowHeight))
+        {
+            if (!runtime.IsAnimating && (_still.Cut is not null || resized))
+            {
+                // A change that starts nothing moving, as most clicks and every step of a resize:
+                // a picture would serve one frame only, and one of the old size none.
+                Rest();
+                Walk(drawing: true, switchAt: null);
+                return;
+            }
 
-        DrawBars(runtime.Screen, box, windowWidth, windowHeight);
-        var canvas = new Rectangle(box.Left, box.Top, box.Width, box.Height);
+            MakePicture();
+        }
+
+        if (_picture is null)
+        {
+            // Without a picture the whole frame is drawn straight into the window.
+            Walk(drawing: true, switchAt: null);
+            return;
+        }
+
+        // The picture covers the window; the walk draws from the first element that moves.
+        UsePixels(windowWidth, windowHeight);
+        _picture.Show();
+        Walk(drawing: false, switchAt: _still.Cut);
+    }
+
+    /// <summary>The window rests on its last frame: the picture goes, until something moves again.</summary>
+    public void Rest()
+    {
+        _picture?.Dispose();
+        _picture = null;
+        _still.Forget();
+    }
+
+    public void Dispose() => Rest();
+
+    /// <summary>Draws everything before the first element that moves into the picture, made anew for a new window size.</summary>
+    private void MakePicture()
+    {
+        var (width, height) = (_windowWidth, _windowHeight);
+        if (_picture is not null && (_picture.Width != width || _picture.Height != height))
+        {
+            _picture.Dispose();
+            _picture = null;
+        }
+
+        if (_picture is null && !_pictureFailed)
+        {
+            _picture = Picture.Make(width, height);
+            _pictureFailed = _picture is null;
+        }
+
+        if (_picture is null)
+        {
+            return;
+        }
+
+        _picture.BeginDrawing();
+        Walk(drawing: true, switchAt: _still.Cut, focusRing: false);
+        Picture.EndDrawing();
+    }
+
+    /// <summary>
+    /// One walk through the trees, drawing or not from the start and turning over at
+    /// <paramref name="switchAt"/>. A walk that doesn't draw still places everything, so what
+    /// follows lands where it would, and it finds the focus ring, drawn last, over everything,
+    /// and never into the picture, which what moves is drawn over.
+    /// </summary>
+    private void Walk(bool drawing, Element? switchAt, bool focusRing = true)
+    {
+        _focused = null;
+        _switchAt = switchAt;
+        Drawing(drawing);
+        UsePixels(_windowWidth, _windowHeight);
+
+        DrawBars(_runtime.Screen, _box, _windowWidth, _windowHeight);
+        var canvas = new Rectangle(_box.Left, _box.Top, _box.Width, _box.Height);
         PushClip(canvas);
-        Raylib.DrawRectangleRec(canvas, Tint(Theme.Background, 1));
-        DrawElement(runtime.Screen, Vector2.Zero, 1, 1);
-        DrawElement(runtime.Kept, Vector2.Zero, 1, 1);
-        DrawElement(runtime.Overlay, Vector2.Zero, 1, 1);
-        if (_focused is not null)
+        shapes.Rect(canvas, Tint(Theme.Background, 1));
+        DrawElement(_runtime.Screen, Vector2.Zero, 1, 1);
+        DrawElement(_runtime.Kept, Vector2.Zero, 1, 1);
+        DrawElement(_runtime.Overlay, Vector2.Zero, 1, 1);
+        Drawing(true);
+        if (_focused is not null && focusRing)
         {
             DrawFocusRing();
         }
@@ -57,12 +140,18 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         shapes.End();
     }
 
+    private void Drawing(bool on)
+    {
+        shapes.Muted = !on;
+        texts.Muted = !on;
+    }
+
     /// <summary>
     /// The bars beside or above the canvas carry the screen's backdrop on, so a window of any
     /// shape shows one background: its gradient runs across the whole width, and above and below
     /// the canvas its top and bottom colours go on.
     /// </summary>
-    private static void DrawBars(Element screen, Letterbox box, int width, int height)
+    private void DrawBars(Element screen, Letterbox box, int width, int height)
     {
         // A screen without a backdrop of its own stands on the plain background.
         var backdrop = screen.Image is { Shape: Shape.Square } image ? image.Colour : (Colour?)null;
@@ -70,9 +159,9 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var top = backdrop is { } colour ? Tint(Theme.BackdropTop(colour), 1) : bottom;
         var canvasTop = (int)box.Top;
         var canvasBottom = (int)MathF.Ceiling(box.Top + box.Height);
-        Raylib.ClearBackground(top);
-        Raylib.DrawRectangleGradientV(0, canvasTop, width, canvasBottom - canvasTop, top, bottom);
-        Raylib.DrawRectangle(0, canvasBottom, width, height - canvasBottom, bottom);
+        shapes.Clear(top);
+        shapes.Gradient(0, canvasTop, width, canvasBottom - canvasTop, top, bottom);
+        shapes.Rect(new Rectangle(0, canvasBottom, width, height - canvasBottom), bottom);
     }
 
     /// <summary>
@@ -91,6 +180,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
     private void DrawElement(Element element, Vector2 parentCentre, float parentScale, float parentOpacity)
     {
+        if (element == _switchAt)
+        {
+            Drawing(on: shapes.Muted);
+        }
+
         if (!element.Shown)
         {
             return;
@@ -153,7 +247,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
 
         if (element.Text is { } text)
         {
-            texts.Draw(text, rect, unit, opacity);
+            DrawText(text, rect, unit, opacity);
         }
 
         // A scroll view shows its content, which the runtime has placed, only inside itself.
@@ -195,11 +289,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
     }
 
     /// <summary>A screen's own background: its colour, lighter towards the top.</summary>
-    private static void DrawBackdrop(Image image, Rectangle rect, float opacity)
+    private void DrawBackdrop(Image image, Rectangle rect, float opacity)
     {
         var top = Tint(Theme.BackdropTop(image.Colour), opacity);
         var bottom = Tint(image.Colour, opacity);
-        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
+        shapes.Gradient((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), top, bottom);
     }
 
     private void DrawImage(Image image, Rectangle rect, float unit, float opacity)
@@ -324,15 +418,22 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts)
         var scroll = MathF.Max(0, caretX - inner.Width);
         PushClip(inner with { X = inner.X - (2 * unit), Width = inner.Width + (4 * unit) });
         var ink = field.Interactable ? opacity : opacity * 0.6f;
-        texts.Draw(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, ink);
+        DrawText(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, ink);
         if (field.CaretShown)
         {
             var height = field.Shows.Size * 1.15f * unit;
             var caret = new Rectangle(MathF.Round(inner.X + caretX - scroll), rect.Y + ((rect.Height - height) / 2), MathF.Max(2, 2.5f * unit), height);
-            Raylib.DrawRectangleRec(caret, Tint(Theme.Ink, opacity));
+            shapes.Rect(caret, Tint(Theme.Ink, opacity));
         }
 
         PopClip();
+    }
+
+    /// <summary>Texts go with raylib's default shader, which costs far less per pixel than the shapes' one.</summary>
+    private void DrawText(Text text, Rectangle rect, float unit, float opacity)
+    {
+        shapes.Plain();
+        texts.Draw(text, rect, unit, opacity);
     }
 
     private void DrawKnob(Vector2 centre, float radius, float unit, Colour colour, float opacity)

@@ -9,10 +9,11 @@ namespace Pastimes.Desktop;
 /// Rounded rectangles, circles, outlines and soft shadows, each one quad coloured by a small
 /// distance-field shader: edges come out smooth whether or not the display multisamples, and a
 /// shadow is a real blur rather than stacked copies. Each quad carries its own shape in its vertices,
-/// so a whole frame of shapes and texts goes to GL in one batch; between <see cref="Begin"/> and
-/// <see cref="End"/> the shader also draws raylib's own textured quads (texts, plain rectangles) as
-/// raylib's default shader would. Should the shader not load, raylib's own shapes stand in, with
-/// hard edges and no shadows.
+/// so a run of shapes goes to GL in one batch. Plain rectangles, gradients, texts and pictures are
+/// drawn with raylib's default shader, which costs a software renderer far less per pixel; the
+/// shapes' shader draws raylib's own quads as the default one would, so nothing is drawn wrong
+/// under either. Should the shader not load, raylib's own shapes stand in, with hard edges and no
+/// shadows. While <see cref="Muted"/>, nothing is drawn at all.
 /// </summary>
 internal sealed unsafe class Shapes : IDisposable
 {
@@ -86,6 +87,9 @@ internal sealed unsafe class Shapes : IDisposable
     private readonly Shader _shader;
     private readonly bool _ready;
 
+    /// <summary>Whether the shapes' shader is on now, rather than raylib's default one.</summary>
+    private bool _shading;
+
     public Shapes()
     {
         var vertex = Encoding.UTF8.GetBytes(VertexShader + "\0");
@@ -99,21 +103,50 @@ internal sealed unsafe class Shapes : IDisposable
         _ready = _shader.Id != Rlgl.GetShaderIdDefault();
     }
 
-    /// <summary>Starts drawing through the shapes' shader, until <see cref="End"/>.</summary>
-    public void Begin()
+    /// <summary>While set, every drawing call draws nothing: the renderer walks what another pass draws.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>Hands what was drawn to GL, and goes back to raylib's default shader.</summary>
+    public void End() => Plain();
+
+    /// <summary>
+    /// Goes over to raylib's default shader for what follows. Switching hands the batch so far to
+    /// GL; the shapes' own switch back as they come.
+    /// </summary>
+    public void Plain()
     {
-        if (_ready)
+        if (_shading)
         {
-            Raylib.BeginShaderMode(_shader);
+            Raylib.EndShaderMode();
+            _shading = false;
         }
     }
 
-    /// <summary>Hands what was drawn since <see cref="Begin"/> to GL, and goes back to raylib's default shader.</summary>
-    public void End()
+    public void Clear(Color colour)
     {
-        if (_ready)
+        if (!Muted)
         {
-            Raylib.EndShaderMode();
+            Raylib.ClearBackground(colour);
+        }
+    }
+
+    /// <summary>A plain rectangle, square-cornered.</summary>
+    public void Rect(Rectangle rect, Color colour)
+    {
+        if (!Muted && colour.A > 0)
+        {
+            Plain();
+            Raylib.DrawRectangleRec(rect, colour);
+        }
+    }
+
+    /// <summary>A rectangle on whole pixels, one colour at its top fading to another at its bottom.</summary>
+    public void Gradient(int x, int y, int width, int height, Color top, Color bottom)
+    {
+        if (!Muted)
+        {
+            Plain();
+            Raylib.DrawRectangleGradientV(x, y, width, height, top, bottom);
         }
     }
 
@@ -123,6 +156,11 @@ internal sealed unsafe class Shapes : IDisposable
 
     public void Fill(Rectangle rect, float radius, Color colour)
     {
+        if (Muted || colour.A == 0)
+        {
+            return;
+        }
+
         if (_ready)
         {
             Draw(rect, radius, blur: 0, outline: 0, colour);
@@ -137,6 +175,11 @@ internal sealed unsafe class Shapes : IDisposable
     /// <summary>A line of the given width just inside the shape's edge.</summary>
     public void Outline(Rectangle rect, float radius, float width, Color colour)
     {
+        if (Muted || colour.A == 0)
+        {
+            return;
+        }
+
         if (_ready)
         {
             Draw(rect, radius, blur: 0, outline: width, colour);
@@ -150,7 +193,7 @@ internal sealed unsafe class Shapes : IDisposable
     /// <summary>The shape blurred over <paramref name="blur"/> pixels, centred on its edge.</summary>
     public void Shadow(Rectangle rect, float radius, float blur, Color colour)
     {
-        if (_ready)
+        if (!Muted && colour.A > 0 && _ready)
         {
             Draw(rect, radius, blur, outline: 0, colour);
         }
@@ -164,12 +207,18 @@ internal sealed unsafe class Shapes : IDisposable
         }
     }
 
-    private static void Draw(Rectangle rect, float radius, float blur, float outline, Color colour)
+    private void Draw(Rectangle rect, float radius, float blur, float outline, Color colour)
     {
         // A box turned inside out covers nothing.
         if (rect.Width < 0 || rect.Height < 0)
         {
             return;
+        }
+
+        if (!_shading)
+        {
+            Raylib.BeginShaderMode(_shader);
+            _shading = true;
         }
 
         // The quad leaves room round the shape for its soft edge. The shader samples no texture

@@ -28,6 +28,9 @@ internal sealed class TextPainter
         _measure = Measure;
     }
 
+    /// <summary>While set, texts are laid out and their glyphs kept, but nothing is drawn.</summary>
+    public bool Muted { get; set; }
+
     /// <param name="rect">The text's box in window pixels.</param>
     /// <param name="unit">Window pixels per canvas unit at the text's scale.</param>
     public void Draw(Text text, Rectangle rect, float unit, float opacity)
@@ -60,6 +63,12 @@ internal sealed class TextPainter
             var line = layout.Lines.AsSpan(layout.Starts[i]);
             if (line[0] == 0)
             {
+                continue;
+            }
+
+            if (Muted)
+            {
+                _fonts.CountAsDrawn(font, line);
                 continue;
             }
 

@@ -21,13 +21,14 @@ internal sealed unsafe class WindowIcon : IDisposable
     {
         var path = Path.Combine(AppFolders.Assets, "icon", "pastimes.png");
         // The image parser trusts its input: only the file as built reaches it.
-        if (AssetCheck.App.Read(path, out var problem) is null)
+        if (AssetCheck.App.Read(path, out var problem) is not { } bytes)
         {
             log.Write("Window icon " + problem + ", left out: " + path);
             return null;
         }
 
-        var source = Raylib.LoadImage(path);
+        // Decoded from the bytes just checked: the file is read once, and what is parsed is what was checked.
+        var source = Raylib.LoadImageFromMemory(".png", bytes);
         if (source.Width <= 0 || source.Height <= 0)
         {
             log.Write("Window icon not readable: " + path);
@@ -40,7 +41,10 @@ internal sealed unsafe class WindowIcon : IDisposable
         for (var i = 0; i < Sizes.Length; i++)
         {
             images[i] = Raylib.ImageCopy(source);
-            Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
+            if (source.Width != Sizes[i] || source.Height != Sizes[i])
+            {
+                Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
+            }
         }
 
         Raylib.UnloadImage(source);

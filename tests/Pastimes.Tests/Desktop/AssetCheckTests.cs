@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Pastimes.Desktop;
 using Pastimes.Tests.Support;
 
@@ -43,7 +43,7 @@ public sealed class AssetCheckTests : IDisposable
     public void A_damaged_file_is_refused_with_the_reason(string damage, string said)
     {
         var original = File.ReadAllBytes(Path.Combine(BuiltAssets, "sounds", "place.wav"));
-        (string, string)[] manifest = [("sounds/place.wav", Convert.ToHexString(SHA256.HashData(original)))];
+        (string, string)[] manifest = [("sounds/place.wav", Convert.ToHexString(XxHash128.Hash(original)))];
         var check = new AssetCheck(_folder.Path, manifest);
         var path = Path.Combine(_folder.Path, "sounds", "place.wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

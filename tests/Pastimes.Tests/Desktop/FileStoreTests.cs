@@ -200,6 +200,36 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_reads_its_empty_store_without_throwing_on_the_way()
+    {
+        // The first exception a process throws costs it milliseconds of start-up.
+        var folder = _folder["first start"];
+        Directory.CreateDirectory(folder);
+        var thrown = new List<Exception>();
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> watch = (_, e) =>
+        {
+            if (e.Exception.Message.Contains(folder, StringComparison.Ordinal))
+            {
+                lock (thrown)
+                {
+                    thrown.Add(e.Exception);
+                }
+            }
+        };
+        AppDomain.CurrentDomain.FirstChanceException += watch;
+        try
+        {
+            Assert.False(new FileStore(folder, _log, _clock).Has("hangmanSelectedCategory"));
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= watch;
+        }
+
+        Assert.Empty(thrown);
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_and_nothing_to_report()
     {
         var store = new FileStore(_folder["not made yet"], _log, _clock);

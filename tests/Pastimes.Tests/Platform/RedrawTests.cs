@@ -103,7 +103,7 @@ public sealed class RedrawTests
     /// A stage of one of each: a panel with a text, a button, a switch, a slider, a scroll view, a
     /// hidden pane, a filler and a sound player, settled so that nothing waits.
     /// </summary>
-    private static TestHost Open()
+    internal static TestHost Open()
     {
         var screens = new ScreenCatalog()
             .Add("Stage", screen =>
@@ -133,7 +133,7 @@ public sealed class RedrawTests
     }
 
     /// <summary>What a change needs before it, settled so that it alone is measured.</summary>
-    private static void Prepare(TestHost host, string change)
+    internal static void Prepare(TestHost host, string change)
     {
         switch (change)
         {
@@ -158,7 +158,7 @@ public sealed class RedrawTests
         Assert.Null(host.Runtime.IdleFor());
     }
 
-    private static void Make(TestHost host, string change)
+    internal static void Make(TestHost host, string change)
     {
         var runtime = host.Runtime;
         var box = host.Find("Box");

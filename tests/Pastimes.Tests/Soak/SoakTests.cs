@@ -67,8 +67,17 @@ public sealed class SoakTests
         log.Write("In Update. Error during UpdateBoards()");
         log.Write("hangmanPhrase = ERROR READING");
 
+        // The desktop's parts catch theirs too; a device that is missing is no error, only silence.
+        log.Write("The store could not be saved to /data/store.json: No space left on device");
+        log.Write("The store file could not be read ('}' is invalid); it was moved to /data/store.unreadable-1.json and the store starts empty.");
+        log.Write("Text resource HangmanPhrases/Space could not be read: Input/output error");
+        log.Write("Text resource HangmanPhrases/Space refused, it is larger than 512 KB.");
+        log.Write("No audio device: playing silently");
+        log.Write("The sound device did not close within 2 s: leaving without it");
+
         Assert.Equal(new Dictionary<string, int> { ["Hangman"] = 1 }, log.Loads);
         Assert.Equal(new Dictionary<string, int> { ["Hangman"] = 1, ["Settings"] = 1 }, log.TourLoads);
-        Assert.Equal(2, log.GuardedErrors);
+        Assert.Equal(5, log.GuardedErrors);
+        Assert.Equal(["No audio device: playing silently", "The sound device did not close within 2 s: leaving without it"], log.SoundLines);
     }
 }

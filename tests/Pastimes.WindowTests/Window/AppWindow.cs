@@ -396,6 +396,9 @@ public sealed class Screenshot
 
     public int Height => _height;
 
+    /// <summary>The window it was taken of, whose canvas points it reads.</summary>
+    public AppWindow Window => _window;
+
     /// <summary>A pixel of the window, counted from its top left corner.</summary>
     public Color Pixel(int x, int y) => _pixels[(y * _width) + x];
 
@@ -410,6 +413,30 @@ public sealed class Screenshot
     public bool SameAs(Screenshot other) =>
         _width == other._width && _height == other._height
         && MemoryMarshal.AsBytes(_pixels.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other._pixels.AsSpan()));
+
+    /// <summary>
+    /// How many pixels of two pictures of one size differ in some channel by more than the
+    /// tolerance, and the largest difference in any channel; columns of window pixels the
+    /// predicate names are left out.
+    /// </summary>
+    public (int Pixels, int Worst) Differences(Screenshot other, int tolerance, Func<int, bool>? leaveOutColumn = null)
+    {
+        var (pixels, worst) = (0, 0);
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            if (leaveOutColumn?.Invoke(i % _width) == true)
+            {
+                continue;
+            }
+
+            var (a, b) = (_pixels[i], other._pixels[i]);
+            var most = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Max(Math.Abs(a.B - b.B), Math.Abs(a.A - b.A)));
+            pixels += most > tolerance ? 1 : 0;
+            worst = Math.Max(worst, most);
+        }
+
+        return (pixels, worst);
+    }
 
     private static (int Width, int Height, Color[] Pixels) Load(string path)
     {

@@ -88,7 +88,7 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IClassFixt
     private void CopyTheApp()
     {
         var built = AppContext.BaseDirectory;
-        foreach (var file in new[] { "Pastimes.dll", "Pastimes.Core.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll" })
+        foreach (var file in new[] { "Pastimes.dll", "Pastimes.Core.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll", "System.IO.Hashing.dll" })
         {
             File.Copy(Path.Combine(built, file), Path.Combine(_copy.Path, file));
         }
