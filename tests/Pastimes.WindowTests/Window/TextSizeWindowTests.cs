@@ -176,11 +176,15 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
                 copy = _host.Controller<Hangman>().hangmanPhraseToGuess;
             }
 
+            var ended = win ? "You Win" : "You Lose";
+            var before = Array.FindAll(_app.LogLines, l => l == ended).Length;
             foreach (var letter in Guesses(real, win))
             {
                 _app.Key(char.ToLowerInvariant(letter).ToString());
                 Thread.Sleep(60);
             }
+
+            _app.WaitForLog(ended, before + 1);
 
             lock (Layout.OneAtATime)
             {
