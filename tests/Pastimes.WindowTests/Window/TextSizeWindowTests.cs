@@ -134,16 +134,19 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         private Walk(AppWindow app, TestHost host, string screen, List<string> faults) =>
             (_app, _host, _screen, _faults) = (app, host, screen, faults);
 
+        /// <summary>
+        /// Holds the headless copies' turn for the whole walk: opening another copy resets the
+        /// game's static state, which this copy lives on from step to step.
+        /// </summary>
         public static Walk Open(VirtualDisplay display, string screen, List<string> faults)
         {
-            var app = AppWindow.Open(display, screen, 640, 360);
-            app.WaitForLog("Screen loaded: " + screen);
-
-            // The copy keeps the game's static state for the whole walk: another test's headless
-            // runtime starting meanwhile would set it back to its start-up values under it.
             Layout.OneAtATime.Enter();
+            AppWindow? app = null;
             try
             {
+                app = AppWindow.Open(display, screen, 640, 360);
+                app.WaitForLog("Screen loaded: " + screen);
+
                 // The shipped phrases, and the real random source's kind of endless choices.
                 var host = TestHost.Open(screen, static h =>
                 {
@@ -156,8 +159,8 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
             }
             catch
             {
+                app?.Dispose();
                 Layout.OneAtATime.Exit();
-                app.Dispose();
                 throw;
             }
         }
@@ -165,11 +168,8 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         /// <summary>Clicks the element in the real window where the copy has it, and presses it in the copy.</summary>
         public void Press(string name)
         {
-            lock (Layout.OneAtATime)
-            {
-                _app.Click(_host.Find(name).WorldCentre);
-                _host.Press(name);
-            }
+            _app.Click(_host.Find(name).WorldCentre);
+            _host.Press(name);
 
             Settle();
         }
@@ -179,23 +179,21 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         {
             var real = Phrase(_app.LogLines);
             string copy;
-            lock (Layout.OneAtATime)
-            {
-                copy = _host.Controller<Hangman>().hangmanPhraseToGuess;
-            }
+            copy = _host.Controller<Hangman>().hangmanPhraseToGuess;
 
+            var ended = win ? "You Win" : "You Lose";
+            var before = Array.FindAll(_app.LogLines, l => l == ended).Length;
             foreach (var letter in Guesses(real, win))
             {
                 _app.Key(char.ToLowerInvariant(letter).ToString());
                 Thread.Sleep(60);
             }
 
-            lock (Layout.OneAtATime)
+            _app.WaitForLog(ended, before + 1);
+
+            foreach (var letter in Guesses(copy, win))
             {
-                foreach (var letter in Guesses(copy, win))
-                {
-                    _host.Press("Letter " + letter);
-                }
+                _host.Press("Letter " + letter);
             }
 
             Settle();
@@ -205,33 +203,27 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         public void Check(string state)
         {
             var shot = _app.ScreenshotWhenStill();
-            lock (Layout.OneAtATime)
+            foreach (var text in Seen(_host.Runtime))
             {
-                foreach (var text in Seen(_host.Runtime))
+                var (left, top, right, bottom) = BoxOf(text);
+                var capitals = CapitalHeight.Of(shot, text.Text!.Value, text.Text.Colour, left, top, right, bottom);
+                if (capitals is null or < Least)
                 {
-                    var (left, top, right, bottom) = BoxOf(text);
-                    var capitals = CapitalHeight.Of(shot, text.Text!.Value, text.Text.Colour, left, top, right, bottom);
-                    if (capitals is null or < Least)
-                    {
-                        _faults.Add($"{_screen}, {state}: '{text.Name}' (\"{text.Text.Value.ReplaceLineEndings(" ")}\") " +
-                            (capitals is null ? "not found" : $"capitals {capitals} px") + $" at {left},{top}-{right},{bottom} in {shot.Path}");
-                    }
+                    _faults.Add($"{_screen}, {state}: '{text.Name}' (\"{text.Text.Value.ReplaceLineEndings(" ")}\") " +
+                        (capitals is null ? "not found" : $"capitals {capitals} px") + $" at {left},{top}-{right},{bottom} in {shot.Path}");
                 }
             }
         }
 
         public void Dispose()
         {
-            Layout.OneAtATime.Exit();
             _app.Dispose();
+            Layout.OneAtATime.Exit();
         }
 
         private void Settle()
         {
-            lock (Layout.OneAtATime)
-            {
-                _host.Advance(3);
-            }
+            _host.Advance(3);
 
             _app.WaitUntilQuiet();
         }
