@@ -35,9 +35,11 @@ var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
 var fonts = new Fonts(log);
+var store = new FileStore(options.DataDirectory, log, clock);
+using var network = new TcpNetwork(log);
 var services = new Services
 {
-    Store = new FileStore(options.DataDirectory, log, clock),
+    Store = store,
     Resources = new FolderResources(log),
     Random = new SystemRandom(),
     Clock = clock,
@@ -47,6 +49,10 @@ var services = new Services
     Audio = audio,
     Clipboard = new SystemClipboard(),
     TextWidths = new FontWidths(fonts),
+    Network = network,
+
+    // A name set in the store wins; the computer's user name otherwise. The core cleans it for display.
+    PlayerName = store.Get("playerName") ?? Environment.UserName,
 };
 
 SaveLoad.Connect(services.Store, clock);

@@ -1,3 +1,4 @@
+using Pastimes.Net;
 using Pastimes.Platform;
 
 namespace Pastimes.Match;
@@ -50,13 +51,83 @@ public abstract class MatchController : Controller
     /// <summary>How the last game ended, in one line beside the result: the line that won, the shots it took, a full board.</summary>
     public string HowItEnded { get; private set; } = "";
 
+    /// <summary>The match with a friend over the network; null in every other mode.</summary>
+    public NetworkPlay? network;
+
+    /// <summary>Which of the two players sits at this computer in a network match: the host is player 1.</summary>
+    public Player localPlayer = Player.P1;
+
+    /// <summary>Counts the games of a network match, so both sides know which game a message belongs to.</summary>
+    public ushort gameNumber;
+
     /// <summary>The computer's move while it waits out its pause.</summary>
     protected Routine? pendingCPUMove;
 
     /// <summary>Whether the current mode is played against the computer.</summary>
     protected bool IsCPUMode => gameMode <= GameMode.P1vsCPUHard;
 
+    /// <summary>A move at this computer waits: it is the friend's turn, or the friend is not there.</summary>
+    protected bool IsFriendsTurn => network is not null && (currentPlayer != localPlayer || !network.IsConnected);
+
+    /// <summary>Whether the player at this computer may move now, as far as a network match goes.</summary>
+    public bool IsLocalTurn => !IsFriendsTurn;
+
+    /// <summary>Which game this screen plays over the network.</summary>
+    public abstract NetGame NetGame { get; }
+
+    /// <summary>What the host settles for both sides when a network match starts (the Battleships board size).</summary>
+    public virtual byte NetSetting => 0;
+
     public abstract void StartGame(string gamemodeString);
+
+    /// <summary>
+    /// A match with a friend begins: both sides start from 0-0 with player 1, the host, starting,
+    /// and take turns as two players on one device do, each moving only for its own player.
+    /// </summary>
+    public virtual void StartNetworkMatch(NetworkPlay play, Player local, byte setting)
+    {
+        network = play;
+        localPlayer = local;
+        CancelPendingCPUMove();
+        player1Score = 0;
+        player2Score = 0;
+        playerAtStartOfGame = Player.P1;
+        gameNumber = 1;
+        StartGame(MatchLayout.Modes[(int)GameMode.P1vsP2]);
+    }
+
+    /// <summary>The friend sent a move, an answer or a fleet; each game checks it against its rules.</summary>
+    public virtual void FriendSent(NetMessage message) => network?.FriendBrokeTheRules("unexpected " + message.GetType().Name);
+
+    /// <summary>The friend pressed Play again: the next game starts here too, unless this side already started it.</summary>
+    public void FriendPlaysAgain(ushort number)
+    {
+        if (number == gameNumber)
+        {
+            return;
+        }
+
+        if (number != gameNumber + 1 || gameInProgress)
+        {
+            network?.FriendBrokeTheRules("play again for game " + number + " during game " + gameNumber);
+            return;
+        }
+
+        gameNumber = number;
+        StartGame(lastSelectedGameModeString);
+    }
+
+    /// <summary>A network game stops where it is, with a text that says why; the score stays.</summary>
+    public void StopNetworkGame(string text)
+    {
+        if (gameInProgress)
+        {
+            gameInProgress = false;
+            OnGameOver();
+        }
+
+        UpdateTurnInfo(text);
+    }
 
     /// <summary>This game's text for whose turn it is.</summary>
     protected abstract string TurnText(Player player);
@@ -86,6 +157,12 @@ public abstract class MatchController : Controller
 
     public void DisplayCurrentGame()
     {
+        if (network is not null)
+        {
+            GameInfoDisplay?.Text?.Value = network.StatusText;
+            return;
+        }
+
         GameInfoDisplay?.Text?.Value = gameMode switch
         {
             GameMode.P1vsCPUEasy => "P1 vs CPU (Easy)",
@@ -96,7 +173,8 @@ public abstract class MatchController : Controller
         };
     }
 
-    public void DisplayCurrentPlayer() => UpdateTurnInfo(TurnText(currentPlayer));
+    public void DisplayCurrentPlayer() =>
+        UpdateTurnInfo(network is not null && currentPlayer != localPlayer ? NetworkPlay.WaitingForFriendText : TurnText(currentPlayer));
 
     public void DisplayScore() => ScoreDisplay?.Text?.Value = player1Score + "-" + player2Score;
 
@@ -114,10 +192,27 @@ public abstract class MatchController : Controller
     public void SwichStartPlayerAtEndOfGame() =>
         playerAtStartOfGame = playerAtStartOfGame == Player.P1 ? Player.P2 : Player.P1;
 
-    public virtual void PlayAgainButtonClicked() => StartGame(lastSelectedGameModeString);
+    /// <summary>Over the network Play again is for a finished game with the friend still there, and the friend's game starts too.</summary>
+    public void PlayAgainButtonClicked()
+    {
+        if (network is not null)
+        {
+            if (gameInProgress || !network.IsConnected)
+            {
+                return;
+            }
+
+            gameNumber++;
+            network.Send(new PlayAgain(gameNumber));
+        }
+
+        StartGame(lastSelectedGameModeString);
+    }
 
     public virtual void QuitGameButtonClicked()
     {
+        network?.Leave();
+        network = null;
         gameInProgress = false;
         CancelPendingCPUMove();
         player1Score = 0;
@@ -163,6 +258,10 @@ public abstract class MatchController : Controller
         OnGameOver();
         SwichStartPlayerAtEndOfGame();
         DisplayScore();
+        if (network is not null)
+        {
+            Runtime.Services.Log.Write("Network game " + gameNumber + " won by " + winner);
+        }
     }
 
     /// <summary>A game's own step right after a game is won or drawn.</summary>

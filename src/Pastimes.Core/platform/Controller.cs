@@ -33,6 +33,11 @@ public abstract class Controller
     {
     }
 
+    /// <summary>Once, when the element or the screen goes, or the app closes: for telling others that this side left.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
     /// <summary>
     /// Starts a delayed routine: its first step runs now, inside this call; after each yielded
     /// pause it resumes on the first frame whose game time has passed it.

@@ -273,6 +273,13 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>The app is closing: the screen and what was kept go, so their controllers can say goodbye.</summary>
+    public void Close()
+    {
+        Dismantle(Screen);
+        Dismantle(_kept);
+    }
+
     public void DestroyAtEndOfFrame(Element element)
     {
         element.IsLeaving = true;
@@ -608,7 +615,11 @@ public sealed partial class Runtime
         element.Runtime = null;
         foreach (var controller in element.Controllers)
         {
-            controller.IsDestroyed = true;
+            if (!controller.IsDestroyed)
+            {
+                controller.IsDestroyed = true;
+                controller.OnDestroyed();
+            }
         }
 
         foreach (var routine in _routines)

@@ -19,6 +19,12 @@ public sealed class Services
 
     public required IAudio Audio { get; init; }
 
+    /// <summary>Play with a friend on another computer; none unless the host has a network.</summary>
+    public INetwork Network { get; init; } = NoNetwork.Instance;
+
+    /// <summary>The player's name as the network shows it to a friend.</summary>
+    public string PlayerName { get; init; } = "Player";
+
     /// <summary>Where a paste into a text field comes from; none unless the host has one.</summary>
     public IClipboard Clipboard { get; init; } = IClipboard.None;
 

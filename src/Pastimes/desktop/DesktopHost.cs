@@ -166,9 +166,11 @@ public sealed class DesktopHost
         }
         finally
         {
-            // The window goes at once; the quit chime may still ring out after it.
+            // The window goes at once; the quit chime may still ring out after it. A friend over the
+            // network is told this side has gone.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             LetSoundsRingOut();
+            _runtime.Close();
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();

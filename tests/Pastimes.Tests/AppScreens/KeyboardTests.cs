@@ -22,18 +22,18 @@ public sealed class KeyboardTests
     }
 
     [Fact]
-    public void The_mode_pane_opens_on_the_first_mode_and_Tab_goes_down_the_modes_then_Menu_and_How_to_play()
+    public void The_mode_pane_opens_on_the_first_mode_and_Tab_goes_down_the_modes_and_network_play_then_Menu_and_How_to_play()
     {
         var game = TestHost.Open("Noughts And Crosses");
 
         var order = new List<string?> { game.Runtime.Focused?.Name };
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 7; i++)
         {
             game.Key(Key.Tab);
             order.Add(game.Runtime.Focused?.Name);
         }
 
-        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Menu", "How To Play", "P1 vs CPU (Easy)"], order);
+        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Play Over The Network", "Menu", "How To Play", "P1 vs CPU (Easy)"], order);
     }
 
     /// <summary>One key both shows the focus and starts the game, which takes the focus to where play happens.</summary>
@@ -82,7 +82,7 @@ public sealed class KeyboardTests
     public void Escape_closes_How_to_play_and_nothing_else_and_the_focus_returns_to_its_button()
     {
         var game = TestHost.Open("Noughts And Crosses");
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 6; i++)
         {
             game.Key(Key.Tab);
         }

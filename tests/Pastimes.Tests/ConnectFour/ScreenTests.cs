@@ -24,18 +24,18 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void The_start_pane_opens_on_the_first_mode_and_Tab_walks_the_modes_before_Menu_and_How_to_play()
+    public void The_start_pane_opens_on_the_first_mode_and_Tab_walks_the_modes_and_network_play_before_Menu_and_How_to_play()
     {
         var game = TestHost.Open(Board.Screen);
         var focused = new List<string?> { game.Runtime.Focused?.Name };
 
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 7; i++)
         {
             game.Key(Key.Tab);
             focused.Add(game.Runtime.Focused?.Name);
         }
 
-        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Menu", "How To Play", "P1 vs CPU (Easy)"], focused);
+        Assert.Equal(["P1 vs CPU (Easy)", "P1 vs CPU (Hard)", "P1 vs P2", "P1 vs P2 (Online)", "Play Over The Network", "Menu", "How To Play", "P1 vs CPU (Easy)"], focused);
     }
 
     /// <summary>The holes whose coin wears the last-move ring, as "column,row" counted from 1 (row 1 at the bottom).</summary>

@@ -14,7 +14,7 @@ public sealed class TestHost
     /// <summary>One frame of game time at 60 frames a second.</summary>
     public const double FrameSeconds = 1.0 / 60;
 
-    private TestHost(ScreenCatalog screens, IAdverts? adverts)
+    private TestHost(ScreenCatalog screens, IAdverts? adverts, INetwork? network = null, string playerName = "Player")
     {
         Services = new Services
         {
@@ -27,6 +27,8 @@ public sealed class TestHost
             App = App,
             Audio = Audio,
             Clipboard = Clipboard,
+            Network = network ?? NoNetwork.Instance,
+            PlayerName = playerName,
         };
         Runtime = new Runtime(Services, screens);
     }
@@ -59,6 +61,18 @@ public sealed class TestHost
     /// <summary>Starts a runtime on a screen of the given catalogue (for runtime tests with layouts of their own).</summary>
     public static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange = null) =>
         Open(screens, screen, arrange, adverts: null);
+
+    /// <summary>Starts the app's runtime on a screen, with a network to play a friend over and the player's name.</summary>
+    public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null)
+    {
+        StartUpValues.Reset();
+        var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName);
+        SaveLoad.Connect(host.Store, host.Clock);
+        arrange?.Invoke(host);
+        host.Runtime.LoadScreen(screen);
+        host.Frame();
+        return host;
+    }
 
     /// <summary>Starts the app's runtime with the app's own overlay adverts in place of the recording ones, as the desktop app runs.</summary>
     public static TestHost OpenWithOverlayAdverts(string screen, Action<TestHost>? arrange = null)

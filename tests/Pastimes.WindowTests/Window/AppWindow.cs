@@ -15,6 +15,9 @@ namespace Pastimes.Tests.Window;
 /// </summary>
 public sealed class AppWindow : IDisposable
 {
+    /// <summary>The windows of the copies open now, by display.</summary>
+    private static readonly HashSet<(string Display, string Window)> Claimed = [];
+
     /// <summary>The unit of CPU time in /proc (USER_HZ), 100 on Linux.</summary>
     private const int ClockTicksPerSecond = 100;
 
@@ -61,10 +64,16 @@ public sealed class AppWindow : IDisposable
         _process.BeginOutputReadLine();
 
         // Looked for again and again rather than waited on, so an app that ends or never shows a window fails the test.
-        var search = (ExitCode: 1, Output: "");
-        Tools.WaitUntil(() => _process.HasExited || (search = Processes.Run("xdotool", "search --onlyvisible --name ^Pastimes$", Env)).ExitCode == 0, TimeSpan.FromSeconds(60));
-        Assert.True(search.ExitCode == 0, $"The Pastimes window did not appear{(_process.HasExited ? $": the app ended with exit code {_process.ExitCode}" : "")}. " + Errors);
-        WindowId = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        // With two copies on one display, this one's window is the one no other open copy has taken.
+        string? found = null;
+        Tools.WaitUntil(() => _process.HasExited || (found = Unclaimed(Processes.Run("xdotool", "search --onlyvisible --name ^Pastimes$", Env).Output)) is not null, TimeSpan.FromSeconds(60));
+        Assert.True(found is not null, $"The Pastimes window did not appear{(_process.HasExited ? $": the app ended with exit code {_process.ExitCode}" : "")}. " + Errors);
+        WindowId = found;
+        lock (Claimed)
+        {
+            Claimed.Add((_display, WindowId));
+        }
+
         Processes.Run("xdotool", $"windowfocus --sync {WindowId}", Env);
     }
 
@@ -230,6 +239,9 @@ public sealed class AppWindow : IDisposable
 
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
 
+    /// <summary>Types text into the focused window, key by key.</summary>
+    public void Type(string text) => Xdotool($"type --delay 40 {text}");
+
     /// <summary>Whether the X server shows the window now: false once it is unmapped or gone.</summary>
     public bool IsMapped => Processes.Run("xwininfo", $"-id {WindowId}", Env).Output.Contains("IsViewable", StringComparison.Ordinal);
 
@@ -289,8 +301,28 @@ public sealed class AppWindow : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>
+    /// Raises the window, moves it to a place on the display and gives it the keyboard focus: with
+    /// two copies on one display, the one to be driven next. There is no window manager to ask.
+    /// </summary>
+    public void Activate(int? x = null, int? y = null)
+    {
+        if (x is { } left && y is { } top)
+        {
+            Xdotool($"windowmove --sync {WindowId} {left} {top}");
+        }
+
+        Xdotool($"windowraise {WindowId}");
+        Xdotool($"windowfocus --sync {WindowId}");
+    }
+
     public void Dispose()
     {
+        lock (Claimed)
+        {
+            Claimed.Remove((_display, WindowId));
+        }
+
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
@@ -314,6 +346,14 @@ public sealed class AppWindow : IDisposable
         }
 
         Xdotool($"mousemove --window {WindowId} --sync {x} {y}");
+    }
+
+    private string? Unclaimed(string windows)
+    {
+        lock (Claimed)
+        {
+            return windows.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static w => w.Trim()).FirstOrDefault(w => !Claimed.Contains((_display, w)));
+        }
     }
 
     /// <summary>A number from xdotool's --shell output, as "X=320".</summary>

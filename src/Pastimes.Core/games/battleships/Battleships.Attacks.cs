@@ -26,6 +26,12 @@ public sealed partial class Battleships
         var pieces = square.Name.Split(' ');
         var y = int.Parse(pieces[2], CultureInfo.InvariantCulture) - 1;
         var x = int.Parse(pieces[4], CultureInfo.InvariantCulture) - 1;
+        if (network is not null)
+        {
+            ShootAtFriend(x, y);
+            return;
+        }
+
         var status = CheckGameBoardCellStatus(x, y, currentPlayer);
         if (status is CellStatus.ShipNotHit or CellStatus.Empty)
         {
@@ -75,7 +81,7 @@ public sealed partial class Battleships
         }
 
         currentPlayer = InvertPlayer(currentPlayer);
-        if (gameMode == GameMode.P1vsP2)
+        if (gameMode == GameMode.P1vsP2 && network is null)
         {
             pendingPass = StartRoutine(DisplayPassToNextPlayerAfterDelay());
             return;
@@ -101,16 +107,26 @@ public sealed partial class Battleships
         }
     }
 
-    /// <summary>Unhit ship cells on the player's own board.</summary>
+    /// <summary>Unhit ship cells on the player's own board; of a friend over the network, as many as their answers have not yet admitted.</summary>
     private int CountNumberOfShipsNotHit(Player player)
     {
         var board = player == Player.P1 ? gameBoardCellsP1! : gameBoardCellsP2!;
+        if (network is not null && player != localPlayer)
+        {
+            return totalNumberOfShips - Count(board, CellStatus.ShipHit);
+        }
+
+        return Count(board, CellStatus.ShipNotHit);
+    }
+
+    private int Count(CellStatus[,] board, CellStatus status)
+    {
         var count = 0;
         for (var x = 0; x < numberOfColumns; x++)
         {
             for (var y = 0; y < numberOfRows; y++)
             {
-                if (board[x, y] == CellStatus.ShipNotHit)
+                if (board[x, y] == status)
                 {
                     count++;
                 }

@@ -40,7 +40,7 @@ public sealed partial class Battleships
         CancelPendingPass();
         ShowGamePane();
         HideStartPane();
-        if (GameModeOf(gamemodeString) == GameMode.P1vsP2)
+        if (GameModeOf(gamemodeString) == GameMode.P1vsP2 && network is null)
         {
             ShowPassToOtherPlayerPane(playerAtStartOfGame);
         }
@@ -52,8 +52,17 @@ public sealed partial class Battleships
         SetGameBoardSize();
         SetNumberOfShipsPerClass();
         CreateGameBoards();
-        SetUpGameBoard(Player.P1);
-        SetUpGameBoard(Player.P2);
+        if (network is null)
+        {
+            SetUpGameBoard(Player.P1);
+            SetUpGameBoard(Player.P2);
+        }
+        else
+        {
+            // Each side places only its own fleet; the friend's board fills with their answers.
+            SetUpGameBoard(localPlayer);
+        }
+
         DrawGameMaps();
         currentPlayer = playerAtStartOfGame;
         UpdateBoards();
@@ -64,6 +73,11 @@ public sealed partial class Battleships
             : null;
         CheckForCPUTurn();
         gameInProgress = true;
+        if (network is not null)
+        {
+            CommitToFleet();
+        }
+
         DisplayCurrentPlayer();
         DisplayCurrentGame();
         DisplayScore();
@@ -75,6 +89,9 @@ public sealed partial class Battleships
     {
         base.QuitGameButtonClicked();
         CancelPendingPass();
+
+        // A network match played at the host's board size; the slider's own size holds again.
+        BoardSizeSliderChanged();
     }
 
     protected override string TurnText(Player player) => player switch
@@ -171,6 +188,7 @@ public sealed partial class Battleships
     /// </summary>
     private (Player Attack, Player Defence)? MapOwners() => currentPlayer switch
     {
+        _ when network is not null => (FriendPlayer, localPlayer),
         Player.P1 => (Player.P2, Player.P1),
         Player.P2 when gameMode is GameMode.P1vsP2 or GameMode.P1vsP2Online => (Player.P1, Player.P2),
         Player.P2 => (Player.P2, Player.P1),
@@ -257,6 +275,7 @@ public sealed partial class Battleships
 
     protected internal override void OnFrame()
     {
+        CheckTheFriendAnswers();
         if (!humanPlayerMove)
         {
             UpdateTurnInfo(CPUThinkingText);

@@ -42,6 +42,7 @@ public static class BattleshipsLayout
         var playAgain = BuildSidebar(gamePane, game);
         gamePane.Add(new MapsView(maps, passPane, game.PlayerAttackMapViewPane!, attackRing));
 
+        NetworkLayout.Build(screen, startPane, game);
         GameScreenChrome.Add(screen, startPane, BattleshipsRules.HowToPlay, playAgain);
     }
 

@@ -1,4 +1,5 @@
 using Pastimes.Match;
+using Pastimes.Net;
 using Pastimes.Platform;
 
 namespace Pastimes.Games.ConnectFour;
@@ -52,7 +53,7 @@ public sealed partial class ConnectFour : MatchController
 
     public void DropCoinArrowClicked(string columnName)
     {
-        if (humanPlayerMove)
+        if (humanPlayerMove && !IsFriendsTurn)
         {
             Move(columnName);
         }
@@ -151,8 +152,28 @@ public sealed partial class ConnectFour : MatchController
 
         var status = GetCharactersCellStatus(currentPlayer);
         MakeMove(columnName, status);
+        if (network is not null && currentPlayer == localPlayer)
+        {
+            network.Send(new Move(gameNumber, (byte)(int.Parse(columnName) - 1), 0));
+        }
+
         UpdateBoard();
         PostMoveChecks(status);
+    }
+
+    public override NetGame NetGame => NetGame.ConnectFour;
+
+    /// <summary>The friend's coin must go into a column of the board with room in it, on their turn.</summary>
+    public override void FriendSent(NetMessage message)
+    {
+        if (message is Move { Y: 0 } move && move.X < numberOfColumns && move.Game == gameNumber && gameInProgress
+            && currentPlayer != localPlayer && GetTopEmptyRowNumber(move.X) >= 0)
+        {
+            Move((move.X + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
+        base.FriendSent(message);
     }
 
     public void PostMoveChecks(CellStatus charactersCellStatus)

@@ -60,6 +60,7 @@ public static class ConnectFourLayout
         game.GamePane = gamePane;
         BuildBoard(gamePane, game);
         var playAgain = BuildSidebar(gamePane, game);
+        NetworkLayout.Build(screen, startPane, game);
         GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay, playAgain);
     }
 

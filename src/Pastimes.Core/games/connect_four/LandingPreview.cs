@@ -61,7 +61,7 @@ public sealed class LandingPreview(ConnectFour game, Element board, CoinCell[][]
     /// <summary>The faint coin of the cell a drop into the column would fill, when a person may drop there now.</summary>
     private Element? LandingCell(int column)
     {
-        if (column < 0 || !game.gameInProgress || !game.humanPlayerMove || !buttons[column].ShownInTree)
+        if (column < 0 || !game.gameInProgress || !game.humanPlayerMove || !game.IsLocalTurn || !buttons[column].ShownInTree)
         {
             return null;
         }

@@ -1,4 +1,5 @@
 using Pastimes.Match;
+using Pastimes.Net;
 using Pastimes.Platform;
 
 namespace Pastimes.Games.NoughtsAndCrosses;
@@ -41,7 +42,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
     public void GameSquareClicked(string squareName)
     {
         Log("In GameSquareClicked. squareName = " + squareName);
-        if (!humanPlayerMove)
+        if (!humanPlayerMove || IsFriendsTurn)
         {
             return;
         }
@@ -80,7 +81,27 @@ public sealed partial class NoughtsAndCrosses : MatchController
 
         var mark = GetCharacterToPlace(currentPlayer);
         MakeMove(gameSquare, mark);
+        if (network is not null && currentPlayer == localPlayer)
+        {
+            network.Send(new Move(gameNumber, (byte)Array.IndexOf(Squares, gameSquare), 0));
+        }
+
         PostMoveChecks(mark);
+    }
+
+    public override NetGame NetGame => NetGame.NoughtsAndCrosses;
+
+    /// <summary>The friend's square must be on the board, free, and theirs to take now.</summary>
+    public override void FriendSent(NetMessage message)
+    {
+        if (message is Move { X: < 9, Y: 0 } move && move.Game == gameNumber && gameInProgress && currentPlayer != localPlayer
+            && Squares[move.X] is { } square && CheckGameSquareContents(square) == "")
+        {
+            Move(square);
+            return;
+        }
+
+        base.FriendSent(message);
     }
 
     public static void MakeMove(Element? gameSquare, string characterToPlace) =>

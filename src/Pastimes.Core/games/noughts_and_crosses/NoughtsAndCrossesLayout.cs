@@ -42,6 +42,7 @@ public static class NoughtsAndCrossesLayout
         });
         var (_, playAgain) = MatchLayout.Sidebar(gamePane, game, BoardY, 536);
         gamePane.Add(new NoughtsAndCrossesView(game, squares, lastMove));
+        NetworkLayout.Build(screen, startPane, game);
         GameScreenChrome.Add(screen, startPane, NoughtsAndCrossesRules.HowToPlay, playAgain);
     }
 

@@ -1,0 +1,68 @@
+using Pastimes.Platform;
+
+namespace Pastimes.Net;
+
+/// <summary>Where a session's connections come from: the host's listener or the joiner's dialling.</summary>
+public interface IPeerSource : IDisposable
+{
+    /// <summary>A new connection to the friend, when one is to be had at <paramref name="now"/>; null otherwise.</summary>
+    IPeerConnection? Next(double now);
+}
+
+/// <summary>
+/// The host's side: listens and advertises only while it waits for its one friend, and stops as
+/// soon as the friend is there; after a lost connection it listens again for the same friend.
+/// </summary>
+public sealed class HostSource(INetwork network, GameAdvert advert) : IPeerSource
+{
+    private IPeerListener? _listener;
+
+    /// <summary>Where a friend reaches this game; empty when no port could be had.</summary>
+    public string Address => Listen()?.Address ?? "";
+
+    public bool IsListening => _listener is not null;
+
+    public IPeerConnection? Next(double now)
+    {
+        var connection = Listen()?.Accept();
+        if (connection is not null)
+        {
+            StopListening();
+        }
+
+        return connection;
+    }
+
+    public void StopListening()
+    {
+        _listener?.Dispose();
+        _listener = null;
+    }
+
+    public void Dispose() => StopListening();
+
+    private IPeerListener? Listen() => _listener ??= network.Host(advert);
+}
+
+/// <summary>The joiner's side: dials the address it was given, again every few seconds while it gets no answer.</summary>
+public sealed class JoinSource(INetwork network, string address) : IPeerSource
+{
+    private double? _lastDial;
+
+    public string Address => address;
+
+    public IPeerConnection? Next(double now)
+    {
+        if (_lastDial is { } last && now - last < NetLimits.RedialInterval)
+        {
+            return null;
+        }
+
+        _lastDial = now;
+        return network.Join(address);
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,152 @@
+using Pastimes.Desktop;
+using Pastimes.Net;
+using Pastimes.Platform;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Desktop;
+
+public sealed class TcpNetworkTests
+{
+    [Theory]
+    [InlineData("192.168.1.5:47210", "192.168.1.5", 47210)]
+    [InlineData("  friend.example:5000 ", "friend.example", 5000)]
+    [InlineData("localhost", "localhost", NetLimits.DefaultPort)]
+    [InlineData("[::1]:47211", "::1", 47211)]
+    [InlineData("fe80::1", "fe80::1", NetLimits.DefaultPort)]
+    public void An_address_splits_into_host_and_port(string address, string host, int port)
+    {
+        Assert.True(TcpNetwork.TrySplit(address, out var gotHost, out var gotPort));
+        Assert.Equal((host, port), (gotHost, gotPort));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("host:")]
+    [InlineData("host:0")]
+    [InlineData("host:65536")]
+    [InlineData("host:-1")]
+    [InlineData("host:12ab")]
+    [InlineData("[::1")]
+    [InlineData("[::1]x")]
+    [InlineData("../../etc/passwd:80")]
+    [InlineData("a b:80")]
+    public void What_is_no_address_is_refused_before_any_connection(string address) =>
+        Assert.False(TcpNetwork.TrySplit(address, out _, out _));
+
+    [Fact]
+    public async Task Two_sessions_meet_over_loopback_and_a_move_crosses_and_the_host_stops_listening()
+    {
+        var log = new CapturedLog();
+        using var network = new TcpNetwork(log);
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four", "1234"));
+        var port = int.Parse(hostSource.Address[(hostSource.Address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, 5);
+        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, 0);
+
+        var now = 0.0;
+        async Task Until(Func<bool> done)
+        {
+            for (var i = 0; i < 200 && !done(); i++)
+            {
+                host.Tick(now);
+                joiner.Tick(now);
+                now += 0.02;
+                await Task.Delay(10);
+            }
+        }
+
+        await Until(() => host.State == SessionState.Open && joiner.State == SessionState.Open);
+        Assert.Equal(SessionState.Open, host.State);
+        Assert.False(hostSource.IsListening);
+
+        joiner.Send(new Move(1, 6, 0));
+        NetMessage? got = null;
+        await Until(() => host.TryReceive(out got));
+        Assert.Equal(6, Assert.IsType<Move>(got).X);
+
+        joiner.Dispose();
+        await Until(() => host.State == SessionState.Ended);
+        Assert.Equal(SessionEnd.FriendLeft, host.End);
+    }
+
+    [Fact]
+    public async Task A_dropped_line_is_taken_up_again_on_the_same_port_with_the_missed_move()
+    {
+        // The first port is taken while the game starts and free again when the line drops: the host
+        // must still listen again where its friend will dial.
+        var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.IPv6Any, NetLimits.DefaultPort);
+        blocker.Server.DualMode = true;
+        try
+        {
+            blocker.Start();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Another copy holds it already, which does as well.
+        }
+
+        var log = new CapturedLog();
+        using var tcp = new TcpNetwork(log);
+        var network = new Recording(tcp);
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four", "1234"));
+        var address = hostSource.Address.Replace(hostSource.Address[..hostSource.Address.LastIndexOf(':')], "127.0.0.1", StringComparison.Ordinal);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, 5);
+        var joiner = new PeerSession(new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, 0);
+        var now = 0.0;
+        async Task Until(Func<bool> done)
+        {
+            for (var i = 0; i < 400 && !done(); i++)
+            {
+                host.Tick(now);
+                joiner.Tick(now);
+                now += 0.02;
+                await Task.Delay(5);
+            }
+        }
+
+        await Until(() => host.State == SessionState.Open && joiner.State == SessionState.Open);
+        blocker.Stop();
+        network.Accepted[0].Dispose();
+        host.Send(new Move(1, 3, 0));
+        await Until(() => host.State == SessionState.Lost);
+        Assert.Equal(SessionState.Lost, host.State);
+
+        NetMessage? got = null;
+        await Until(() => joiner.TryReceive(out got));
+        Assert.Equal(3, Assert.IsType<Move>(got).X);
+        Assert.Equal(SessionState.Open, host.State);
+        Assert.Equal(2, log.Lines.Count(l => l == "Hosting on port " + address[(address.LastIndexOf(':') + 1)..]));
+        host.Dispose();
+        joiner.Dispose();
+    }
+
+    /// <summary>The TCP network, with the connections its listeners hand over kept for the test to cut.</summary>
+    private sealed class Recording(TcpNetwork tcp) : INetwork
+    {
+        public List<IPeerConnection> Accepted { get; } = [];
+
+        public IPeerListener? Host(GameAdvert advert) => tcp.Host(advert) is { } listener ? new Listener(listener, Accepted) : null;
+
+        public IPeerConnection? Join(string address) => tcp.Join(address);
+
+        public IGameBrowser Browse() => tcp.Browse();
+
+        private sealed class Listener(IPeerListener inner, List<IPeerConnection> accepted) : IPeerListener
+        {
+            public string Address => inner.Address;
+
+            public IPeerConnection? Accept()
+            {
+                var connection = inner.Accept();
+                if (connection is not null)
+                {
+                    accepted.Add(connection);
+                }
+
+                return connection;
+            }
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using Pastimes.Match;
+using Pastimes.Net;
+
+namespace Pastimes.Tests.Net;
+
+public sealed class NetworkMatchTests
+{
+    [Fact]
+    public void Noughts_and_crosses_over_the_network_a_win_a_score_and_the_other_player_starting_the_next()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+
+        Assert.False(two.Network.IsListening);
+        Assert.Equal("Player 1 place your X", two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.WaitingForFriendText, two.Bea.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Bea · connected", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Ann · connected", two.Bea.TextOf("GameInfoDisplay"));
+        Assert.False(two.Bea.TryPress("Play Again"));
+
+        // Bea can't move for Ann.
+        two.Press(two.Bea, "Row 2 Cell 2");
+        Assert.Equal("", two.Ann.TextOf("Row 2 Cell 2"));
+
+        two.Press(two.Ann, "Row 1 Cell 1");
+        two.Press(two.Bea, "Row 2 Cell 1");
+        two.Press(two.Ann, "Row 1 Cell 2");
+        two.Press(two.Bea, "Row 2 Cell 2");
+        two.Press(two.Ann, "Row 1 Cell 3");
+
+        foreach (var side in new[] { two.Ann, two.Bea })
+        {
+            Assert.Equal("X", side.TextOf("Row 1 Cell 3"));
+            Assert.Equal("O", side.TextOf("Row 2 Cell 2"));
+            Assert.Equal("Player 1 won!", side.TextOf("TurnInfoDisplay"));
+            Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
+            Assert.DoesNotContain(side.Log.Lines, l => l.Contains("CPU"));
+        }
+
+        // The game Ann ended takes Bea's focus to Play again, which waited for the end. Bea presses
+        // it: both start the next game, which player 2 starts.
+        Assert.Equal("Play Again", two.Bea.Runtime.Focused?.Name);
+        two.Press(two.Bea, "Play Again");
+        Assert.Equal("", two.Ann.TextOf("Row 1 Cell 3"));
+        Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Player 2 place your O", two.Bea.TextOf("TurnInfoDisplay"));
+        two.Press(two.Bea, "Row 3 Cell 3");
+        Assert.Equal("O", two.Ann.TextOf("Row 3 Cell 3"));
+    }
+
+    [Fact]
+    public void Connect_four_over_the_network_to_a_win_for_the_joiner()
+    {
+        var two = TwoPlayers.Meet("Connect Four");
+        foreach (var (who, column) in new[] { (two.Ann, 1), (two.Bea, 2), (two.Ann, 1), (two.Bea, 2), (two.Ann, 1), (two.Bea, 2), (two.Ann, 7), (two.Bea, 2) })
+        {
+            two.Press(who, "Drop " + column);
+        }
+
+        foreach (var side in new[] { two.Ann, two.Bea })
+        {
+            Assert.Equal("Player 2 won!", side.TextOf("TurnInfoDisplay"));
+            Assert.Equal("0-1", side.TextOf("ScoreDisplay"));
+        }
+
+        // Play again from the host this time; the loser of the toss, player 2, starts.
+        two.Press(two.Ann, "Play Again");
+        Assert.Equal("Player 2's turn", two.Bea.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
+    }
+
+    [Fact]
+    public void No_landing_coin_shows_where_a_drop_would_land_while_it_is_the_friends_turn()
+    {
+        var two = TwoPlayers.Meet("Connect Four");
+        bool Aims(Support.TestHost side)
+        {
+            side.Key(Pastimes.Platform.Key.Right);
+            return side.Runtime.Screen.Find("Column 5 Row 1 Landing")!.ShownInTree;
+        }
+
+        Assert.False(Aims(two.Bea));
+        Assert.True(Aims(two.Ann));
+    }
+
+    [Fact]
+    public void End_match_tells_the_friend_who_sees_that_they_left_and_the_score_stays()
+    {
+        var two = TwoPlayers.Meet("Connect Four");
+        two.Press(two.Ann, "Drop 4");
+        two.Press(two.Bea, "Quit");
+
+        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Bea · offline", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
+        Assert.False(two.Ann.IsShown("Drop 5"));
+        Assert.False(two.Ann.TryPress("Play Again"));
+    }
+
+    [Fact]
+    public void Leaving_the_screen_tells_the_friend_too()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        two.Bea.Press("Menu");
+        two.Run(1);
+
+        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("TurnInfoDisplay"));
+    }
+
+    [Fact]
+    public void A_lost_line_shows_within_five_seconds_and_play_goes_on_from_the_last_move_when_the_friend_is_back()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        two.Press(two.Ann, "Row 1 Cell 1");
+        two.Network.Unplugged = true;
+        two.Network.CutAll();
+        two.Run(5);
+
+        Assert.Equal(NetworkPlay.ConnectionLostText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.ConnectionLostText, two.Bea.TextOf("TurnInfoDisplay"));
+        Assert.Matches("^Bea · lost, 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
+        two.Press(two.Bea, "Row 2 Cell 2");
+        Assert.Equal("", two.Bea.TextOf("Row 2 Cell 2"));
+
+        two.Network.Unplugged = false;
+        two.Run(3);
+        Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Player 2 place your O", two.Bea.TextOf("TurnInfoDisplay"));
+        two.Press(two.Bea, "Row 2 Cell 2");
+        Assert.Equal("O", two.Ann.TextOf("Row 2 Cell 2"));
+        Assert.Equal("X", two.Bea.TextOf("Row 1 Cell 1"));
+    }
+
+    [Fact]
+    public void A_friend_gone_for_a_minute_ends_the_game_without_a_winner_and_the_score_stays()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        foreach (var (who, square) in new[] { (two.Ann, "Row 1 Cell 1"), (two.Bea, "Row 2 Cell 1"), (two.Ann, "Row 1 Cell 2"), (two.Bea, "Row 2 Cell 2"), (two.Ann, "Row 1 Cell 3") })
+        {
+            two.Press(who, square);
+        }
+
+        two.Press(two.Ann, "Play Again");
+        two.Network.Unplugged = true;
+        two.Network.CutAll();
+        two.Run(NetLimits.ReconnectWait + 5);
+
+        Assert.Equal(NetworkPlay.EndedWithoutWinnerText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("1-0", two.Ann.TextOf("ScoreDisplay"));
+        Assert.False(two.Network.IsListening);
+    }
+
+    [Theory]
+    [InlineData(9, 0)]
+    [InlineData(0, 0)]
+    [InlineData(4, 1)]
+    public void An_illegal_move_from_the_friend_ends_the_game_with_a_clear_message(int square, int y)
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        two.Press(two.Ann, "Row 1 Cell 1");
+
+        // A copy that breaks the rules: a square off the board, one taken, one with a stray field.
+        var (host, _) = two.Network.Calls[^1];
+        host.Arrive(MessageCodec.Encode(new Move(1, (byte)square, (byte)y) { Seq = 1 }));
+        two.Run(0.2);
+
+        Assert.Equal(NetworkPlay.IllegalMoveText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("X", two.Ann.TextOf("Row 1 Cell 1"));
+        Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
+    }
+
+    [Fact]
+    public void Hosting_shows_the_address_and_a_code_and_listens_only_until_Back()
+    {
+        var network = new Support.MemoryNetwork();
+        var ann = Support.TestHost.OpenOnNetwork("Connect Four", network, "Ann {0}");
+        ann.Press("Play Over The Network");
+        Assert.Equal("Host", ann.Runtime.Focused?.Name);
+        Assert.Equal("You are Ann 0. Host a game, or join one.", ann.TextOf("NetworkStatusDisplay"));
+
+        ann.Press("Host");
+        Assert.True(network.IsListening);
+        Assert.Equal(NetworkPlay.WaitingToJoinText, ann.TextOf("NetworkStatusDisplay"));
+        var advert = Assert.Single(network.Adverts);
+        Assert.Equal(("Ann 0", "Connect Four"), (advert.PlayerName, advert.Game));
+        Assert.Matches("^[0-9]{4}$", advert.Code);
+        Assert.Equal("Address memory:1", ann.TextOf("HostAddressDisplay"));
+        Assert.Equal("Code " + advert.Code, ann.TextOf("HostCodeDisplay"));
+
+        ann.Press("Network Back");
+        Assert.False(network.IsListening);
+        Assert.True(ann.IsShown("StartPane"));
+        Assert.Equal("Play Over The Network", ann.Runtime.Focused?.Name);
+    }
+
+    [Fact]
+    public void The_join_list_shows_only_games_of_this_screen_and_refreshes_by_itself()
+    {
+        var network = new Support.MemoryNetwork();
+        var ann = Support.TestHost.OpenOnNetwork("Connect Four", network, "Ann");
+        var bea = Support.TestHost.OpenOnNetwork("Connect Four", network, "Bea");
+        network.Host(new Pastimes.Platform.GameAdvert("Cy", "Battleships", "1111"));
+        bea.Press("Play Over The Network");
+        bea.Advance(1.1);
+        Assert.False(bea.IsShown("Found Game 1"));
+
+        ann.Press("Play Over The Network");
+        ann.Press("Host");
+        bea.Advance(1.1);
+        ann.Advance(1.1);
+        Assert.False(ann.IsShown("Found Game 1"));
+        Assert.True(bea.IsShown("Found Game 1"));
+        Assert.Matches("^Ann · [0-9]{4}$", bea.TextOf("Found Game 1"));
+        Assert.False(bea.IsShown("Found Game 2"));
+    }
+
+    [Fact]
+    public void Joining_by_a_typed_address_plays_and_an_address_where_nobody_listens_says_so()
+    {
+        var two = TwoPlayersByAddress(out var bea, out var ann);
+        bea.Press("Address Field");
+        bea.Type("memory:9");
+        bea.Press("Join Address");
+        two.Run(0.3);
+        Assert.Equal(NetworkPlay.UnreachableText, bea.TextOf("NetworkStatusDisplay"));
+
+        bea.Press("Address Field");
+        for (var i = 0; i < 8; i++)
+        {
+            bea.Key(Pastimes.Platform.Key.Backspace);
+        }
+
+        bea.Type("memory:1");
+        bea.Key(Pastimes.Platform.Key.Enter);
+        two.Run(0.3);
+        Assert.False(bea.IsShown("Network Pane"));
+        Assert.Equal("Bea · connected", ann.TextOf("GameInfoDisplay"));
+    }
+
+    private static TwoPlayers TwoPlayersByAddress(out Support.TestHost bea, out Support.TestHost ann)
+    {
+        var two = TwoPlayers.Open("Connect Four");
+        (ann, bea) = (two.Ann, two.Bea);
+        ann.Press("Play Over The Network");
+        ann.Press("Host");
+        bea.Press("Play Over The Network");
+        return two;
+    }
+}

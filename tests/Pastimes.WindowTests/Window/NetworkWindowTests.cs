@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Pastimes.Bench;
+using Pastimes.Tests.Support;
+
+namespace Pastimes.Tests.Window;
+
+/// <summary>
+/// Two real copies of the app side by side on one display, each with its own data folder, playing
+/// each other over the loopback. One display has one pointer and one keyboard focus, so the test
+/// drives them in turns, raising and focusing the one whose player moves.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(NetworkCollection.Name)]
+public sealed partial class NetworkWindowTests(VirtualDisplay display)
+{
+    private const int Width = 960;
+    private const int Height = 540;
+
+    [SkippableFact]
+    public void NoughtsAndCrossesOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Noughts And Crosses");
+        var (ann, bea) = Meet(display, "Noughts And Crosses", layout);
+        using (ann)
+        using (bea)
+        {
+            (AppWindow Who, string Square)[] moves =
+                [(ann, "Row 1 Cell 1"), (bea, "Row 2 Cell 1"), (ann, "Row 1 Cell 2"), (bea, "Row 2 Cell 2"), (ann, "Row 1 Cell 3")];
+            PlayInTurns(ann, bea, moves.Select(m => (m.Who, layout[m.Square])));
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            PlayAgainAndFirstMove(ann, bea, layout, layout["Row 3 Cell 3"]);
+        }
+    }
+
+    [SkippableFact]
+    public void ConnectFourOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Connect Four");
+        var (ann, bea) = Meet(display, "Connect Four", layout);
+        using (ann)
+        using (bea)
+        {
+            var columns = new[] { 1, 2, 1, 2, 1, 2, 1 };
+            PlayInTurns(ann, bea, columns.Select((column, i) => (i % 2 == 0 ? ann : bea, layout["Drop " + column])));
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            PlayAgainAndFirstMove(ann, bea, layout, layout["Drop 4"]);
+        }
+    }
+
+    [SkippableFact]
+    public void BattleshipsOverTheLoopbackToAWinAndPlayAgain()
+    {
+        var layout = Layout.Of("Battleships");
+        var (ann, bea) = Meet(display, "Battleships", layout, joinByList: true);
+        using (ann)
+        using (bea)
+        {
+            // Each copy logs where it placed its own ships; only this test reads both logs.
+            var beaShips = Fleet(bea, "P2");
+            var annShips = Fleet(ann, "P1");
+            var annWater = Enumerable.Range(0, 100).Select(i => (X: i % 10, Y: i / 10)).Where(c => !annShips.Contains(c)).ToList();
+            var shots = new List<(AppWindow, Vector2)>();
+            for (var i = 0; i < beaShips.Count; i++)
+            {
+                shots.Add((ann, AttackCell(layout, beaShips[i])));
+                if (i < beaShips.Count - 1)
+                {
+                    shots.Add((bea, AttackCell(layout, annWater[i])));
+                }
+            }
+
+            // A shot is seen through when the shooter has the answer.
+            PlayInTurns(ann, bea, shots, "From friend: Answer", seenByShooter: true);
+            ann.WaitForLog("Network game 1 won by P1");
+            bea.WaitForLog("Network game 1 won by P1");
+            Assert.DoesNotContain(ann.LogLines.Concat(bea.LogLines), l => l.Contains("FriendRevealed", StringComparison.Ordinal));
+
+            Click(bea, layout["Play Again"]);
+            ann.WaitForLog("From friend: PlayAgain");
+            var annFleet2 = Fleet(ann, "P1", game: 2);
+            Click(bea, AttackCell(layout, annFleet2[0]));
+            bea.WaitForLog("From friend: Answer", times: beaShips.Count);
+        }
+    }
+
+    [SkippableFact]
+    public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
+    {
+        display.Require();
+        const string Python = "/usr/bin/python3";
+        var zeroconf = Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0;
+        MachineRequirement.Require(zeroconf ? null : "the python3-zeroconf package is not installed (apt-get install python3-zeroconf)", "The multicast DNS test");
+
+        var layout = Layout.Of("Noughts And Crosses");
+        using var ann = AppWindow.Open(display, "Noughts And Crosses", Width, Height);
+        ann.WaitForLog("Screen loaded: Noughts And Crosses");
+        Click(ann, layout["Play Over The Network"]);
+        Click(ann, layout["Host"]);
+        var port = HostedPort(ann);
+
+        // One line a service found: its name, then port and TXT entries, split by "|"; other copies may host too.
+        var (_, found) = Processes.Run(Python, "-c \"" + BrowseScript + "\"");
+        var ours = found.Split('\n').Select(l => l.Split('|')).FirstOrDefault(fields => fields.Contains("port=" + port));
+        Assert.True(ours is not null, "No service on port " + port + " among:\n" + found);
+        Assert.Contains("game=Noughts And Crosses", ours);
+        Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), ours);
+        Assert.Matches("^.+ - Noughts And Crosses [0-9]{4}\\._pastimes\\._tcp\\.local\\.$", ours[0]);
+    }
+
+    /// <summary>Browses <c>_pastimes._tcp</c> for a few seconds with python-zeroconf and prints what it resolves.</summary>
+    private const string BrowseScript =
+        "import time, zeroconf as z\n" +
+        "zc = z.Zeroconf()\n" +
+        "found = []\n" +
+        "class L:\n" +
+        "    def add_service(self, zc, t, n): found.append(n)\n" +
+        "    def update_service(self, zc, t, n): pass\n" +
+        "    def remove_service(self, zc, t, n): pass\n" +
+        "z.ServiceBrowser(zc, '_pastimes._tcp.local.', L())\n" +
+        "end = time.time() + 4\n" +
+        "while time.time() < end and len(found) < 8: time.sleep(0.2)\n" +
+        "for n in found:\n" +
+        "    i = zc.get_service_info('_pastimes._tcp.local.', n, 3000)\n" +
+        "    if i: print(n, 'port=' + str(i.port), *[k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()], sep='|')\n" +
+        "zc.close()\n";
+
+    /// <summary>Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins; both windows side by side.</summary>
+    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false)
+    {
+        var ann = AppWindow.Open(display, screen, Width, Height);
+        ann.Activate(0, 0);
+        var bea = AppWindow.Open(display, screen, Width, Height, beaArguments);
+        bea.Activate(Width, 0);
+        ann.WaitForLog("Screen loaded: " + screen);
+        bea.WaitForLog("Screen loaded: " + screen);
+
+        Click(ann, layout["Play Over The Network"]);
+        Click(ann, layout["Host"]);
+        var port = HostedPort(ann);
+
+        Click(bea, layout["Play Over The Network"]);
+        if (joinByList)
+        {
+            // Found by multicast DNS: the one game of this screen hosted on the machine.
+            bea.WaitForLog("Games found: 1");
+            Click(bea, layout["Found Game 1"]);
+        }
+        else
+        {
+            Click(bea, layout["Address Field"]);
+            bea.Type("127.0.0.1:" + port);
+            Click(bea, layout["Join Address"]);
+        }
+
+        ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
+        bea.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the joiner");
+        return (ann, bea);
+    }
+
+    /// <summary>Each move is made in its player's window and seen through before the next.</summary>
+    internal static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false)
+    {
+        var seen = new Dictionary<AppWindow, int> { [ann] = 0, [bea] = 0 };
+        foreach (var (who, at) in moves)
+        {
+            var other = who == ann ? bea : ann;
+            var watcher = seenByShooter ? who : other;
+            Click(who, at);
+            watcher.WaitForLog(seenLine, times: ++seen[watcher]);
+        }
+    }
+
+    /// <summary>Bea presses Play again; Ann's copy follows, and Bea, player 2, makes the new game's first move.</summary>
+    private static void PlayAgainAndFirstMove(AppWindow ann, AppWindow bea, Layout layout, Vector2 firstMove)
+    {
+        var movesBefore = ann.LogLines.Count(l => l == "From friend: Move");
+        Click(bea, layout["Play Again"]);
+        ann.WaitForLog("From friend: PlayAgain");
+        Click(bea, firstMove);
+        ann.WaitForLog("From friend: Move", times: movesBefore + 1);
+    }
+
+    internal static void Click(AppWindow window, Vector2 at)
+    {
+        window.Activate();
+        window.Click(at);
+    }
+
+    internal static int HostedPort(AppWindow host)
+    {
+        var line = host.WaitForLog(l => l.StartsWith("Hosting on port ", StringComparison.Ordinal), "hosting");
+        return int.Parse(line["Hosting on port ".Length..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The ship cells a copy placed for its own player in its <paramref name="game"/>th game, from its log: 20 cells a fleet on the 10 by 10 board.</summary>
+    private static List<(int X, int Y)> Fleet(AppWindow window, string player, int game = 1)
+    {
+        const int FleetCells = 20;
+        var cells = new List<(int X, int Y)>();
+
+        // The game may still be placing its fleet as the log is read.
+        Tools.WaitUntil(
+            () =>
+            {
+                cells.Clear();
+                foreach (var line in window.LogLines)
+                {
+                    if (PlacedCell().Match(line) is { Success: true } placed && placed.Groups[3].Value == player)
+                    {
+                        cells.Add((int.Parse(placed.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(placed.Groups[2].Value, CultureInfo.InvariantCulture)));
+                    }
+                }
+
+                return cells.Count >= game * FleetCells;
+            },
+            TimeSpan.FromSeconds(5));
+        Assert.True(cells.Count >= game * FleetCells, $"{cells.Count} ship cells logged for {player}");
+        return cells.GetRange((game - 1) * FleetCells, FleetCells);
+    }
+
+    /// <summary>A cell of the 10 by 10 attack map, found from the map's place and size in the layout.</summary>
+    private static Vector2 AttackCell(Layout layout, (int X, int Y) cell)
+    {
+        var centre = layout["PlayerAttackMapViewPane"];
+        var size = layout.SizeOf("PlayerAttackMapViewPane");
+        return centre + new Vector2(((cell.X + 0.5f) * size.X / 10) - (size.X / 2), (size.Y / 2) - ((cell.Y + 0.5f) * size.Y / 10));
+    }
+
+    [GeneratedRegex(@"^In PlaceShipCell\. xPosition = (\d+) yPosition = (\d+) player = (P\d)$")]
+    private static partial Regex PlacedCell();
+}
+
+[CollectionDefinition(Name)]
+[TakesLong(seconds: 35)]
+public sealed class NetworkCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "Network play";
+}
