@@ -121,6 +121,9 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         game.Press("How To Play");
         game.Check("how to play");
         game.Press("Close Message");
+        game.Press("Play Over The Network");
+        game.Check("the network pane");
+        game.Press("Network Back");
     }
 
     /// <summary>The real app and its headless copy, stepping together.</summary>
