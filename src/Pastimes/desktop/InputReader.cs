@@ -31,6 +31,8 @@ internal sealed class InputReader : IDisposable
 
     /// <summary>Keys taken from raylib's queue while idle, for the next frame; raylib's queue holds 16.</summary>
     private readonly int[] _held = new int[16];
+    /// <summary>A Ctrl, Alt or Super was down at some poll since the last frame.</summary>
+    private bool _commandSeen;
     private int _heldCount;
 
     /// <summary>Characters taken from raylib's queue of typed text while idle, likewise.</summary>
@@ -130,8 +132,10 @@ internal sealed class InputReader : IDisposable
         // frame; the key state alone would miss it.
         var host = HostKeys.None;
 
-        // A modifier pressed and let go with its key inside one frame is known only from the queue.
-        var command = CommandHeld();
+        // A modifier pressed and let go with its key inside one frame is known only from the queue;
+        // one pressed in an earlier frame and let go since, from its release.
+        var command = _commandSeen || CommandHeld() || CommandReleased();
+        _commandSeen = false;
         var paste = PasteModifierHeld();
         for (var code = NextKey(); code != 0; code = NextKey())
         {
@@ -188,6 +192,8 @@ internal sealed class InputReader : IDisposable
     /// </summary>
     public bool Arrived()
     {
+        // Each poll overwrites the last one's releases: a Ctrl let go while idle is kept till the next frame.
+        _commandSeen |= CommandHeld() || CommandReleased();
         var arrived = false;
         while (_heldCount < _held.Length && Raylib.GetKeyPressed() is var code and not 0)
         {
@@ -287,6 +293,8 @@ internal sealed class InputReader : IDisposable
     private static bool IsCommand(KeyboardKey key) => Array.IndexOf(Commands, key) >= 0;
 
     private static bool CommandHeld() => Array.Exists(Commands, static key => Raylib.IsKeyDown(key));
+
+    private static bool CommandReleased() => Array.Exists(Commands, static key => Raylib.IsKeyReleased(key));
 
     /// <summary>Every connected gamepad as one: the buttons held on any, the left stick that leans furthest.</summary>
     private static PadState ReadGamepads()
