@@ -206,7 +206,13 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         public void Check(string state)
         {
             var shot = _app.ScreenshotWhenStill();
-            foreach (var text in Seen(_host.Runtime))
+            var seen = Seen(_host.Runtime);
+            if (seen.Count < 3)
+            {
+                _faults.Add($"{_screen}, {state}: only {seen.Count} texts in view, too few to be the screen: {shot.Path}");
+            }
+
+            foreach (var text in seen)
             {
                 var (left, top, right, bottom) = BoxOf(text);
                 var capitals = CapitalHeight.Of(shot, text.Text!.Value, text.Text.Colour, left, top, right, bottom);
