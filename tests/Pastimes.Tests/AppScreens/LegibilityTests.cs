@@ -34,7 +34,7 @@ public sealed class LegibilityTests
 
         var faults = new List<string>();
         CheckTexts(host.Runtime.Overlay, faults);
-        faults.AddRange(Texts(host.Runtime.Overlay).Where(e => Smallest(e) < Theme.MinTextSize).Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units"));
+        faults.AddRange(ElementTree.Texts(host.Runtime.Overlay).Where(e => Smallest(e) < Theme.MinTextSize).Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units"));
 
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
@@ -45,7 +45,7 @@ public sealed class LegibilityTests
     {
         var host = Settled(screen);
 
-        var small = Texts(host.Runtime.Screen)
+        var small = ElementTree.Texts(host.Runtime.Screen)
             .Where(e => Smallest(e) < Theme.MinTextSize)
             .Select(e => $"'{e.Name}' can be drawn at {Smallest(e)} units")
             .ToList();
@@ -69,7 +69,7 @@ public sealed class LegibilityTests
     {
         var host = Settled(screen);
 
-        var small = Texts(host.Runtime.Screen)
+        var small = ElementTree.Texts(host.Runtime.Screen)
             .Select(e => (Element: e, Cap: Smallest(e) * FontFile.Of(e.Text!.Font).CapHeight))
             .Where(t => t.Cap < Theme.MinCapHeight - 0.01f)
             .Select(t => $"'{t.Element.Name}' (\"{t.Element.Text!.Value}\") has capitals {t.Cap:0.0} units high")
@@ -124,7 +124,7 @@ public sealed class LegibilityTests
 
     private static void CheckTexts(Element root, List<string> faults)
     {
-        foreach (var element in Texts(root))
+        foreach (var element in ElementTree.Texts(root))
         {
             var text = element.Text!;
 
@@ -220,22 +220,6 @@ public sealed class LegibilityTests
         var text = element.Text!;
         var size = text.MinSize > 0 ? MathF.Min(text.MinSize, text.Size) : text.Size;
         return size * element.WorldScale;
-    }
-
-    private static IEnumerable<Element> Texts(Element element)
-    {
-        if (element.Text is not null)
-        {
-            yield return element;
-        }
-
-        foreach (var child in element.Children)
-        {
-            foreach (var text in Texts(child))
-            {
-                yield return text;
-            }
-        }
     }
 
     private static int Difference(Colour a, Colour b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

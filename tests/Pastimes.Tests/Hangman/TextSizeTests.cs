@@ -36,7 +36,7 @@ public sealed class TextSizeTests
             game.Guess(letters.ToUpperInvariant());
         }
 
-        var small = Texts(game.Runtime.Screen)
+        var small = ElementTree.Texts(game.Runtime.Screen)
             .Where(static e => e.ShownInTree && !IsChrome(e) && e.Text!.Value.Trim().Length > 0)
             .Select(static e => (e.Name, e.Text!.Value, Capitals: Capitals(e)))
             .Where(static t => t.Capitals < LeastCapitals)
@@ -46,7 +46,7 @@ public sealed class TextSizeTests
         Assert.True(small.Count == 0, string.Join('\n', small));
         if (pane == "categories")
         {
-            Assert.Contains(Texts(game.Runtime.Screen), static e => e.ShownInTree && e.Parent?.Name == "CategoryListDisplay");
+            Assert.Contains(ElementTree.Texts(game.Runtime.Screen), static e => e.ShownInTree && e.Parent?.Name == "CategoryListDisplay");
         }
     }
 
@@ -77,21 +77,5 @@ public sealed class TextSizeTests
         var size = text.MinSize <= 0 || (fits && !text.Wrap) ? text.Size : Math.Min(text.MinSize, text.Size);
         var pixels = MathF.Round(size * element.WorldScale * PixelsPerUnit);
         return pixels * font.CapHeight;
-    }
-
-    private static IEnumerable<Element> Texts(Element element)
-    {
-        if (element.Text is not null)
-        {
-            yield return element;
-        }
-
-        foreach (var child in element.Children)
-        {
-            foreach (var text in Texts(child))
-            {
-                yield return text;
-            }
-        }
     }
 }
