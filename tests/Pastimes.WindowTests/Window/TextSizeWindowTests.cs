@@ -41,11 +41,7 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
             case "Noughts And Crosses":
                 using (var game = Walk.Open(display, walk, faults))
                 {
-                    BoardGameStart(game);
-                    game.Press("P1 vs CPU (Easy)");
-                    game.Check("a game against the computer");
-                    game.Press("Quit");
-                    game.Press("P1 vs P2");
+                    BoardGameOpening(game);
                     game.Press("Row 1 Cell 1");
                     game.Check("a game under way");
                     foreach (var square in (string[])["Row 2 Cell 1", "Row 1 Cell 2", "Row 2 Cell 2", "Row 1 Cell 3"])
@@ -60,11 +56,7 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
             case "Connect Four":
                 using (var game = Walk.Open(display, walk, faults))
                 {
-                    BoardGameStart(game);
-                    game.Press("P1 vs CPU (Easy)");
-                    game.Check("a game against the computer");
-                    game.Press("Quit");
-                    game.Press("P1 vs P2");
+                    BoardGameOpening(game);
                     game.Press("Drop 1");
                     game.Check("a game under way");
                     foreach (var column in (int[])[2, 1, 2, 1, 2, 1])
@@ -79,11 +71,7 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
             case "Battleships":
                 using (var game = Walk.Open(display, walk, faults))
                 {
-                    BoardGameStart(game);
-                    game.Press("P1 vs CPU (Easy)");
-                    game.Check("a game against the computer");
-                    game.Press("Quit");
-                    game.Press("P1 vs P2");
+                    BoardGameOpening(game);
                     game.Check("the hand-over pane");
                     game.Press("Close Pass Pane");
                     game.Check("a game under way");
@@ -115,7 +103,8 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         Assert.True(faults.Count == 0, $"Texts under {Least} px at 640x360:\n" + string.Join('\n', faults));
     }
 
-    private static void BoardGameStart(Walk game)
+    /// <summary>What every board game shows before two players share it: its start pane and boxes, and a game against the computer.</summary>
+    private static void BoardGameOpening(Walk game)
     {
         game.Check("the start pane");
         game.Press("How To Play");
@@ -124,6 +113,10 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
         game.Press("Play Over The Network");
         game.Check("the network pane");
         game.Press("Network Back");
+        game.Press("P1 vs CPU (Easy)");
+        game.Check("a game against the computer");
+        game.Press("Quit");
+        game.Press("P1 vs P2");
     }
 
     /// <summary>The real app and its headless copy, stepping together.</summary>
