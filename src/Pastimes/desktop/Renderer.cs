@@ -123,10 +123,19 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         Drawing(drawing);
         UsePixels(_windowWidth, _windowHeight);
 
-        DrawBars(_runtime.Screen, _box, _windowWidth, _windowHeight);
+        var backdrop = Backdrop(_runtime.Screen);
+        DrawBars(backdrop, _box, _windowWidth, _windowHeight);
         var canvas = new Rectangle(_box.Left, _box.Top, _box.Width, _box.Height);
         PushClip(canvas);
-        shapes.Rect(canvas, Tint(Theme.Background, 1));
+
+        // The plain background shows only through a backdrop that doesn't cover the canvas, as
+        // one fading in; without a backdrop the bars' colour is the background already. On a
+        // software renderer every layer over the whole window costs milliseconds.
+        if (backdrop is not null && !Covers(_runtime.Screen, backdrop.Value))
+        {
+            shapes.Rect(canvas, Tint(Theme.Background, 1));
+        }
+
         DrawElement(_runtime.Screen, Vector2.Zero, 1, 1);
         DrawElement(_runtime.Kept, Vector2.Zero, 1, 1);
         DrawElement(_runtime.Overlay, Vector2.Zero, 1, 1);
@@ -148,21 +157,38 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
     /// <summary>
     /// The bars beside or above the canvas carry the screen's backdrop on, so a window of any
-    /// shape shows one background: its gradient runs across the whole width, and above and below
-    /// the canvas its top and bottom colours go on.
+    /// shape shows one background: beside the canvas its gradient runs on, and above and below
+    /// it its top and bottom colours go on. The canvas itself is left to the screen.
     /// </summary>
-    private void DrawBars(Element screen, Letterbox box, int width, int height)
+    private void DrawBars(Colour? backdrop, Letterbox box, int width, int height)
     {
-        // A screen without a backdrop of its own stands on the plain background.
-        var backdrop = screen.Image is { Shape: Shape.Square } image ? image.Colour : (Colour?)null;
         var bottom = Tint(backdrop ?? Theme.Background, 1);
         var top = backdrop is { } colour ? Tint(Theme.BackdropTop(colour), 1) : bottom;
         var canvasTop = (int)box.Top;
         var canvasBottom = (int)MathF.Ceiling(box.Top + box.Height);
+        var canvasLeft = (int)box.Left;
+        var canvasRight = (int)(box.Left + box.Width);
         shapes.Clear(top);
-        shapes.Gradient(0, canvasTop, width, canvasBottom - canvasTop, top, bottom);
+        if (backdrop is null)
+        {
+            return;
+        }
+
+        shapes.Gradient(0, canvasTop, canvasLeft, canvasBottom - canvasTop, top, bottom);
+        shapes.Gradient(canvasRight, canvasTop, width - canvasRight, canvasBottom - canvasTop, top, bottom);
         shapes.Rect(new Rectangle(0, canvasBottom, width, height - canvasBottom), bottom);
     }
+
+    /// <summary>The colour of the screen's own backdrop; null when it stands on the plain background.</summary>
+    private static Colour? Backdrop(Element screen) => screen.Image is { Shape: Shape.Square } image ? image.Colour : null;
+
+    /// <summary>Whether the screen, drawn as it stands, hides the whole canvas under its opaque backdrop.</summary>
+    private static bool Covers(Element screen, Colour backdrop) =>
+        screen is { Shown: true, Opacity: >= 1, Rotation: 0, Button: null }
+        && screen.Position == Vector2.Zero
+        && screen.Size * screen.Scale is { X: >= Canvas.Width, Y: >= Canvas.Height }
+        && backdrop.A == 255
+        && Theme.BackdropTop(backdrop).A == 255;
 
     /// <summary>
     /// Draws in framebuffer pixels on every platform: raylib's own matrices work in screen units,

@@ -28,6 +28,18 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
         Compare(app.ScreenshotWhenStill(), "start-menu.png");
     }
 
+    /// <summary>A window of another shape than the canvas: the bars beside or above it carry the backdrop on.</summary>
+    [SkippableTheory]
+    [InlineData(1600, 720, "start-menu-wide.png")]
+    [InlineData(1280, 960, "start-menu-tall.png")]
+    public void TheStartMenuInAWindowOfAnotherShapeLooksAsItDid(int width, int height, string picture)
+    {
+        using var app = AppWindow.Open(display, "", width, height);
+        app.WaitForIntro();
+        app.WaitUntilQuiet();
+        Compare(app.ScreenshotWhenStill(), picture);
+    }
+
     [SkippableFact]
     public void ConnectFourMidGameLooksAsItDid()
     {
