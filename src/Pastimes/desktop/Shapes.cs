@@ -10,9 +10,10 @@ namespace Pastimes.Desktop;
 /// distance-field shader: edges come out smooth whether or not the display multisamples, and a
 /// shadow is a real blur rather than stacked copies. Each quad carries its own shape in its vertices,
 /// so a run of shapes goes to GL in one batch. Plain rectangles, gradients, texts and pictures are
-/// drawn with raylib's default shader, which costs a software renderer far less per pixel; the
-/// shapes' shader draws raylib's own quads as the default one would, so nothing is drawn wrong
-/// under either. Should the shader not load, raylib's own shapes stand in, with hard edges and no
+/// drawn with raylib's default shader, which costs a software renderer far less per pixel. The
+/// shapes' shader samples no texture, since a software renderer would pay for that on every shape
+/// pixel: a plain quad of raylib's drawn under it (raylib's shapes are untextured) comes out in its
+/// colour, as under the default one. Should the shader not load, raylib's own shapes stand in, with hard edges and no
 /// shadows. While <see cref="Muted"/>, nothing is drawn at all.
 /// </summary>
 internal sealed unsafe class Shapes : IDisposable
@@ -22,8 +23,8 @@ internal sealed unsafe class Shapes : IDisposable
     // quad's centre (at a corner, the quad's half-size), its corner radius as the vertices' depth, and
     // its blur (above zero) or outline width (below) as the normal (1, 0, width), read back as the
     // normal's rise over its run. Turning an element about the view's axis, as the renderer does,
-    // keeps all three. raylib's own quads have the normal (0, 0, 1), with no run, and are drawn as
-    // raylib's default shader draws them.
+    // keeps all three. raylib's own quads have the normal (0, 0, 1), with no run, and are drawn in
+    // their colour.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -56,7 +57,6 @@ internal sealed unsafe class Shapes : IDisposable
         in vec4 fragColor;
         flat in vec2 quadHalf;
         flat in vec3 shape;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         float edge(vec2 p, vec2 halfSize, float radius)
@@ -68,7 +68,7 @@ internal sealed unsafe class Shapes : IDisposable
         {
             if (shape.x < 0.0)
             {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                finalColor = fragColor * colDiffuse;
                 return;
             }
             vec2 halfSize = quadHalf - (shape.y * 0.5 + 1.0);
