@@ -112,6 +112,8 @@ public sealed class DesktopHost
         icon?.Dispose();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
+        // The glyphs rasterised meanwhile go on their pages before anything is drawn.
+        fonts.PlacePrepared();
         var shapes = new Shapes();
         var renderer = new Renderer(shapes, new TextPainter(fonts));
         var clock = Stopwatch.StartNew();

@@ -129,7 +129,8 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     /// <summary>
     /// Rasterises, ahead of the first frame, the glyphs a screen's shown texts use at the size they
     /// will be drawn at in a window of the given scale. It touches no GL, so it runs while the
-    /// window is still opening; the main thread puts them on a page when they are first drawn.
+    /// window is still opening; the main thread puts them on pages (<see cref="PlacePrepared"/>)
+    /// before the first frame.
     /// </summary>
     public void PrepareFor(Element element, float boxScale)
     {
@@ -148,6 +149,21 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         foreach (var child in element.Children)
         {
             PrepareFor(child, boxScale);
+        }
+    }
+
+    /// <summary>
+    /// Puts the glyphs rasterised ahead on their pages, before the first frame draws anything: a
+    /// page changed in the middle of a frame makes a software renderer finish all drawn so far.
+    /// </summary>
+    public void PlacePrepared()
+    {
+        foreach (var size in _sizes.Values)
+        {
+            foreach (var glyph in size.Glyphs)
+            {
+                PlaceAhead(glyph);
+            }
         }
     }
 
@@ -285,18 +301,27 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
             return;
         }
 
-        // Glyphs rasterised ahead of the first frame.
+        // Glyphs rasterised ahead of the first frame and not yet placed.
         foreach (var codepoint in new Utf8Codepoints(line))
         {
-            if (size.Find(codepoint) is { Pixels: { } pixels } glyph && glyph.Page is not { Live: true })
+            if (size.Find(codepoint) is { } glyph)
             {
-                fixed (byte* coverage = pixels)
-                {
-                    Place(glyph, coverage);
-                }
-
-                glyph.Pixels = null;
+                PlaceAhead(glyph);
             }
+        }
+    }
+
+    /// <summary>Puts a glyph rasterised ahead on a page, if it isn't on one yet.</summary>
+    private void PlaceAhead(Glyph glyph)
+    {
+        if (glyph.Pixels is { } pixels && glyph.Page is not { Live: true })
+        {
+            fixed (byte* coverage = pixels)
+            {
+                Place(glyph, coverage);
+            }
+
+            glyph.Pixels = null;
         }
     }
 

@@ -51,6 +51,8 @@ internal sealed class SizedFace
 
     public void Add(int codepoint, Glyph glyph) => _glyphs[codepoint] = glyph;
 
+    public Dictionary<int, Glyph>.ValueCollection Glyphs => _glyphs.Values;
+
     /// <summary>
     /// Cap height from 'H': centring the capitals, not the whole line box with its room for
     /// descenders, is what looks centred in a button.
