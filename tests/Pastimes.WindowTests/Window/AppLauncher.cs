@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 
@@ -13,10 +15,21 @@ public sealed record AppLauncher(
     Func<string, string> PathForApp,
     Func<string, string> PathFromApp)
 {
-    /// <summary>The app as built beside the tests, run by this machine's .NET.</summary>
-    public static AppLauncher Built { get; } = new(
-        "dotnet",
-        [Path.Combine(AppContext.BaseDirectory, "Pastimes.dll")],
+    private static readonly Lazy<AppLauncher> LinuxPackage = new(() => ProgramIn(PackageFolder));
+
+    /// <summary>
+    /// The app as players get it on this machine: the package tools/package.sh builds from this
+    /// checkout (once a test run), its own program started, as a player starts it.
+    /// </summary>
+    public static AppLauncher Package => LinuxPackage.Value;
+
+    /// <summary>The unpacked package's folder, building the package first if need be.</summary>
+    public static string PackageFolder => Path.Combine(PlayersPackage.Stage(RuntimeInformation.RuntimeIdentifier), "Pastimes");
+
+    /// <summary>The program of a folder laid out as the package is, as a copy of it.</summary>
+    public static AppLauncher ProgramIn(string folder) => new(
+        Path.Combine(folder, "Pastimes"),
+        [],
         new Dictionary<string, string>(),
         static path => path,
         static path => path);

@@ -110,7 +110,7 @@ public sealed class AppWindow : IDisposable
         IReadOnlyDictionary<string, string>? environment = null,
         string? dataDirectory = null,
         AppLauncher? launcher = null) =>
-        new(display, screen, width, height, extraArguments, environment, dataDirectory, launcher ?? AppLauncher.Built);
+        new(display, screen, width, height, extraArguments, environment, dataDirectory, launcher ?? AppLauncher.Package);
 
     public string[] LogLines
     {

@@ -32,8 +32,7 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IClassFixt
             Damage(file, damage);
         }
 
-        var copy = AppLauncher.Built with { LeadingArguments = [Path.Combine(_copy.Path, "Pastimes.dll")] };
-        var start = copy.StartInfo(display.Name, _data.Path, ["--screen", "Start Menu", "--quit-after", "4"]);
+        var start = AppLauncher.ProgramIn(_copy.Path).StartInfo(display.Name, _data.Path, ["--screen", "Start Menu", "--quit-after", "4"]);
         foreach (var (key, value) in _sink.Environment)
         {
             start.Environment[key] = value;
@@ -84,23 +83,15 @@ public sealed class DamagedAssetWindowTests(VirtualDisplay display) : IClassFixt
         File.WriteAllBytes(file, bytes);
     }
 
-    /// <summary>The app as built beside the tests: its program, its libraries and its assets.</summary>
+    /// <summary>The players' package, copied whole: its program, its libraries and its assets.</summary>
     private void CopyTheApp()
     {
-        var built = AppContext.BaseDirectory;
-        foreach (var file in new[] { "Pastimes.dll", "Pastimes.Core.dll", "Pastimes.deps.json", "Pastimes.runtimeconfig.json", "Raylib-cs.dll", "System.IO.Hashing.dll" })
+        var package = AppLauncher.PackageFolder;
+        foreach (var file in Directory.EnumerateFiles(package, "*", SearchOption.AllDirectories))
         {
-            File.Copy(Path.Combine(built, file), Path.Combine(_copy.Path, file));
-        }
-
-        foreach (var folder in new[] { "assets", "HangmanPhrases", "runtimes" }.Where(f => Directory.Exists(Path.Combine(built, f))))
-        {
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(built, folder), "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(_copy.Path, Path.GetRelativePath(built, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
+            var to = Path.Combine(_copy.Path, Path.GetRelativePath(package, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
         }
     }
 }
