@@ -34,48 +34,37 @@ internal sealed unsafe class Shapes : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        flat out vec2 quadHalf;
+        flat out vec2 halfSize;
         flat out vec3 shape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            quadHalf = abs(vertexTexCoord);
             float run = length(vertexNormal.xy);
             float width = run > 0.0 ? vertexNormal.z / run : 0.0;
-            shape = run > 0.0 ? vec3(vertexPosition.z, max(width, 0.0), max(-width, 0.0)) : vec3(-1.0);
+            float blur = max(width, 0.0);
+            halfSize = run > 0.0 ? abs(vertexTexCoord) - (blur * 0.5 + 1.0) : vec2(1.0e6);
+            float radius = run > 0.0 ? min(vertexPosition.z, min(halfSize.x, halfSize.y)) : 0.0;
+            shape = vec3(radius, max(blur, 1.0), max(-width, 0.0));
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
-    // shape is (corner radius, blur, outline width), or negative for raylib's own quads. The
-    // distance to the rounded box's edge, in pixels, becomes coverage over one pixel, or over the
-    // blur width for a shadow.
+    // shape is (corner radius, softness, outline width), worked out once a vertex rather than once a
+    // pixel; a raylib quad's box is too big for any pixel to leave. The distance to the rounded box's
+    // edge, in pixels, becomes coverage over one pixel, or over the blur width for a shadow.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        flat in vec2 quadHalf;
+        flat in vec2 halfSize;
         flat in vec3 shape;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
-        float edge(vec2 p, vec2 halfSize, float radius)
-        {
-            vec2 q = abs(p) - halfSize + radius;
-            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
-        }
         void main()
         {
-            if (shape.x < 0.0)
-            {
-                finalColor = fragColor * colDiffuse;
-                return;
-            }
-            vec2 halfSize = quadHalf - (shape.y * 0.5 + 1.0);
-            float radius = min(shape.x, min(halfSize.x, halfSize.y));
-            float d = edge(fragTexCoord, halfSize, radius);
-            float soft = max(shape.y, 1.0);
-            float coverage = 1.0 - smoothstep(-0.5 * soft, 0.5 * soft, d);
+            vec2 q = abs(fragTexCoord) - halfSize + shape.x;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.x;
+            float coverage = 1.0 - smoothstep(-0.5 * shape.y, 0.5 * shape.y, d);
             if (shape.z > 0.0)
             {
                 coverage -= 1.0 - smoothstep(-0.5, 0.5, d + shape.z);
