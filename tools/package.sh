@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Builds the players' packages: the app with the .NET runtime inside (no SDK needed to run it),
-# trimmed to what it uses, with its assets, icon and an install note.
+# Builds the players' packages, with no SDK needed to run them: for Linux, built on Linux, the app
+# compiled to native code; for Windows and macOS the app with the .NET runtime inside, trimmed to
+# what it uses; each with its assets, icon and an install note.
 #
 #   tools/package.sh                        # linux-x64
 #   tools/package.sh linux-x64 win-x64 osx-arm64
@@ -21,7 +22,7 @@ for rid in "${rids[@]}"; do
   case "$rid" in osx-*) folder="$stage/Pastimes.app/Contents/MacOS" ;; esac
   rm -rf "$stage"
 
-  # The player's build settings (self-contained, precompiled, trimmed) live in the project file.
+  # The player's build settings (self-contained; native code, or precompiled and trimmed) live in the project file.
   dotnet publish src/Pastimes -c Release -r "$rid" -o "$folder" --nologo -v quiet
 
   case "$rid" in

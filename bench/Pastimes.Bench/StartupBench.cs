@@ -9,7 +9,7 @@ namespace Pastimes.Bench;
 /// <summary>
 /// Time from starting a process to its first frame on screen, the app against a plain raylib
 /// window program, taking turns. The app is the one players get: published for this machine
-/// with the project's player settings (self-contained, precompiled, trimmed) into
+/// with the project's player settings (self-contained; native code on Linux, precompiled and trimmed elsewhere) into
 /// artifacts/bench/app; the plain program is this bench's plain-window command. Each says when its first frame is up: the app with its debug-log line
 /// "First frame after N ms", echoed to standard error under --verbose; the plain window with a line
 /// on standard output. The clock runs from just before the process is started to the moment that
