@@ -50,6 +50,11 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
         using var app = Open("Noughts And Crosses");
         app.WaitForLog(l => l.StartsWith("First frame after", StringComparison.Ordinal), "the first frame");
 
+        // Wine makes the window the active one a moment after X gives it the focus, and keys sent
+        // before that go nowhere, as on Windows before a window is activated. A player clicks into
+        // a new window first: a click on the bare canvas activates it and moves nothing.
+        app.Click(new System.Numerics.Vector2(-620, -340));
+
         // Down the modes to "P1 vs P2", then the squares by their digits: a row of crosses.
         app.Key("Tab");
         app.Key("Tab");
