@@ -13,8 +13,8 @@ namespace Pastimes.Desktop;
 /// drawn with raylib's default shader, which costs a software renderer far less per pixel. The
 /// shapes' shader samples no texture, since a software renderer would pay for that on every shape
 /// pixel: a plain quad of raylib's drawn under it (raylib's shapes are untextured) comes out in its
-/// colour, as under the default one. Should the shader not load, raylib's own shapes stand in, with hard edges and no
-/// shadows. While <see cref="Muted"/>, nothing is drawn at all.
+/// colour, as under the default one. Should the shader not load, raylib's own shapes stand in,
+/// with hard edges and no shadows. While <see cref="Muted"/>, nothing is drawn at all.
 /// </summary>
 internal sealed unsafe class Shapes : IDisposable
 {

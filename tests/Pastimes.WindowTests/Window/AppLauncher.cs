@@ -15,13 +15,13 @@ public sealed record AppLauncher(
     Func<string, string> PathForApp,
     Func<string, string> PathFromApp)
 {
-    private static readonly Lazy<AppLauncher> LinuxPackage = new(() => ProgramIn(PackageFolder));
+    private static readonly Lazy<AppLauncher> ThisMachinesPackage = new(() => ProgramIn(PackageFolder));
 
     /// <summary>
     /// The app as players get it on this machine: the package tools/package.sh builds from this
     /// checkout (once a test run), its own program started, as a player starts it.
     /// </summary>
-    public static AppLauncher Package => LinuxPackage.Value;
+    public static AppLauncher Package => ThisMachinesPackage.Value;
 
     /// <summary>The unpacked package's folder, building the package first if need be.</summary>
     public static string PackageFolder => Path.Combine(PlayersPackage.Stage(RuntimeInformation.RuntimeIdentifier), "Pastimes");
