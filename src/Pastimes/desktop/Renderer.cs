@@ -325,12 +325,13 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     private void DrawImage(Image image, Rectangle rect, float unit, float opacity)
     {
         var radius = Radius(rect, unit);
+        var colour = Tint(image.Colour, opacity);
         if (image.Colour.A == 255 && image.Shape is not (Shape.Square or Shape.Cross))
         {
-            DrawShadow(image.Shape, rect, radius, unit, Theme.PanelElevation, opacity);
+            DrawShadow(image.Shape, rect, radius, unit, Theme.PanelElevation, opacity, Covered(image.Shape, rect, radius, colour));
         }
 
-        DrawShape(image.Shape, rect, radius, Tint(image.Colour, opacity));
+        DrawShape(image.Shape, rect, radius, colour);
         if (image.Outline.A > 0)
         {
             shapes.Outline(Bounds(image.Shape, rect), Corner(image.Shape, rect, radius), Theme.OutlineWidth * unit, Tint(image.Outline, opacity));
@@ -364,11 +365,14 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         var radius = Radius(rect, unit);
         var depth = Theme.ButtonDepth * unit;
         var elevation = hovered ? Theme.ButtonElevation * 1.5f : Theme.ButtonElevation;
-        DrawShadow(shape, rect with { Height = rect.Height + depth }, radius, unit, elevation, opacity);
-        DrawShape(shape, rect with { Y = rect.Y + depth }, radius, Tint(lip, opacity));
         var sink = pressed ? Theme.ButtonDepth * 0.7f : 0;
-        rect.Y += sink * unit;
-        DrawShape(shape, rect, radius, Tint(face, opacity));
+        var faceRect = rect with { Y = rect.Y + (sink * unit) };
+        var faceColour = Tint(face, opacity);
+        var covered = Covered(shape, faceRect, radius, faceColour);
+        DrawShadow(shape, rect with { Height = rect.Height + depth }, radius, unit, elevation, opacity, covered);
+        DrawShape(shape, rect with { Y = rect.Y + depth }, radius, Tint(lip, opacity), covered);
+        rect = faceRect;
+        DrawShape(shape, rect, radius, faceColour);
         if (element.Image is { Outline.A: > 0 } image)
         {
             shapes.Outline(Bounds(shape, rect), Corner(shape, rect, radius), Theme.OutlineWidth * unit, Tint(image.Outline, opacity));
@@ -492,7 +496,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     private static float Radius(Rectangle rect, float unit) =>
         MathF.Min(Theme.CornerRadius * unit, Theme.Roundness * MathF.Min(rect.Width, rect.Height));
 
-    private void DrawShape(Shape shape, Rectangle rect, float radius, Color colour)
+    /// <param name="hidden">What the shape drawn next covers outright: left undrawn here.</param>
+    private void DrawShape(Shape shape, Rectangle rect, float radius, Color colour, Rectangle hidden = default)
     {
         if (shape == Shape.Cross)
         {
@@ -500,8 +505,16 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
             return;
         }
 
-        shapes.Fill(Bounds(shape, rect), Corner(shape, rect, radius), colour);
+        shapes.Fill(Bounds(shape, rect), Corner(shape, rect, radius), colour, hidden);
     }
+
+    /// <summary>
+    /// What a shape drawn in this colour covers outright, so that what lies under it (its shadow,
+    /// a button's lip) needn't be drawn there: on a software renderer each pixel costs. Nothing
+    /// when the shape lets what is under it show.
+    /// </summary>
+    private static Rectangle Covered(Shape shape, Rectangle rect, float radius, Color colour) =>
+        colour.A == 255 && shape != Shape.Cross ? Shapes.Inside(Bounds(shape, rect), Corner(shape, rect, radius)) : default;
 
     /// <summary>Two rounded bars, turned 45 degrees each way from the horizontal, crossing at the square's centre.</summary>
     private void DrawCross(Rectangle square, Color colour)
@@ -522,11 +535,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     }
 
     /// <summary>A shadow for a shape floating <paramref name="elevation"/> units up: dropped by it, blurred over three times it.</summary>
-    private void DrawShadow(Shape shape, Rectangle rect, float radius, float unit, float elevation, float opacity)
+    private void DrawShadow(Shape shape, Rectangle rect, float radius, float unit, float elevation, float opacity, Rectangle hidden)
     {
         var bounds = Bounds(shape, rect);
         var dropped = bounds with { Y = bounds.Y + (elevation * unit) };
-        shapes.Shadow(dropped, Corner(shape, rect, radius), elevation * 3 * unit, Tint(Theme.Shadow, opacity));
+        shapes.Shadow(dropped, Corner(shape, rect, radius), elevation * 3 * unit, Tint(Theme.Shadow, opacity), hidden);
     }
 
     /// <summary>A circle or a cross fills the largest square centred in its box.</summary>

@@ -143,7 +143,8 @@ internal sealed unsafe class Shapes : IDisposable
     public static Color Tint(Colour colour, float opacity) =>
         new(colour.R, colour.G, colour.B, (byte)MathF.Round(colour.A * Math.Clamp(opacity, 0, 1)));
 
-    public void Fill(Rectangle rect, float radius, Color colour)
+    /// <param name="hidden">What an opaque shape drawn next covers outright, in the same pixels: left undrawn.</param>
+    public void Fill(Rectangle rect, float radius, Color colour, Rectangle hidden = default)
     {
         if (Muted || colour.A == 0)
         {
@@ -152,7 +153,7 @@ internal sealed unsafe class Shapes : IDisposable
 
         if (_ready)
         {
-            Draw(rect, radius, blur: 0, outline: 0, colour);
+            Draw(rect, radius, blur: 0, outline: 0, colour, hidden);
         }
         else
         {
@@ -171,7 +172,7 @@ internal sealed unsafe class Shapes : IDisposable
 
         if (_ready)
         {
-            Draw(rect, radius, blur: 0, outline: width, colour);
+            Draw(rect, radius, blur: 0, outline: width, colour, hidden: default);
         }
         else
         {
@@ -180,12 +181,23 @@ internal sealed unsafe class Shapes : IDisposable
     }
 
     /// <summary>The shape blurred over <paramref name="blur"/> pixels, centred on its edge.</summary>
-    public void Shadow(Rectangle rect, float radius, float blur, Color colour)
+    /// <param name="hidden">What an opaque shape drawn next covers outright, in the same pixels: left undrawn.</param>
+    public void Shadow(Rectangle rect, float radius, float blur, Color colour, Rectangle hidden = default)
     {
         if (!Muted && colour.A > 0 && _ready)
         {
-            Draw(rect, radius, blur, outline: 0, colour);
+            Draw(rect, radius, blur, outline: 0, colour, hidden);
         }
+    }
+
+    /// <summary>
+    /// The part of a rounded shape that is wholly inside it, every pixel there covered outright
+    /// (no softened edge): the box less its corner radius and a pixel more on each side.
+    /// </summary>
+    public static Rectangle Inside(Rectangle rect, float radius)
+    {
+        var inset = MathF.Max(radius, 0) + 1;
+        return new Rectangle(rect.X + inset, rect.Y + inset, rect.Width - (2 * inset), rect.Height - (2 * inset));
     }
 
     public void Dispose()
@@ -196,7 +208,7 @@ internal sealed unsafe class Shapes : IDisposable
         }
     }
 
-    private void Draw(Rectangle rect, float radius, float blur, float outline, Color colour)
+    private void Draw(Rectangle rect, float radius, float blur, float outline, Color colour, Rectangle hidden)
     {
         // A box turned inside out covers nothing.
         if (rect.Width < 0 || rect.Height < 0)
@@ -220,17 +232,44 @@ internal sealed unsafe class Shapes : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Normal3f(1, 0, blur > 0 ? blur : -outline);
-        Corner(centre, half, radius, -1, -1);
-        Corner(centre, half, radius, -1, 1);
-        Corner(centre, half, radius, 1, 1);
-        Corner(centre, half, radius, 1, -1);
+
+        // What is hidden needs no pixels: the quad becomes a frame of four round the hole, each
+        // with two of the quad's own corners last, where the shader reads the shape's size from.
+        var hole = new Vector4(
+            MathF.Max(hidden.X - centre.X, -half.X),
+            MathF.Max(hidden.Y - centre.Y, -half.Y),
+            MathF.Min(hidden.X + hidden.Width - centre.X, half.X),
+            MathF.Min(hidden.Y + hidden.Height - centre.Y, half.Y));
+        if (hole.X < hole.Z && hole.Y < hole.W)
+        {
+            Vector2 outerTopLeft = -half, outerTopRight = new(half.X, -half.Y), outerBottomRight = half, outerBottomLeft = new(-half.X, half.Y);
+            Vector2 innerTopLeft = new(hole.X, hole.Y), innerTopRight = new(hole.Z, hole.Y), innerBottomRight = new(hole.Z, hole.W), innerBottomLeft = new(hole.X, hole.W);
+            Side(centre, radius, innerTopLeft, innerTopRight, outerTopRight, outerTopLeft);
+            Side(centre, radius, innerTopRight, innerBottomRight, outerBottomRight, outerTopRight);
+            Side(centre, radius, innerBottomRight, innerBottomLeft, outerBottomLeft, outerBottomRight);
+            Side(centre, radius, innerBottomLeft, innerTopLeft, outerTopLeft, outerBottomLeft);
+        }
+        else
+        {
+            Side(centre, radius, -half, new(-half.X, half.Y), half, new(half.X, -half.Y));
+        }
+
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.End();
     }
 
-    private static void Corner(Vector2 centre, Vector2 half, float radius, float x, float y)
+    /// <summary>One quad of a shape, its corners given as offsets from the shape's centre, in the order raylib winds a quad.</summary>
+    private static void Side(Vector2 centre, float radius, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        Rlgl.TexCoord2f(x * half.X, y * half.Y);
-        Rlgl.Vertex3f(centre.X + (x * half.X), centre.Y + (y * half.Y), radius);
+        Corner(centre, radius, a);
+        Corner(centre, radius, b);
+        Corner(centre, radius, c);
+        Corner(centre, radius, d);
+    }
+
+    private static void Corner(Vector2 centre, float radius, Vector2 offset)
+    {
+        Rlgl.TexCoord2f(offset.X, offset.Y);
+        Rlgl.Vertex3f(centre.X + offset.X, centre.Y + offset.Y, radius);
     }
 }
