@@ -40,7 +40,8 @@ internal sealed unsafe class WindowIcon : IDisposable
         var images = new Image[Sizes.Length];
         for (var i = 0; i < Sizes.Length; i++)
         {
-            images[i] = Raylib.ImageCopy(source);
+            // Each size from the one above it: a step down costs a fraction of one from the largest.
+            images[i] = Raylib.ImageCopy(i == 0 ? source : images[i - 1]);
             if (source.Width != Sizes[i] || source.Height != Sizes[i])
             {
                 Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
