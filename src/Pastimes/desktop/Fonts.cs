@@ -129,8 +129,8 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     /// <summary>
     /// Rasterises, ahead of the first frame, the glyphs a screen's shown texts use at the size they
     /// will be drawn at in a window of the given scale. It touches no GL, so it runs while the
-    /// window is still opening; the main thread puts them on pages (<see cref="PlacePrepared"/>)
-    /// before the first frame.
+    /// window is still opening; the main thread puts them on pages with <see cref="PlacePrepared"/>
+    /// before the first frame, and only then are they drawn.
     /// </summary>
     public void PrepareFor(Element element, float boxScale)
     {
@@ -162,7 +162,15 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         {
             foreach (var glyph in size.Glyphs)
             {
-                PlaceAhead(glyph);
+                if (glyph.Pixels is { } pixels && glyph.Page is not { Live: true })
+                {
+                    fixed (byte* coverage = pixels)
+                    {
+                        Place(glyph, coverage);
+                    }
+
+                    glyph.Pixels = null;
+                }
             }
         }
     }
@@ -294,34 +302,6 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         if (_missing.Count > 0)
         {
             Rasterise(size, withPixels, place);
-        }
-
-        if (!withPixels || !place)
-        {
-            return;
-        }
-
-        // Glyphs rasterised ahead of the first frame and not yet placed.
-        foreach (var codepoint in new Utf8Codepoints(line))
-        {
-            if (size.Find(codepoint) is { } glyph)
-            {
-                PlaceAhead(glyph);
-            }
-        }
-    }
-
-    /// <summary>Puts a glyph rasterised ahead on a page, if it isn't on one yet.</summary>
-    private void PlaceAhead(Glyph glyph)
-    {
-        if (glyph.Pixels is { } pixels && glyph.Page is not { Live: true })
-        {
-            fixed (byte* coverage = pixels)
-            {
-                Place(glyph, coverage);
-            }
-
-            glyph.Pixels = null;
         }
     }
 
