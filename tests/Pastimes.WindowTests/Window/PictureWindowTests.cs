@@ -43,19 +43,7 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
     [SkippableFact]
     public void ConnectFourMidGameLooksAsItDid()
     {
-        var layout = Layout.Of("Connect Four");
-        using var app = AppWindow.Open(display, "Connect Four");
-        app.WaitForLog("Screen loaded: Connect Four");
-        app.Click(layout["P1 vs P2"]);
-        app.WaitForLog("In CheckForCPUTurn");
-        for (var move = 0; move < Moves.Length; move++)
-        {
-            Drop(app, layout, move);
-        }
-
-        // Off every control, so no hover shows.
-        app.Click(new Vector2(-620, -340));
-        app.WaitUntilQuiet();
+        using var app = ConnectFourAfter(Moves.Length);
         Compare(app.ScreenshotWhenStill(), "connect-four-mid-game.png");
     }
 
@@ -67,17 +55,7 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
     public void A_frame_while_a_coin_falls_is_the_still_picture_away_from_its_column()
     {
         var layout = Layout.Of("Connect Four");
-        using var app = AppWindow.Open(display, "Connect Four");
-        app.WaitForLog("Screen loaded: Connect Four");
-        app.Click(layout["P1 vs P2"]);
-        app.WaitForLog("In CheckForCPUTurn");
-        for (var move = 0; move < Moves.Length - 1; move++)
-        {
-            Drop(app, layout, move);
-        }
-
-        app.Click(new Vector2(-620, -340));
-        app.WaitUntilQuiet();
+        using var app = ConnectFourAfter(Moves.Length - 1);
 
         // The last coin has the longest fall, from above the board into the bottom hole.
         var column = Moves[^1].Column;
@@ -93,6 +71,32 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
     }
 
     private static readonly (int Column, int Row)[] Moves = [(4, 0), (4, 1), (3, 0), (5, 0), (2, 0)];
+
+    /// <summary>A two-player Connect Four with the first moves played, at rest, the pointer off every control so no hover shows.</summary>
+    private AppWindow ConnectFourAfter(int moves)
+    {
+        var layout = Layout.Of("Connect Four");
+        var app = AppWindow.Open(display, "Connect Four");
+        try
+        {
+            app.WaitForLog("Screen loaded: Connect Four");
+            app.Click(layout["P1 vs P2"]);
+            app.WaitForLog("In CheckForCPUTurn");
+            for (var move = 0; move < moves; move++)
+            {
+                Drop(app, layout, move);
+            }
+
+            app.Click(new Vector2(-620, -340));
+            app.WaitUntilQuiet();
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
 
     private static void Drop(AppWindow app, Layout layout, int move)
     {
