@@ -32,8 +32,6 @@ public sealed class NetworkPlay(MatchController game) : Controller
     private double _nextRefresh;
     private int _shownSeconds = -1;
 
-    /// <summary>The code of the game this side hosts, which its own list leaves out.</summary>
-    private string? _hostedCode;
 
     public Element? StartPane;
     public Element? NetworkPane;
@@ -102,7 +100,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         EndSession();
         var code = RandomNumberGenerator.GetInt32(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName, code));
+        _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)
         {
@@ -112,8 +110,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _hostedCode = code;
-        _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, NewToken());
+        _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code);
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
         HostAddressDisplay?.Text?.Value = "Address " + address;
@@ -141,7 +138,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, 0);
+        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, "");
         _seen = _session.State;
         SetStatus("Connecting...");
         ClearHostDisplays();
@@ -291,8 +288,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         var screen = Runtime.CurrentScreenName;
         var before = _found.Length;
-        var own = _hosting is null ? null : _hostedCode;
-        _found = [.. _browser!.Games.Where(g => g.Game == screen && g.Code != own).Take(FoundGameButtons)];
+        _found = [.. _browser!.Games.Where(g => g.Game == screen).Take(FoundGameButtons)];
         if (_found.Length != before)
         {
             Log("Games found: " + _found.Length);
@@ -304,7 +300,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             button.Shown = i < _found.Length;
             if (i < _found.Length)
             {
-                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + PlayerNames.Clean(_found[i].Code);
+                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + _found[i].Address;
             }
         }
     }

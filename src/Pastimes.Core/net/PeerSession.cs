@@ -56,7 +56,7 @@ public sealed class PeerSession : IDisposable
     private double _lostAt;
     private bool _greeted;
 
-    public PeerSession(IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, ulong token)
+    public PeerSession(IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, string code)
     {
         _source = source;
         _game = game;
@@ -64,10 +64,14 @@ public sealed class PeerSession : IDisposable
         _name = name;
         _isHost = isHost;
         _setting = setting;
-        _token = isHost ? token : 0;
+        _token = isHost ? BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1 : 0;
+        Code = code;
         _reader = _noReader;
         State = isHost ? SessionState.Waiting : SessionState.Connecting;
     }
+
+    /// <summary>The code that admits the friend: the one the host shows, or the one the joiner typed.</summary>
+    public string Code { get; private set; }
 
     public SessionState State { get; private set; }
 

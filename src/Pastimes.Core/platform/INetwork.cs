@@ -16,11 +16,11 @@ public interface INetwork
     IGameBrowser Browse();
 }
 
-/// <summary>What a hosted game tells the local network: the player, the game and a short code.</summary>
-public sealed record GameAdvert(string PlayerName, string Game, string Code);
+/// <summary>What a hosted game tells the local network: the player and the game. The code that admits a friend is never in it.</summary>
+public sealed record GameAdvert(string PlayerName, string Game);
 
-/// <summary>A game found on the local network, with the address that reaches it.</summary>
-public sealed record FoundGame(string PlayerName, string Game, string Code, string Address);
+/// <summary>A game found on the local network, with the address that reaches it; the name is as the advert said it, uncleaned.</summary>
+public sealed record FoundGame(string PlayerName, string Game, string Address);
 
 public enum ConnectionState
 {
@@ -40,19 +40,22 @@ public interface IPeerConnection : IDisposable
     bool Send(ReadOnlySpan<byte> bytes);
 }
 
-/// <summary>A listening port that takes one peer; disposing it stops listening and advertising.</summary>
+/// <summary>
+/// A listening port; disposing it stops listening and advertising. Anyone may call: the session
+/// decides who the friend is, so the listener hands over every caller and keeps listening.
+/// </summary>
 public interface IPeerListener : IDisposable
 {
     /// <summary>Where a friend can reach this game, as "host:port".</summary>
     string Address { get; }
 
-    /// <summary>The friend who has connected since the last call, once; null while nobody has.</summary>
+    /// <summary>The next caller not yet handed over, once each; null while none waits. Callers the session doesn't take are its to close.</summary>
     IPeerConnection? Accept();
 }
 
 public interface IGameBrowser : IDisposable
 {
-    /// <summary>The games seen lately, oldest first; games that stop answering drop out by themselves.</summary>
+    /// <summary>The games seen lately, in the order first seen; a game withdrawn or no longer answering drops out by itself.</summary>
     IReadOnlyList<FoundGame> Games { get; }
 }
 

@@ -32,11 +32,10 @@ public sealed class ServiceDiscoveryOnLan(IDebugLog log) : IDisposable
         }
 
         // The code keeps two hosts of one name and game apart, as one network needs them to be.
-        var instance = Instance(advert.PlayerName + " - " + advert.Game + " " + advert.Code);
+        var instance = Instance(advert.PlayerName + " - " + advert.Game + " " + Environment.ProcessId);
         var profile = new ServiceProfile(instance, ServiceType, (ushort)port);
         profile.AddProperty("player", advert.PlayerName);
         profile.AddProperty("game", advert.Game);
-        profile.AddProperty("code", advert.Code);
         lock (_lock)
         {
             discovery.Advertise(profile);
@@ -145,7 +144,7 @@ public sealed class ServiceDiscoveryOnLan(IDebugLog log) : IDisposable
                         if (now - seen.At < Forget && seen.Port > 0 && seen.Target is { } target && _hosts.TryGetValue(target, out var address))
                         {
                             var endpoint = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + address + "]" : address.ToString();
-                            games.Add(new FoundGame(seen.Player, seen.Game, seen.Code, endpoint + ":" + seen.Port.ToString(CultureInfo.InvariantCulture)));
+                            games.Add(new FoundGame(seen.Player, seen.Game, endpoint + ":" + seen.Port.ToString(CultureInfo.InvariantCulture)));
                         }
                     }
 

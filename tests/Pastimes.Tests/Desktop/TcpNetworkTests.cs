@@ -38,10 +38,10 @@ public sealed class TcpNetworkTests
     {
         var log = new CapturedLog();
         using var network = new TcpNetwork(log);
-        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four", "1234"));
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
         var port = int.Parse(hostSource.Address[(hostSource.Address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, 5);
-        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, 0);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
+        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
 
         var now = 0.0;
         async Task Until(Func<bool> done)
@@ -88,10 +88,10 @@ public sealed class TcpNetworkTests
         var log = new CapturedLog();
         using var tcp = new TcpNetwork(log);
         var network = new Recording(tcp);
-        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four", "1234"));
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
         var address = hostSource.Address.Replace(hostSource.Address[..hostSource.Address.LastIndexOf(':')], "127.0.0.1", StringComparison.Ordinal);
-        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, 5);
-        var joiner = new PeerSession(new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, 0);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
+        var joiner = new PeerSession(new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
         var now = 0.0;
         async Task Until(Func<bool> done)
         {

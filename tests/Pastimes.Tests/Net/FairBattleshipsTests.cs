@@ -96,7 +96,7 @@ public sealed class FairBattleshipsTests
         var ann = TestHost.OpenOnNetwork("Battleships", network, "Ann", host => host.Random.Afterwards = TestSeed.For(2104));
         ann.Press("Play Over The Network");
         ann.Press("Host");
-        var mute = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Mute", isHost: false, 0, 0);
+        var mute = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Mute", isHost: false, 0, "1234");
         void Run(double seconds)
         {
             for (var t = 0.0; t < seconds; t += TestHost.FrameSeconds)
@@ -159,7 +159,7 @@ public sealed class FairBattleshipsTests
 
         public Liar(MemoryNetwork network, TestHost ann)
         {
-            _session = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Liar", isHost: false, 0, 0);
+            _session = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Liar", isHost: false, 0, "1234");
             _targets = new Queue<(int X, int Y)>(Cells(ann.Controller<Pastimes.Games.Battleships.Battleships>().gameBoardCellsP1 ?? new CellStatus[6, 6], CellStatus.ShipNotHit));
         }
 

@@ -182,9 +182,8 @@ public sealed class NetworkMatchTests
         Assert.Equal(NetworkPlay.WaitingToJoinText, ann.TextOf("NetworkStatusDisplay"));
         var advert = Assert.Single(network.Adverts);
         Assert.Equal(("Ann 0", "Connect Four"), (advert.PlayerName, advert.Game));
-        Assert.Matches("^[0-9]{4}$", advert.Code);
         Assert.Equal("Address memory:1", ann.TextOf("HostAddressDisplay"));
-        Assert.Equal("Code " + advert.Code, ann.TextOf("HostCodeDisplay"));
+        Assert.Matches("^Code [0-9]{4}$", ann.TextOf("HostCodeDisplay"));
 
         ann.Press("Network Back");
         Assert.False(network.IsListening);
@@ -198,7 +197,7 @@ public sealed class NetworkMatchTests
         var network = new Support.MemoryNetwork();
         var ann = Support.TestHost.OpenOnNetwork("Connect Four", network, "Ann");
         var bea = Support.TestHost.OpenOnNetwork("Connect Four", network, "Bea");
-        network.Host(new Pastimes.Platform.GameAdvert("Cy", "Battleships", "1111"));
+        network.Host(new Pastimes.Platform.GameAdvert("Cy", "Battleships"));
         bea.Press("Play Over The Network");
         bea.Advance(1.1);
         Assert.False(bea.IsShown("Found Game 1"));
@@ -209,7 +208,7 @@ public sealed class NetworkMatchTests
         ann.Advance(1.1);
         Assert.False(ann.IsShown("Found Game 1"));
         Assert.True(bea.IsShown("Found Game 1"));
-        Assert.Matches("^Ann · [0-9]{4}$", bea.TextOf("Found Game 1"));
+        Assert.Equal("Ann · memory:1", bea.TextOf("Found Game 1"));
         Assert.False(bea.IsShown("Found Game 2"));
     }
 

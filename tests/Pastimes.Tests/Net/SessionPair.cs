@@ -8,10 +8,10 @@ internal sealed class SessionPair
 {
     public SessionPair(NetGame hostGame = NetGame.ConnectFour, NetGame joinerGame = NetGame.ConnectFour, string joinerName = "Bea")
     {
-        var hostSource = new HostSource(Network, new Pastimes.Platform.GameAdvert("Ann", "Connect Four", "1234"));
-        Host = new PeerSession(hostSource, hostGame, "1.0.0", "Ann", isHost: true, setting: 8, token: 77);
+        var hostSource = new HostSource(Network, new Pastimes.Platform.GameAdvert("Ann", "Connect Four"));
+        Host = new PeerSession(hostSource, hostGame, "1.0.0", "Ann", isHost: true, setting: 8, code: "1234");
         Host.Tick(Now);
-        Joiner = new PeerSession(new JoinSource(Network, hostSource.Address), joinerGame, "1.0.0", joinerName, isHost: false, setting: 0, token: 0);
+        Joiner = new PeerSession(new JoinSource(Network, hostSource.Address), joinerGame, "1.0.0", joinerName, isHost: false, setting: 0, code: "1234");
     }
 
     public MemoryNetwork Network { get; } = new();

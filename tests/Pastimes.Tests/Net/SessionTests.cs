@@ -106,7 +106,7 @@ public sealed class SessionTests
         pair.Run(0.2);
 
         var strangerSource = new JoinSource(pair.Network, "memory:1");
-        var stranger = new PeerSession(strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, token: 0);
+        var stranger = new PeerSession(strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "1234");
         stranger.Tick(pair.Now);
         pair.Host.Tick(pair.Now);
         stranger.Tick(pair.Now);
@@ -133,7 +133,7 @@ public sealed class SessionTests
     public void A_joiner_that_reaches_nobody_gives_up_after_the_greeting_time()
     {
         var network = new Support.MemoryNetwork();
-        var lonely = new PeerSession(new JoinSource(network, "memory:9"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, token: 0);
+        var lonely = new PeerSession(new JoinSource(network, "memory:9"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: "1234");
         lonely.Tick(0);
         lonely.Tick(0.1);
 

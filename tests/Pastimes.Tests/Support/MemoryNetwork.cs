@@ -85,7 +85,7 @@ public sealed class MemoryNetwork : INetwork
     private sealed class Browser(MemoryNetwork network) : IGameBrowser
     {
         public IReadOnlyList<FoundGame> Games =>
-            [.. network._listening.Values.Select(static l => new FoundGame(l.Advert.PlayerName, l.Advert.Game, l.Advert.Code, l.Address))];
+            [.. network._listening.Values.Select(static l => new FoundGame(l.Advert.PlayerName, l.Advert.Game, l.Address))];
 
         public void Dispose()
         {
