@@ -66,8 +66,8 @@ public static class NetworkLayout
 
         // Names, IPv4 and bracketed IPv6 addresses and a port: nothing else can be part of one.
         text.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '[' or ']';
-        text.OnSubmitted(() => play.JoinAddress(text.Value));
+        text.OnSubmitted(() => play.JoinAddress(text.Value, ""));
         var join = Ui.Button(card, "Join Address", "Join", RightX + 210, -235, 140, 72);
-        join.Button!.OnPress(() => play.JoinAddress(text.Value));
+        join.Button!.OnPress(() => play.JoinAddress(text.Value, ""));
     }
 }

@@ -99,7 +99,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public void HostButtonClicked()
     {
         EndSession();
-        var code = RandomNumberGenerator.GetInt32(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var code = Runtime.Services.HostCode ?? RandomNumberGenerator.GetInt32(0, 10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
         _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)
@@ -123,12 +123,12 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         if (int.TryParse(index, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= 0 && i < _found.Length)
         {
-            JoinAddress(_found[i].Address);
+            JoinAddress(_found[i].Address, "");
         }
     }
 
-    /// <summary>Joins a game by its address, as "host:port".</summary>
-    public void JoinAddress(string address)
+    /// <summary>Joins a game by its address, as "host:port", with the code its host shows.</summary>
+    public void JoinAddress(string address, string code)
     {
         EndSession();
         var trimmed = address.Trim();
@@ -138,7 +138,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, "");
+        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, code.Trim());
         _seen = _session.State;
         SetStatus("Connecting...");
         ClearHostDisplays();

@@ -22,6 +22,9 @@ public sealed class Services
     /// <summary>Play with a friend on another computer; none unless the host has a network.</summary>
     public INetwork Network { get; init; } = NoNetwork.Instance;
 
+    /// <summary>The code a hosted game admits its friend by, when the command line fixes one; null draws a new one each time.</summary>
+    public string? HostCode { get; init; }
+
     /// <summary>The player's name as the network shows it to a friend.</summary>
     public string PlayerName { get; init; } = "Player";
 
