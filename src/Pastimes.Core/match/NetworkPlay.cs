@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Pastimes.Net;
 using Pastimes.Platform;
 
@@ -23,6 +22,11 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public const string RefusedText = "That game can't be joined: another game or version";
     public const string NoNetworkText = "No network to host on";
     public const int FoundGameButtons = 4;
+
+    public const string TypeTheCodeText = "Type the four-digit code the host shows";
+    public const string WrongCodeText = "Wrong code: check the host's screen";
+    public const string MatchOverText = "That match is over: host or join a new one";
+    public const string FriendRestartedText = "Your friend's app restarted: the game ended";
 
     private PeerSession? _session;
     private HostSource? _hosting;
@@ -99,7 +103,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public void HostButtonClicked()
     {
         EndSession();
-        var code = Runtime.Services.HostCode ?? RandomNumberGenerator.GetInt32(0, 10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+        var code = Runtime.Services.HostCode ?? HostCodes.Draw();
         _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)
@@ -110,11 +114,11 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code);
+        _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code) { Log = Runtime.Services.Log };
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
         HostAddressDisplay?.Text?.Value = "Address " + address;
-        HostCodeDisplay?.Text?.Value = "Code " + code;
+        ShowCode();
         KeepPolling();
     }
 
@@ -138,7 +142,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, code.Trim());
+        code = code.Trim();
+        if (code.Length != 4 || !code.All(char.IsAsciiDigit))
+        {
+            SetStatus(TypeTheCodeText);
+            return;
+        }
+
+        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log };
         _seen = _session.State;
         SetStatus("Connecting...");
         ClearHostDisplays();
@@ -185,7 +196,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        session.Tick(Runtime.GameTime);
+        session.Tick(Runtime.RealTime);
         if (!InMatch)
         {
             WhileMeeting(session);
@@ -236,16 +247,34 @@ public sealed class NetworkPlay(MatchController game) : Controller
         if (session.State == SessionState.Ended)
         {
             Log("In WhileMeeting. " + session.End + " " + session.Detail);
-            SetStatus(session.End == SessionEnd.Refused ? RefusedText : UnreachableText);
+            SetStatus(session.End switch
+            {
+                SessionEnd.Refused => RefusedText,
+                SessionEnd.WrongCode => WrongCodeText,
+                SessionEnd.MatchOver => MatchOverText,
+                _ => UnreachableText,
+            });
             ClearHostDisplays();
             _session = null;
             _hosting = null;
+            return;
+        }
+
+        // Too many wrong codes draw a new one, which the host's player must see to pass on.
+        ShowCode();
+    }
+
+    private void ShowCode()
+    {
+        if (_hosting is not null && _session is { } session)
+        {
+            HostCodeDisplay?.Text?.Value = "Code " + session.Code;
         }
     }
 
     private void WhilePlaying(PeerSession session)
     {
-        var seconds = (int)Math.Ceiling(session.SecondsLeftToReturn(Runtime.GameTime));
+        var seconds = (int)Math.Ceiling(session.SecondsLeftToReturn(Runtime.RealTime));
         if (session.State == _seen && (session.State != SessionState.Lost || seconds == _shownSeconds))
         {
             return;
@@ -272,7 +301,8 @@ public sealed class NetworkPlay(MatchController game) : Controller
                 game.StopNetworkGame(session.End switch
                 {
                     SessionEnd.FriendLeft => FriendLeftText,
-                    SessionEnd.TimedOut => EndedWithoutWinnerText,
+                    SessionEnd.TimedOut or SessionEnd.MatchOver => EndedWithoutWinnerText,
+                    SessionEnd.FriendRestarted => FriendRestartedText,
                     SessionEnd.YouLeft => game.TurnInfoDisplay?.Text?.Value ?? "",
                     _ => BrokenConnectionText,
                 });
@@ -341,5 +371,4 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
     private static string AppVersion => typeof(NetworkPlay).Assembly.GetName().Version?.ToString() ?? "";
 
-    private static ulong NewToken() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) | 1;
 }

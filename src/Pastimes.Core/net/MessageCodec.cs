@@ -11,6 +11,7 @@ public static class MessageCodec
 {
     public const int HashBytes = 32;
     public const int SaltBytes = 16;
+    public const int MacBytes = 32;
 
     /// <summary>The most cells a revealed fleet may list: the largest fleet is 17.</summary>
     public const int MaxRevealedCells = 64;
@@ -25,6 +26,10 @@ public static class MessageCodec
         Reveal = 6,
         PlayAgain = 7,
         Leave = 8,
+        Challenge = 9,
+        Proof = 10,
+        Welcome = 11,
+        Refuse = 12,
     }
 
     /// <summary>The message with its length in front, ready to send.</summary>
@@ -36,12 +41,33 @@ public static class MessageCodec
             case Hello hello:
                 body.Add((byte)Kind.Hello);
                 AddU16(body, hello.Version);
-                AddText(body, hello.AppVersion);
                 body.Add((byte)hello.Game);
-                AddText(body, hello.Name);
-                AddU64(body, hello.Token);
-                AddU32(body, hello.Ack);
-                body.Add(hello.Setting);
+                body.Add(hello.Resume ? (byte)1 : (byte)0);
+                AddShare(body, hello.Share);
+                break;
+            case Challenge challenge:
+                body.Add((byte)Kind.Challenge);
+                AddShare(body, challenge.Share);
+                body.AddRange(Fixed(challenge.Proof, MacBytes));
+                break;
+            case Proof proof:
+                body.Add((byte)Kind.Proof);
+                body.AddRange(Fixed(proof.Mac, MacBytes));
+                AddText(body, proof.AppVersion);
+                AddText(body, proof.Name);
+                AddU32(body, proof.Ack);
+                break;
+            case Welcome welcome:
+                body.Add((byte)Kind.Welcome);
+                AddText(body, welcome.AppVersion);
+                AddText(body, welcome.Name);
+                body.Add(welcome.Setting);
+                AddU32(body, welcome.Ack);
+                break;
+            case Refuse refuse:
+                body.Add((byte)Kind.Refuse);
+                body.Add((byte)refuse.Reason);
+                AddU16(body, refuse.Version);
                 break;
             case Heartbeat beat:
                 body.Add((byte)Kind.Heartbeat);
@@ -97,7 +123,11 @@ public static class MessageCodec
         var reader = new BodyReader(body);
         NetMessage? message = reader.U8() switch
         {
-            (byte)Kind.Hello => new Hello(reader.U16(), reader.Text(), (NetGame)reader.U8(), reader.Text(), reader.U64(), reader.U32(), reader.U8()),
+            (byte)Kind.Hello => ReadHello(ref reader),
+            (byte)Kind.Challenge => new Challenge(reader.Share(), reader.Bytes(MacBytes)),
+            (byte)Kind.Proof => new Proof(reader.Bytes(MacBytes), reader.Text(), reader.Text(), reader.U32()),
+            (byte)Kind.Welcome => new Welcome(reader.Text(), reader.Text(), reader.U8(), reader.U32()),
+            (byte)Kind.Refuse => new Refuse((RefuseReason)reader.U8(), reader.U16()),
             (byte)Kind.Heartbeat => new Heartbeat(reader.U32()),
             (byte)Kind.Move => Sequenced(ref reader, static (ref r, game) => new Move(game, r.U8(), r.U8())),
             (byte)Kind.Answer => Sequenced(ref reader, static (ref r, game) => new Answer(game, r.U8(), r.U8(), r.Flag())),
@@ -111,12 +141,26 @@ public static class MessageCodec
         error = message is null ? "unknown kind of message"
             : reader.Failed ? "message cut short or malformed"
             : !reader.AtEnd ? "message longer than its kind"
-            : message is Hello { Game: not (NetGame.NoughtsAndCrosses or NetGame.ConnectFour or NetGame.Battleships) } ? "unknown game"
+            : message is Hello { Version: NetLimits.ProtocolVersion, Game: not (NetGame.NoughtsAndCrosses or NetGame.ConnectFour or NetGame.Battleships) } ? "unknown game"
+            : message is Refuse { Reason: not (RefuseReason.Version or RefuseReason.Game or RefuseReason.MatchOver) } ? "unknown refusal"
             : null;
         return error is null ? message : null;
     }
 
     private delegate NetMessage Body(ref BodyReader reader, ushort game);
+
+    /// <summary>A greeting of another protocol version is read no further than its version, so it can be told no plainly.</summary>
+    private static Hello ReadHello(ref BodyReader reader)
+    {
+        var version = reader.U16();
+        if (version != NetLimits.ProtocolVersion)
+        {
+            reader.SkipRest();
+            return new Hello(version, 0, false, []);
+        }
+
+        return new Hello(version, (NetGame)reader.U8(), reader.Flag(), reader.Share());
+    }
 
     private static NetMessage Sequenced(ref BodyReader reader, Body body)
     {
@@ -139,6 +183,14 @@ public static class MessageCodec
         return fixedBytes;
     }
 
+    /// <summary>A key share or challenge: at most a group element, behind a two-byte length.</summary>
+    private static void AddShare(List<byte> body, byte[] share)
+    {
+        var length = Math.Min(share.Length, CodeKey.ShareBytes);
+        AddU16(body, (ushort)length);
+        body.AddRange(share.AsSpan(0, length));
+    }
+
     private static void AddU16(List<byte> body, ushort value)
     {
         Span<byte> bytes = stackalloc byte[2];
@@ -150,13 +202,6 @@ public static class MessageCodec
     {
         Span<byte> bytes = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(bytes, value);
-        body.AddRange(bytes);
-    }
-
-    private static void AddU64(List<byte> body, ulong value)
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64BigEndian(bytes, value);
         body.AddRange(bytes);
     }
 
@@ -197,9 +242,15 @@ public static class MessageCodec
 
         public uint U32() => Take(4) is { Length: 4 } b ? BinaryPrimitives.ReadUInt32BigEndian(b) : 0;
 
-        public ulong U64() => Take(8) is { Length: 8 } b ? BinaryPrimitives.ReadUInt64BigEndian(b) : 0;
-
         public byte[] Bytes(int length) => Take(length).ToArray();
+
+        public byte[] Share()
+        {
+            var length = U16();
+            return length > CodeKey.ShareBytes ? Fail(Array.Empty<byte>()) : Bytes(length);
+        }
+
+        public void SkipRest() => _at = _body.Length;
 
         public string Text()
         {

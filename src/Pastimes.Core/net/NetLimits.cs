@@ -4,7 +4,7 @@ namespace Pastimes.Net;
 public static class NetLimits
 {
     /// <summary>The protocol this build speaks; a friend on another gets a clear no.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     /// <summary>The largest message body; a longer length ends the connection before it is read.</summary>
     public const int MaxMessageBytes = 512;
@@ -21,7 +21,17 @@ public static class NetLimits
     /// <summary>The most messages kept for sending again after a lost connection.</summary>
     public const int MaxUnacknowledged = 1024;
 
+    /// <summary>How long a joiner gives the host to answer its greeting, dialling included.</summary>
     public const double HelloTimeout = 10;
+
+    /// <summary>How long a caller has to complete its greeting at the host before it is dropped.</summary>
+    public const double CallerTimeout = 5;
+
+    /// <summary>The most callers a host greets at once; a newer one pushes out the oldest still silent.</summary>
+    public const int MaxCallers = 16;
+
+    /// <summary>Wrong codes a host's code takes before the host draws a new one: a guesser's chance is 5 in 10,000 a code.</summary>
+    public const int MaxWrongCodes = 5;
     public const double HeartbeatInterval = 1;
 
     /// <summary>Silence this long means the connection is lost, so it shows within 5 seconds.</summary>

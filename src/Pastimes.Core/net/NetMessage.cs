@@ -12,8 +12,45 @@ public abstract record NetMessage
     public virtual bool IsSequenced => true;
 }
 
-/// <summary>The first message each way: who is there, which build and game, and what each side has already seen.</summary>
-public sealed record Hello(ushort Version, string AppVersion, NetGame Game, string Name, ulong Token, uint Ack, byte Setting) : NetMessage
+/// <summary>
+/// The caller's first message, before the host says anything: the protocol, the game, and either
+/// its share of the code's key (a first meeting) or a fresh challenge (a friend coming back).
+/// </summary>
+public sealed record Hello(ushort Version, NetGame Game, bool Resume, byte[] Share) : NetMessage
+{
+    public override bool IsSequenced => false;
+}
+
+/// <summary>The host's answer to a greeting: its share or challenge, and its proof that it holds the key.</summary>
+public sealed record Challenge(byte[] Share, byte[] Proof) : NetMessage
+{
+    public override bool IsSequenced => false;
+}
+
+/// <summary>The caller's proof that it holds the key, then who it is and how much of the match it has seen.</summary>
+public sealed record Proof(byte[] Mac, string AppVersion, string Name, uint Ack) : NetMessage
+{
+    public override bool IsSequenced => false;
+}
+
+/// <summary>The host takes the caller as its friend: who the host is, its game setting and how much it has seen.</summary>
+public sealed record Welcome(string AppVersion, string Name, byte Setting, uint Ack) : NetMessage
+{
+    public override bool IsSequenced => false;
+}
+
+/// <summary>Why the host turns a caller away, just before it closes the line.</summary>
+public enum RefuseReason : byte
+{
+    /// <summary>Another protocol version; <see cref="Refuse.Version"/> says the host's.</summary>
+    Version = 1,
+    Game = 2,
+
+    /// <summary>The match the caller would come back to is over, or this host never had it.</summary>
+    MatchOver = 3,
+}
+
+public sealed record Refuse(RefuseReason Reason, ushort Version) : NetMessage
 {
     public override bool IsSequenced => false;
 }

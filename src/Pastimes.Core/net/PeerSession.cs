@@ -1,13 +1,15 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using Pastimes.Platform;
 
 namespace Pastimes.Net;
 
 public enum SessionState
 {
-    /// <summary>The host waits for a friend to connect.</summary>
+    /// <summary>The host waits for its friend; callers may be greeting it meanwhile.</summary>
     Waiting,
 
-    /// <summary>A first connection is being made and the two sides greet each other.</summary>
+    /// <summary>The joiner dials and greets the host.</summary>
     Connecting,
     Open,
 
@@ -23,40 +25,57 @@ public enum SessionEnd
     YouLeft,
     TimedOut,
     Unreachable,
+
+    /// <summary>The host plays another game or speaks another protocol.</summary>
     Refused,
+
+    /// <summary>The joiner's code is not the one the host shows.</summary>
+    WrongCode,
+
+    /// <summary>The joiner came back to a match the host no longer has.</summary>
+    MatchOver,
+
+    /// <summary>The host's friend came back with the code but without the match: their app started again.</summary>
+    FriendRestarted,
     Broken,
 }
 
 /// <summary>
-/// One friend over one connection at a time: the greeting, heartbeats both ways, a time limit on
-/// every wait (in game time, as the runtime's frames pass it in), and the match's messages in
-/// order. Messages that change the match are kept until the friend says it has them, so that
-/// after a lost connection the two sides take up again from the last move both have seen.
+/// One friend over one connection at a time. The caller speaks first and proves, before the host
+/// says who it is, that it holds the host's code (a first meeting) or the key that meeting made
+/// (a friend coming back); anyone else is dropped and the host goes on waiting. Then heartbeats
+/// both ways, a time limit on every wait, and the match's messages in order: those that change
+/// the match are kept until the friend says it has them, so that after a lost connection the two
+/// sides take up again from the last move both have seen. Times are the seconds that
+/// <see cref="Tick"/> is given: real time, since the friend's computer keeps it too.
 /// </summary>
 public sealed class PeerSession : IDisposable
 {
     private readonly IPeerSource _source;
-    private readonly MessageReader _noReader = new();
     private readonly Queue<NetMessage> _incoming = new();
     private readonly List<NetMessage> _unacknowledged = [];
+    private readonly List<Caller> _callers = [];
     private readonly byte[] _buffer = new byte[4096];
     private readonly NetGame _game;
     private readonly string _appVersion;
     private readonly string _name;
     private readonly bool _isHost;
     private readonly byte _setting;
-    private IPeerConnection? _connection;
-    private MessageReader _reader;
-    private ulong _token;
+    private readonly Func<string> _newCode;
+    private CodeKey _codeKey;
+    private Caller? _friend;
+    private byte[]? _matchKey;
     private uint _sent;
     private uint _received;
-    private double _deadline;
     private double _lastHeard;
     private double _lastBeat;
-    private double _lostAt;
-    private bool _greeted;
+    private double _lastTick = double.NaN;
+    private int _wrongCodes;
+    private int _callersSeen;
 
-    public PeerSession(IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, string code)
+    /// <param name="code">The code the host shows, or the one the joiner typed.</param>
+    /// <param name="newCode">Draws the host's next code once too many wrong ones were tried.</param>
+    public PeerSession(IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, string code, Func<string>? newCode = null)
     {
         _source = source;
         _game = game;
@@ -64,13 +83,16 @@ public sealed class PeerSession : IDisposable
         _name = name;
         _isHost = isHost;
         _setting = setting;
-        _token = isHost ? BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1 : 0;
+        _newCode = newCode ?? HostCodes.Draw;
         Code = code;
-        _reader = _noReader;
+        _codeKey = isHost ? CodeKey.ForHost(code) : CodeKey.ForJoiner(code);
         State = isHost ? SessionState.Waiting : SessionState.Connecting;
     }
 
-    /// <summary>The code that admits the friend: the one the host shows, or the one the joiner typed.</summary>
+    /// <summary>Where each caller that is dropped, and why, is written.</summary>
+    public IDebugLog? Log { get; init; }
+
+    /// <summary>The code that admits the friend: the one the host shows (it changes after too many wrong tries), or the one the joiner typed.</summary>
     public string Code { get; private set; }
 
     public SessionState State { get; private set; }
@@ -83,14 +105,16 @@ public sealed class PeerSession : IDisposable
     /// <summary>The friend's name, cleaned for display; empty until they greet.</summary>
     public string FriendName { get; private set; } = "";
 
-    /// <summary>The host's game setting as its greeting gave it (the Battleships board size).</summary>
+    /// <summary>The host's game setting as its welcome gave it (the Battleships board size).</summary>
     public byte HostSetting { get; private set; }
 
     /// <summary>Whether the two sides have greeted each other at least once.</summary>
-    public bool HasMet => _greeted;
+    public bool HasMet => _matchKey is not null;
 
-    /// <summary>Seconds of the wait for a lost friend still to run.</summary>
-    public double SecondsLeftToReturn(double now) => Math.Max(0, NetLimits.ReconnectWait - (now - _lostAt));
+    /// <summary>Seconds of the wait for a lost friend still to run; both sides count from the last they heard of each other.</summary>
+    public double SecondsLeftToReturn(double now) => Math.Max(0, GiveUpAt - now);
+
+    private double GiveUpAt => _lastHeard + NetLimits.SilenceTimeout + NetLimits.ReconnectWait;
 
     /// <summary>Hands over the next message of the match that has arrived, in the order it was sent.</summary>
     public bool TryReceive(out NetMessage message) => _incoming.TryDequeue(out message!);
@@ -113,7 +137,7 @@ public sealed class PeerSession : IDisposable
         _unacknowledged.Add(numbered);
         if (State == SessionState.Open)
         {
-            Write(numbered);
+            Write(_friend!, numbered);
         }
     }
 
@@ -132,28 +156,20 @@ public sealed class PeerSession : IDisposable
     /// <summary>Reads what has arrived, keeps the heartbeat going and enforces every time limit; call once a frame.</summary>
     public void Tick(double now)
     {
-        switch (State)
+        // What arrives after this side itself stood still past the silence limit was sent before
+        // the friend gave up on it, so it says nothing of whether the friend is there now.
+        var stalled = now - _lastTick > NetLimits.SilenceTimeout;
+        _lastTick = now;
+        if (State == SessionState.Open)
         {
-            case SessionState.Waiting:
-            case SessionState.Lost when _connection is null:
-                Dial(now);
-                break;
-            case SessionState.Connecting when _connection is null:
-                Dial(now);
-                if (_connection is null && !_isHost)
-                {
-                    Finish(SessionEnd.Unreachable, "no connection could be made");
-                }
-
-                break;
+            Play(now, stalled);
+        }
+        else if (State != SessionState.Ended)
+        {
+            Meet(now);
         }
 
-        if (_connection is not null)
-        {
-            Pump(now);
-        }
-
-        if (State == SessionState.Lost && now - _lostAt > NetLimits.ReconnectWait)
+        if (State == SessionState.Lost && now > GiveUpAt)
         {
             Finish(SessionEnd.TimedOut, "the friend did not come back");
         }
@@ -166,92 +182,361 @@ public sealed class PeerSession : IDisposable
             Leave();
         }
 
-        DropConnection();
+        DropEveryone();
         _source.Dispose();
     }
 
-    private void Dial(double now)
+    /// <summary>Takes in new callers (the joiner: dials its host) and moves each greeting on.</summary>
+    private void Meet(double now)
     {
-        if (_source.Next(now) is not { } connection)
+        if (_isHost)
         {
-            return;
+            while (_source.Next(now) is { } connection)
+            {
+                Admit(connection, now);
+            }
+        }
+        else if (_callers.Count == 0)
+        {
+            // A first meeting dials once; a friend coming back dials again every few seconds.
+            if (_source.Next(now) is { } connection)
+            {
+                Dial(connection, now);
+            }
+            else if (!HasMet)
+            {
+                Finish(SessionEnd.Unreachable, "no connection could be made");
+                return;
+            }
         }
 
-        _connection = connection;
-        _reader = new MessageReader();
-        _deadline = now + NetLimits.HelloTimeout;
-        _lastHeard = now;
-        _lastBeat = now;
-        if (State == SessionState.Waiting)
+        foreach (var caller in _callers.ToArray())
         {
-            State = SessionState.Connecting;
-        }
-
-        Write(new Hello(NetLimits.ProtocolVersion, _appVersion, _game, _name, _token, _received, _setting));
-    }
-
-    private void Pump(double now)
-    {
-        var connection = _connection!;
-        for (var reads = 0; reads < 64; reads++)
-        {
-            var count = connection.Receive(_buffer);
-            if (count <= 0)
+            if (State is SessionState.Open or SessionState.Ended)
             {
                 break;
             }
 
-            _lastHeard = now;
-            _reader.Feed(_buffer.AsSpan(0, count));
+            Greet(caller, now);
         }
+    }
 
-        while (State != SessionState.Ended && _connection is not null && _reader.Next() is { } message)
+    private void Admit(IPeerConnection connection, double now)
+    {
+        var caller = new Caller(connection, ++_callersSeen, now + NetLimits.CallerTimeout);
+        if (_callers.Count >= NetLimits.MaxCallers)
         {
-            Handle(message, now);
+            // A crowd of silent callers must not keep the friend out: the oldest of them makes room.
+            var silent = _callers.Find(static c => c.Step == Step.Hello);
+            if (silent is null)
+            {
+                Drop(caller, "too many callers at once");
+                return;
+            }
+
+            Drop(silent, "pushed out by a newer caller");
         }
 
-        if (State == SessionState.Ended || _connection is null)
+        _callers.Add(caller);
+    }
+
+    private void Dial(IPeerConnection connection, double now)
+    {
+        var caller = new Caller(connection, ++_callersSeen, now + NetLimits.HelloTimeout);
+        _callers.Add(caller);
+        if (HasMet)
+        {
+            caller.OwnShare = RandomNumberGenerator.GetBytes(32);
+        }
+        else
+        {
+            (caller.Secret, caller.OwnShare) = _codeKey.Offer();
+        }
+
+        Write(caller, new Hello(NetLimits.ProtocolVersion, _game, HasMet, caller.OwnShare));
+        caller.Step = Step.Challenge;
+    }
+
+    private void Greet(Caller caller, double now)
+    {
+        Read(caller);
+        while (_callers.Contains(caller) && caller.Reader.Next() is { } message)
+        {
+            if (_isHost)
+            {
+                HostGreets(caller, message, now);
+            }
+            else
+            {
+                JoinerGreets(caller, message, now);
+            }
+
+            if (State is SessionState.Open or SessionState.Ended)
+            {
+                return;
+            }
+        }
+
+        if (!_callers.Contains(caller))
         {
             return;
         }
 
-        if (_reader.Broken is { } broken)
+        if (caller.Reader.Broken is { } broken)
+        {
+            Turned(caller, broken);
+        }
+        else if (caller.Connection.State == ConnectionState.Closed)
+        {
+            Turned(caller, "the line closed during the greeting");
+        }
+        else if (now > caller.Deadline)
+        {
+            Turned(caller, "no greeting in time");
+        }
+    }
+
+    private void HostGreets(Caller caller, NetMessage message, double now)
+    {
+        switch (caller.Step, message)
+        {
+            case (Step.Hello, Hello { Version: not NetLimits.ProtocolVersion } hello):
+                Refuse(caller, RefuseReason.Version, "protocol version " + hello.Version);
+                break;
+            case (Step.Hello, Hello hello) when hello.Game != _game:
+                Refuse(caller, RefuseReason.Game, "a caller for " + hello.Game);
+                break;
+            case (Step.Hello, Hello { Resume: true }) when !HasMet:
+                Refuse(caller, RefuseReason.MatchOver, "a caller coming back to a match this host doesn't have");
+                break;
+            case (Step.Hello, Hello { Resume: true } hello) when hello.Share.Length == 32:
+                caller.Key = _matchKey;
+                caller.Resuming = true;
+                Challenge(caller, hello.Share, RandomNumberGenerator.GetBytes(32));
+                break;
+            case (Step.Hello, Hello { Resume: false } hello):
+                var (secret, share) = _codeKey.Offer();
+                caller.Key = _codeKey.Agree(secret, share, hello.Share, isHost: true);
+                if (caller.Key is null)
+                {
+                    Drop(caller, "a share that is no element of the group");
+                    return;
+                }
+
+                caller.Code = Code;
+                Challenge(caller, hello.Share, share);
+                break;
+            case (Step.Proof, Proof proof):
+                if (!CryptographicOperations.FixedTimeEquals(proof.Mac, Mac(caller, "joiner")))
+                {
+                    Turned(caller, "a wrong proof");
+                    return;
+                }
+
+                Welcome(caller, proof, now);
+                break;
+            default:
+                Turned(caller, "a " + message.GetType().Name + " instead of the greeting");
+                break;
+        }
+    }
+
+    private void Challenge(Caller caller, byte[] theirShare, byte[] ownShare)
+    {
+        caller.TheirShare = theirShare;
+        caller.OwnShare = ownShare;
+        caller.Step = Step.Proof;
+        Write(caller, new Challenge(ownShare, Mac(caller, "host")));
+    }
+
+    /// <summary>The caller has shown it holds the key: it is the friend, first met or coming back.</summary>
+    private void Welcome(Caller caller, Proof proof, double now)
+    {
+        if (HasMet && !caller.Resuming)
+        {
+            caller.Code = null;
+            // The friend holds the code but not the match: their app started again, and the match can't go on.
+            Refuse(caller, RefuseReason.MatchOver, "the friend came back without the match");
+            Finish(SessionEnd.FriendRestarted, "the friend's app started again");
+            return;
+        }
+
+        if (proof.Ack > _sent)
+        {
+            Drop(caller, "the caller has seen more than was sent");
+            return;
+        }
+
+        _callers.Remove(caller);
+        DropEveryone();
+        _source.StopListening();
+        Log?.Write("Caller " + caller.Number + " is the friend");
+        Write(caller, new Welcome(_appVersion, _name, _setting, _received));
+        Open(caller, proof.Name, proof.Ack, now);
+    }
+
+    private void JoinerGreets(Caller caller, NetMessage message, double now)
+    {
+        switch (caller.Step, message)
+        {
+            case (_, Refuse refuse):
+                TurnedAway(caller, refuse);
+                break;
+            case (Step.Challenge, Challenge challenge):
+                caller.TheirShare = challenge.Share;
+                caller.Key = HasMet ? _matchKey : _codeKey.Agree(caller.Secret, caller.OwnShare, challenge.Share, isHost: false);
+                if (caller.Key is null || !CryptographicOperations.FixedTimeEquals(challenge.Proof, Mac(caller, "host")))
+                {
+                    if (!HasMet)
+                    {
+                        Finish(SessionEnd.WrongCode, "the host's proof does not match the code");
+                        return;
+                    }
+
+                    // Not the host the match was with: whoever has its address now can't speak for it.
+                    Drop(caller, "the host's proof does not match the match's key");
+                    return;
+                }
+
+                caller.Step = Step.Welcome;
+                Write(caller, new Proof(Mac(caller, "joiner"), _appVersion, _name, _received));
+                break;
+            case (Step.Welcome, Welcome welcome):
+                if (welcome.Ack > _sent)
+                {
+                    Finish(SessionEnd.Broken, "the host has seen more than was sent");
+                    return;
+                }
+
+                if (!HasMet)
+                {
+                    HostSetting = welcome.Setting;
+                }
+
+                _callers.Remove(caller);
+                Open(caller, welcome.Name, welcome.Ack, now);
+                break;
+            default:
+                Turned(caller, "a " + message.GetType().Name + " instead of the greeting");
+                break;
+        }
+    }
+
+    private void TurnedAway(Caller caller, Refuse refuse)
+    {
+        if (refuse.Reason == RefuseReason.MatchOver)
+        {
+            Finish(SessionEnd.MatchOver, "the host has no such match");
+        }
+        else if (!HasMet)
+        {
+            Finish(SessionEnd.Refused, refuse.Reason == RefuseReason.Version ? "the host speaks protocol " + refuse.Version : "the host plays another game");
+        }
+        else
+        {
+            Drop(caller, "turned away: " + refuse.Reason);
+        }
+    }
+
+    private void Open(Caller caller, string name, uint ack, double now)
+    {
+        _friend = caller;
+        _matchKey ??= caller.Key;
+        FriendName = PlayerNames.Clean(name);
+        State = SessionState.Open;
+        _lastBeat = _lastHeard = now;
+        Acknowledged(ack);
+        foreach (var message in _unacknowledged)
+        {
+            Write(caller, message);
+        }
+    }
+
+    /// <summary>A greeting that failed: at the host the caller is dropped; a joiner meeting for the first time gives up.</summary>
+    private void Turned(Caller caller, string why)
+    {
+        if (_isHost || HasMet)
+        {
+            Drop(caller, why);
+            return;
+        }
+
+        Finish(caller.Step == Step.Challenge && !caller.Heard ? SessionEnd.Unreachable : SessionEnd.Broken, why);
+    }
+
+    private void Refuse(Caller caller, RefuseReason reason, string why)
+    {
+        Write(caller, new Refuse(reason, NetLimits.ProtocolVersion));
+        Drop(caller, why);
+    }
+
+    private void Drop(Caller caller, string why)
+    {
+        _callers.Remove(caller);
+        caller.Connection.Dispose();
+        Log?.Write("Caller " + caller.Number + " dropped: " + why);
+
+        // Each try of a code that came to nothing may have been a guess at it.
+        if (caller.Code is { } tried && tried == Code && ++_wrongCodes >= NetLimits.MaxWrongCodes)
+        {
+            _wrongCodes = 0;
+            Code = _newCode();
+            _codeKey = CodeKey.ForHost(Code);
+            Log?.Write(NetLimits.MaxWrongCodes + " wrong codes were tried: a new code is drawn");
+        }
+    }
+
+    private void Play(double now, bool stalled)
+    {
+        var friend = _friend!;
+        if (Read(friend) && !stalled)
+        {
+            _lastHeard = now;
+        }
+
+        while (State == SessionState.Open && friend.Reader.Next() is { } message)
+        {
+            Handle(message);
+        }
+
+        if (State != SessionState.Open)
+        {
+            return;
+        }
+
+        if (friend.Reader.Broken is { } broken)
         {
             Finish(SessionEnd.Broken, broken);
             return;
         }
 
-        var greeting = State is SessionState.Connecting || (State == SessionState.Lost);
-        if (connection.State == ConnectionState.Closed || (greeting && now > _deadline) || (!greeting && now - _lastHeard > NetLimits.SilenceTimeout))
+        if (friend.Connection.State == ConnectionState.Closed || now - _lastHeard > NetLimits.SilenceTimeout)
         {
-            ConnectionGone(now);
+            // Gone quiet or cut: the host listens again for the same friend, the joiner dials again.
+            friend.Connection.Dispose();
+            _friend = null;
+            State = SessionState.Lost;
             return;
         }
 
-        if (State == SessionState.Open && now - _lastBeat >= NetLimits.HeartbeatInterval)
+        if (now - _lastBeat >= NetLimits.HeartbeatInterval)
         {
             _lastBeat = now;
-            Write(new Heartbeat(_received));
+            Write(friend, new Heartbeat(_received));
         }
     }
 
-    private void Handle(NetMessage message, double now)
+    private void Handle(NetMessage message)
     {
-        if (message is Hello hello)
-        {
-            Greet(hello, now);
-            return;
-        }
-
-        if (State != SessionState.Open)
-        {
-            Finish(SessionEnd.Broken, "a message before the greeting");
-            return;
-        }
-
         if (message is Heartbeat beat)
         {
             Acknowledged(beat.Ack);
+            return;
+        }
+
+        if (!message.IsSequenced)
+        {
+            Finish(SessionEnd.Broken, "a " + message.GetType().Name + " on an open line");
             return;
         }
 
@@ -267,71 +552,10 @@ public sealed class PeerSession : IDisposable
         }
 
         _received = message.Seq;
+        _incoming.Enqueue(message);
         if (message is Leave)
         {
-            _incoming.Enqueue(message);
             Finish(SessionEnd.FriendLeft, "");
-            return;
-        }
-
-        _incoming.Enqueue(message);
-    }
-
-    private void Greet(Hello hello, double now)
-    {
-        if (State == SessionState.Open)
-        {
-            Finish(SessionEnd.Broken, "a second greeting");
-            return;
-        }
-
-        if (hello.Version != NetLimits.ProtocolVersion)
-        {
-            Finish(SessionEnd.Refused, "protocol version " + hello.Version);
-            return;
-        }
-
-        if (hello.Game != _game)
-        {
-            Finish(SessionEnd.Refused, "the friend plays " + hello.Game);
-            return;
-        }
-
-        // A friend coming back must be the same friend: the host's token ties the two greetings.
-        var expected = _isHost ? (_greeted ? _token : 0) : (_greeted ? _token : hello.Token);
-        if (hello.Token != expected || (!_isHost && hello.Token == 0))
-        {
-            if (_greeted)
-            {
-                // Someone else found the port while the friend was away: not them, keep waiting.
-                DropConnection();
-                return;
-            }
-
-            Finish(SessionEnd.Refused, "an unexpected greeting");
-            return;
-        }
-
-        if (!_isHost)
-        {
-            _token = hello.Token;
-            HostSetting = hello.Setting;
-        }
-
-        if (hello.Ack > _sent)
-        {
-            Finish(SessionEnd.Broken, "the friend has seen more than was sent");
-            return;
-        }
-
-        FriendName = PlayerNames.Clean(hello.Name);
-        _greeted = true;
-        State = SessionState.Open;
-        _lastHeard = now;
-        Acknowledged(hello.Ack);
-        foreach (var message in _unacknowledged)
-        {
-            Write(message);
         }
     }
 
@@ -346,35 +570,34 @@ public sealed class PeerSession : IDisposable
         _unacknowledged.RemoveAll(m => m.Seq <= ack);
     }
 
-    private void ConnectionGone(double now)
+    /// <summary>Takes in what has arrived on a line; true when anything did.</summary>
+    private bool Read(Caller caller)
     {
-        DropConnection();
-        if (!_greeted && _isHost)
+        var any = false;
+        for (var reads = 0; reads < 64; reads++)
         {
-            // A caller who never greeted was no friend: the host goes on waiting for one.
-            State = SessionState.Waiting;
-            return;
+            var count = caller.Connection.Receive(_buffer);
+            if (count <= 0)
+            {
+                break;
+            }
+
+            any = true;
+            caller.Heard = true;
+            caller.Reader.Feed(_buffer.AsSpan(0, count));
         }
 
-        if (!_greeted)
-        {
-            Finish(SessionEnd.Unreachable, "the connection closed before the greeting");
-            return;
-        }
-
-        if (State != SessionState.Lost)
-        {
-            State = SessionState.Lost;
-            _lostAt = now;
-        }
+        return any;
     }
 
-    private void Write(NetMessage message)
+    private static void Write(Caller caller, NetMessage message) => caller.Connection.Send(MessageCodec.Encode(message));
+
+    /// <summary>What proves a side holds the key: a MAC over both shares, the joiner's first, different for each side.</summary>
+    private byte[] Mac(Caller caller, string side)
     {
-        if (_connection is { } connection && !connection.Send(MessageCodec.Encode(message)))
-        {
-            // A closed connection is noticed by the next tick.
-        }
+        var (joiner, host) = _isHost ? (caller.TheirShare, caller.OwnShare) : (caller.OwnShare, caller.TheirShare);
+        byte[] said = [.. System.Text.Encoding.ASCII.GetBytes(side), .. joiner, .. host];
+        return HMACSHA256.HashData(caller.Key!, said);
     }
 
     private void Finish(SessionEnd end, string detail)
@@ -382,13 +605,70 @@ public sealed class PeerSession : IDisposable
         End = end;
         Detail = detail;
         State = SessionState.Ended;
-        DropConnection();
+        DropEveryone();
         _source.Dispose();
     }
 
-    private void DropConnection()
+    private void DropEveryone()
     {
-        _connection?.Dispose();
-        _connection = null;
+        foreach (var caller in _callers)
+        {
+            caller.Connection.Dispose();
+        }
+
+        _callers.Clear();
+        _friend?.Connection.Dispose();
+        _friend = null;
     }
+
+    private enum Step
+    {
+        /// <summary>The host waits for the caller's greeting.</summary>
+        Hello,
+
+        /// <summary>The host waits for the caller's proof.</summary>
+        Proof,
+
+        /// <summary>The joiner waits for the host's challenge.</summary>
+        Challenge,
+
+        /// <summary>The joiner waits to be welcomed.</summary>
+        Welcome,
+    }
+
+    /// <summary>One line and how far its greeting has come.</summary>
+    private sealed class Caller(IPeerConnection connection, int number, double deadline)
+    {
+        public IPeerConnection Connection { get; } = connection;
+
+        public MessageReader Reader { get; } = new();
+
+        public int Number { get; } = number;
+
+        public double Deadline { get; } = deadline;
+
+        public Step Step { get; set; } = Step.Hello;
+
+        /// <summary>Whether anything arrived on the line.</summary>
+        public bool Heard { get; set; }
+
+        public bool Resuming { get; set; }
+
+        /// <summary>The host's code this caller's greeting was tried against; null for a friend coming back.</summary>
+        public string? Code { get; set; }
+
+        public byte[] Secret { get; set; } = [];
+
+        public byte[] OwnShare { get; set; } = [];
+
+        public byte[] TheirShare { get; set; } = [];
+
+        public byte[]? Key { get; set; }
+    }
+}
+
+/// <summary>The host's four-digit codes, drawn so that no one can predict them.</summary>
+public static class HostCodes
+{
+    public static string Draw() => RandomNumberGenerator.GetInt32(0, 10000).ToString("D4", CultureInfo.InvariantCulture);
 }

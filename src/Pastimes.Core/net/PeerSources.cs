@@ -5,13 +5,19 @@ namespace Pastimes.Net;
 /// <summary>Where a session's connections come from: the host's listener or the joiner's dialling.</summary>
 public interface IPeerSource : IDisposable
 {
-    /// <summary>A new connection to the friend, when one is to be had at <paramref name="now"/>; null otherwise.</summary>
+    /// <summary>A new connection, when one is to be had at <paramref name="now"/>; null otherwise.</summary>
     IPeerConnection? Next(double now);
+
+    /// <summary>The friend is here: a host stops taking callers until it is asked for the next one.</summary>
+    void StopListening()
+    {
+    }
 }
 
 /// <summary>
-/// The host's side: listens and advertises only while it waits for its one friend, and stops as
-/// soon as the friend is there; after a lost connection it listens again for the same friend.
+/// The host's side: listens and advertises only while it waits for its friend, handing over every
+/// caller for the session to greet, and stops once the friend is there; after a lost connection
+/// it listens again, on the same port, for the same friend.
 /// </summary>
 public sealed class HostSource(INetwork network, GameAdvert advert) : IPeerSource
 {
@@ -22,16 +28,7 @@ public sealed class HostSource(INetwork network, GameAdvert advert) : IPeerSourc
 
     public bool IsListening => _listener is not null;
 
-    public IPeerConnection? Next(double now)
-    {
-        var connection = Listen()?.Accept();
-        if (connection is not null)
-        {
-            StopListening();
-        }
-
-        return connection;
-    }
+    public IPeerConnection? Next(double now) => Listen()?.Accept();
 
     public void StopListening()
     {

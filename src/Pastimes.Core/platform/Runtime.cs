@@ -60,6 +60,12 @@ public sealed partial class Runtime
     /// <summary>Seconds of game time since the runtime began.</summary>
     public double GameTime { get; private set; }
 
+    /// <summary>
+    /// Seconds of real time the host has passed in since the runtime began, uncapped and unscaled:
+    /// for limits kept with another computer, whose clock a stalled window doesn't stop.
+    /// </summary>
+    public double RealTime { get; private set; }
+
     /// <summary>How fast game time runs against real time; 1 is normal speed.</summary>
     public double TimeScale { get; set; } = 1;
 
@@ -198,6 +204,7 @@ public sealed partial class Runtime
         if (realSeconds > 0)
         {
             GameTime += realSeconds * TimeScale;
+            RealTime += realSeconds;
         }
     }
 
@@ -221,6 +228,7 @@ public sealed partial class Runtime
     {
         var step = Math.Clamp(realSeconds * TimeScale, 0, MaxStep);
         GameTime += step;
+        RealTime += Math.Max(0, realSeconds);
         FrameCount++;
         _changesBeforeFrame = Changes;
 

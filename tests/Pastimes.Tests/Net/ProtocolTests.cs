@@ -10,7 +10,12 @@ public sealed class ProtocolTests
 
     private static NetMessage[] EveryMessage() =>
     [
-        new Hello(1, "1.0.0", NetGame.Battleships, "Ann", 0xFEEDFACECAFEBEEF, 7, 10),
+        new Hello(NetLimits.ProtocolVersion, NetGame.Battleships, Resume: false, [.. Enumerable.Range(0, CodeKey.ShareBytes).Select(i => (byte)i)]),
+        new Hello(NetLimits.ProtocolVersion, NetGame.ConnectFour, Resume: true, new byte[32]),
+        new Challenge([1, 2, 3], [.. Enumerable.Range(0, 32).Select(i => (byte)(i * 3))]),
+        new Proof(new byte[32], "1.0.0", "Ann", 7),
+        new Welcome("1.0.0", "Bea", 10, 12),
+        new Refuse(RefuseReason.Version, NetLimits.ProtocolVersion),
         new Heartbeat(uint.MaxValue),
         new Move(3, 4, 5) { Seq = 9 },
         new Answer(3, 11, 0, Hit: true) { Seq = 10 },
@@ -62,13 +67,24 @@ public sealed class ProtocolTests
     public void A_name_longer_than_the_wire_allows_is_cut_on_a_whole_character_and_cleaned_for_the_screen()
     {
         var name = string.Concat(Enumerable.Repeat("é", 40)) + "{0}\n../etc";
-        var hello = (Hello)MessageCodec.Decode(MessageCodec.Encode(new Hello(1, "x", NetGame.ConnectFour, name, 1, 0, 0)).AsSpan(2), out _)!;
+        var proof = (Proof)MessageCodec.Decode(MessageCodec.Encode(new Proof(new byte[32], "x", name, 0)).AsSpan(2), out _)!;
 
-        Assert.Equal(32, hello.Name.Length);
-        Assert.DoesNotContain('\uFFFD', hello.Name);
-        Assert.Equal(new string('é', NetLimits.MaxNameLength), PlayerNames.Clean(hello.Name));
+        Assert.Equal(32, proof.Name.Length);
+        Assert.DoesNotContain('\uFFFD', proof.Name);
+        Assert.Equal(new string('é', NetLimits.MaxNameLength), PlayerNames.Clean(proof.Name));
         Assert.Equal("Bob 0etc", PlayerNames.Clean("Bob {0}\u0007/etc"));
         Assert.Equal(PlayerNames.Fallback, PlayerNames.Clean("\n\t{}"));
+    }
+
+    [Fact]
+    public void A_greeting_of_another_protocol_version_is_read_as_far_as_its_version()
+    {
+        // A later version may lay out the rest differently: the host must still read whose it is, to say no plainly.
+        byte[] body = [1, 0, 9, 0xDE, 0xAD, 0xBE, 0xEF];
+        var hello = Assert.IsType<Hello>(MessageCodec.Decode(body, out var error));
+
+        Assert.Null(error);
+        Assert.Equal(9, hello.Version);
     }
 
     [Fact]

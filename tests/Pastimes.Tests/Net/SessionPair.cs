@@ -8,13 +8,16 @@ internal sealed class SessionPair
 {
     public SessionPair(NetGame hostGame = NetGame.ConnectFour, NetGame joinerGame = NetGame.ConnectFour, string joinerName = "Bea")
     {
-        var hostSource = new HostSource(Network, new Pastimes.Platform.GameAdvert("Ann", "Connect Four"));
+        var hostSource = new HostSource(Network, Advert);
         Host = new PeerSession(hostSource, hostGame, "1.0.0", "Ann", isHost: true, setting: 8, code: "1234");
         Host.Tick(Now);
         Joiner = new PeerSession(new JoinSource(Network, hostSource.Address), joinerGame, "1.0.0", joinerName, isHost: false, setting: 0, code: "1234");
     }
 
     public MemoryNetwork Network { get; } = new();
+
+    /// <summary>The host's advert: a host that starts again with it listens where the first one did.</summary>
+    public Pastimes.Platform.GameAdvert Advert { get; } = new("Ann", "Connect Four");
 
     public PeerSession Host { get; }
 

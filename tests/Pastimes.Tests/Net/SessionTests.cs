@@ -22,13 +22,14 @@ public sealed class SessionTests
     [Theory]
     [InlineData(NetGame.ConnectFour, NetGame.Battleships)]
     [InlineData(NetGame.NoughtsAndCrosses, NetGame.ConnectFour)]
-    public void A_friend_in_another_game_is_refused(NetGame hostGame, NetGame joinerGame)
+    public void A_friend_in_another_game_is_refused_and_the_host_goes_on_waiting(NetGame hostGame, NetGame joinerGame)
     {
         var pair = new SessionPair(hostGame, joinerGame);
         pair.Run(0.3);
 
-        Assert.Equal(SessionEnd.Refused, pair.Host.End);
         Assert.Equal(SessionEnd.Refused, pair.Joiner.End);
+        Assert.Equal(SessionState.Waiting, pair.Host.State);
+        Assert.True(pair.Network.IsListening);
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public sealed class SessionTests
         var pair = new SessionPair();
         pair.Joiner.Tick(0);
         var (_, joiner) = pair.Network.Calls[0];
-        joiner.Arrive(MessageCodec.Encode(new Hello(2, "9.0", NetGame.ConnectFour, "Zed", 77, 0, 0)));
+        joiner.Arrive(MessageCodec.Encode(new Refuse(RefuseReason.Version, 9)));
         pair.Joiner.Tick(0.1);
 
         Assert.Equal(SessionEnd.Refused, pair.Joiner.End);
@@ -106,7 +107,7 @@ public sealed class SessionTests
         pair.Run(0.2);
 
         var strangerSource = new JoinSource(pair.Network, "memory:1");
-        var stranger = new PeerSession(strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "1234");
+        var stranger = new PeerSession(strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "9999");
         stranger.Tick(pair.Now);
         pair.Host.Tick(pair.Now);
         stranger.Tick(pair.Now);

@@ -29,10 +29,13 @@ internal sealed class TwoPlayers
         players.Ann.Press("Host");
         players.Bea.Press("Play Over The Network");
         players.Run(1.2);
-        players.Bea.Press("Found Game 1");
+        players.Bea.Controller<Pastimes.Match.NetworkPlay>().JoinAddress(players.Network.Browse().Games[0].Address, players.AnnsCode);
         players.Run(0.3);
         return players;
     }
+
+    /// <summary>The code Ann's hosting pane shows, for Bea to type.</summary>
+    public string AnnsCode => Ann.TextOf("HostCodeDisplay")["Code ".Length..];
 
     /// <summary>Both copies run their frames, one after the other, for this much game time.</summary>
     public void Run(double seconds)
