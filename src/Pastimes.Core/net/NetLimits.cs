@@ -30,6 +30,9 @@ public static class NetLimits
     /// <summary>The most callers a host greets at once; a newer one pushes out the oldest still silent.</summary>
     public const int MaxCallers = 16;
 
+    /// <summary>First greetings a host answers in one frame; each costs it a few milliseconds of arithmetic.</summary>
+    public const int CodeAnswersPerTick = 2;
+
     /// <summary>Wrong codes a host's code takes before the host draws a new one: a guesser's chance is 5 in 10,000 a code.</summary>
     public const int MaxWrongCodes = 5;
     public const double HeartbeatInterval = 1;

@@ -71,6 +71,7 @@ public sealed class PeerSession : IDisposable
     private double _lastBeat;
     private double _lastTick = double.NaN;
     private int _wrongCodes;
+    private int _answersLeft;
     private int _callersSeen;
 
     /// <param name="code">The code the host shows, or the one the joiner typed.</param>
@@ -160,6 +161,7 @@ public sealed class PeerSession : IDisposable
         // the friend gave up on it, so it says nothing of whether the friend is there now.
         var stalled = now - _lastTick > NetLimits.SilenceTimeout;
         _lastTick = now;
+        _answersLeft = NetLimits.CodeAnswersPerTick;
         if (State == SessionState.Open)
         {
             Play(now, stalled);
@@ -227,7 +229,7 @@ public sealed class PeerSession : IDisposable
         if (_callers.Count >= NetLimits.MaxCallers)
         {
             // A crowd of silent callers must not keep the friend out: the oldest of them makes room.
-            var silent = _callers.Find(static c => c.Step == Step.Hello);
+            var silent = _callers.Find(static c => !c.Heard);
             if (silent is null)
             {
                 Drop(caller, "too many callers at once");
@@ -260,8 +262,16 @@ public sealed class PeerSession : IDisposable
     private void Greet(Caller caller, double now)
     {
         Read(caller);
-        while (_callers.Contains(caller) && caller.Reader.Next() is { } message)
+        while (_callers.Contains(caller) && (caller.Held ?? caller.Reader.Next()) is { } message)
         {
+            // Answering a code takes the host some milliseconds: a crowd of greetings waits its turn rather than stalling the frame.
+            caller.Held = null;
+            if (_isHost && message is Hello { Resume: false } && _answersLeft-- <= 0)
+            {
+                caller.Held = message;
+                break;
+            }
+
             if (_isHost)
             {
                 HostGreets(caller, message, now);
@@ -648,6 +658,9 @@ public sealed class PeerSession : IDisposable
         public double Deadline { get; } = deadline;
 
         public Step Step { get; set; } = Step.Hello;
+
+        /// <summary>A greeting read but not yet answered, for a later frame.</summary>
+        public NetMessage? Held { get; set; }
 
         /// <summary>Whether anything arrived on the line.</summary>
         public bool Heard { get; set; }
