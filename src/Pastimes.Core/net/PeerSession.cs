@@ -193,7 +193,8 @@ public sealed class PeerSession : IDisposable
     {
         if (_isHost)
         {
-            while (_source.Next(now) is { } connection)
+            // Bounded a frame, so a flood of connections costs each frame no more than a full house.
+            for (var i = 0; i < NetLimits.MaxCallers && _source.Next(now) is { } connection; i++)
             {
                 Admit(connection, now);
             }
