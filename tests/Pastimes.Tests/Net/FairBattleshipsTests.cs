@@ -44,6 +44,9 @@ public sealed class FairBattleshipsTests
         {
             Assert.Equal("Player 1 won!", side.TextOf("TurnInfoDisplay"));
             Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
+
+            // Bea fired one shot fewer than Ann: the count is of the winner's shots on both sides.
+            Assert.Equal("Sunk in " + beaShips.Count + " shots", side.TextOf("How It Ended"));
             Assert.DoesNotContain(side.Log.Lines, l => l.Contains("FriendRevealed"));
         }
 
@@ -53,6 +56,40 @@ public sealed class FairBattleshipsTests
         two.Press(two.Bea, "Play Again");
         Assert.Equal("Player 2's turn", two.Bea.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
+    }
+
+    /// <summary>
+    /// Every fleet the game places passes the friend's check, on every board and whoever starts:
+    /// Ann sinks Bea game after game, each side checks the other's reveal, and both read the same
+    /// shot count.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 5)]
+    [InlineData(3, 5)]
+    [InlineData(4, 5)]
+    public void An_honest_fleet_of_every_board_passes_the_check_and_both_sides_count_the_same_shots(int sizeStep, int games)
+    {
+        var two = TwoPlayers.Meet("Battleships", host => host.Random.Afterwards = TestSeed.For(2110 + sizeStep), ann => ann.Find("BoardSizeSlider").Slider!.Value = sizeStep);
+        var ann = two.Ann.Controller<Pastimes.Games.Battleships.Battleships>();
+        var bea = two.Bea.Controller<Pastimes.Games.Battleships.Battleships>();
+        for (var played = 1; played <= games; played++)
+        {
+            var beaShips = new Queue<(int X, int Y)>(Cells(bea.gameBoardCellsP2!, CellStatus.ShipNotHit));
+            var annWater = new Queue<(int X, int Y)>(Cells(ann.gameBoardCellsP1!, CellStatus.Empty));
+            while (ann.gameInProgress)
+            {
+                two.Press(ann.IsLocalTurn ? two.Ann : two.Bea, AttackCell(ann.IsLocalTurn ? beaShips.Dequeue() : annWater.Dequeue()));
+            }
+
+            two.Run(0.3);
+            Assert.Equal(played + "-0", two.Ann.TextOf("ScoreDisplay"));
+            Assert.Equal(played + "-0", two.Bea.TextOf("ScoreDisplay"));
+            Assert.Equal(two.Ann.TextOf("How It Ended"), two.Bea.TextOf("How It Ended"));
+            two.Press(two.Ann, "Play Again");
+        }
+
+        Assert.DoesNotContain(two.Ann.Log.Lines.Concat(two.Bea.Log.Lines), l => l.Contains("FriendRevealed") || l.Contains("forfeited"));
     }
 
     [Fact]

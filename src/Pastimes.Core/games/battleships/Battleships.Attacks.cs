@@ -138,10 +138,14 @@ public sealed partial class Battleships
 
     public void GameWon(Player player) => WinFor(player);
 
-    /// <summary>The winner's shots: every cell of the sunk fleet's board that was fired at.</summary>
+    /// <summary>
+    /// The winner's shots: every cell of the sunk fleet's board that was fired at. Sunk as the
+    /// count of unhit cells says, since the friend's board over the network never holds an unhit
+    /// ship cell.
+    /// </summary>
     protected override string DescribeWin()
     {
-        var sunk = IsSunk(gameBoardCellsP1) ? gameBoardCellsP1! : gameBoardCellsP2!;
+        var sunk = CountNumberOfShipsNotHit(Player.P1) == 0 ? gameBoardCellsP1! : gameBoardCellsP2!;
         var shots = 0;
         foreach (var status in sunk)
         {
