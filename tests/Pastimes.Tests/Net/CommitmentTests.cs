@@ -44,7 +44,7 @@ public sealed class CommitmentTests
             "a ship short" => Fleet[..2],
             "ships that overlap" => [(0, 0, false), (0, 0, false), (0, 0, false)],
             "a ship off the board" => [.. Fleet[..2], (0, 6, false)],
-            "a ship in the last two columns" => [(3, 4, false), .. Fleet[1..]],
+            "a ship in the last two columns" => [(2, 4, false), .. Fleet[1..]],
             "a ship in the last two rows" => [Fleet[0], (5, 2, true), Fleet[2]],
             _ => Fleet,
         };
