@@ -126,8 +126,11 @@ public abstract class MatchController : Controller
             OnGameOver();
         }
 
-        UpdateTurnInfo(text);
+        UpdateTurnInfo(NetworkMatchEnds(text));
     }
+
+    /// <summary>The match with the friend is over: a game may settle what the friend still owed it, and say so in place of <paramref name="text"/>.</summary>
+    protected virtual string NetworkMatchEnds(string text) => text;
 
     /// <summary>This game's text for whose turn it is.</summary>
     protected abstract string TurnText(Player player);

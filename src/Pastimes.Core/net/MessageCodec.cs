@@ -13,8 +13,8 @@ public static class MessageCodec
     public const int SaltBytes = 16;
     public const int MacBytes = 32;
 
-    /// <summary>The most cells a revealed fleet may list: the largest fleet is 17.</summary>
-    public const int MaxRevealedCells = 64;
+    /// <summary>The most ships a revealed fleet may list: the largest fleet has 6.</summary>
+    public const int MaxRevealedShips = 16;
 
     private enum Kind : byte
     {
@@ -91,12 +91,13 @@ public static class MessageCodec
             case Reveal reveal:
                 Start(body, Kind.Reveal, reveal, reveal.Game);
                 body.AddRange(Fixed(reveal.Salt, SaltBytes));
-                var cells = reveal.Cells.Take(MaxRevealedCells).ToArray();
-                body.Add((byte)cells.Length);
-                foreach (var (x, y) in cells)
+                var ships = reveal.Ships.Take(MaxRevealedShips).ToArray();
+                body.Add((byte)ships.Length);
+                foreach (var (x, y, down) in ships)
                 {
                     body.Add(x);
                     body.Add(y);
+                    body.Add(down ? (byte)1 : (byte)0);
                 }
 
                 break;
@@ -132,7 +133,7 @@ public static class MessageCodec
             (byte)Kind.Move => Sequenced(ref reader, static (ref r, game) => new Move(game, r.U8(), r.U8())),
             (byte)Kind.Answer => Sequenced(ref reader, static (ref r, game) => new Answer(game, r.U8(), r.U8(), r.Flag())),
             (byte)Kind.Commit => Sequenced(ref reader, static (ref r, game) => new Commit(game, r.Bytes(HashBytes))),
-            (byte)Kind.Reveal => Sequenced(ref reader, static (ref r, game) => new Reveal(game, r.Bytes(SaltBytes), r.Cells())),
+            (byte)Kind.Reveal => Sequenced(ref reader, static (ref r, game) => new Reveal(game, r.Bytes(SaltBytes), r.Ships())),
             (byte)Kind.PlayAgain => Sequenced(ref reader, static (ref r, game) => new PlayAgain(game)),
             (byte)Kind.Leave => new Leave { Seq = reader.U32() },
             _ => null,
@@ -258,21 +259,21 @@ public static class MessageCodec
             return length > NetLimits.MaxTextBytes ? Fail("") : Encoding.UTF8.GetString(Take(length));
         }
 
-        public (byte X, byte Y)[] Cells()
+        public (byte X, byte Y, bool Down)[] Ships()
         {
             var count = U8();
-            if (count > MaxRevealedCells)
+            if (count > MaxRevealedShips)
             {
-                return Fail(Array.Empty<(byte, byte)>());
+                return Fail(Array.Empty<(byte, byte, bool)>());
             }
 
-            var cells = new (byte X, byte Y)[count];
+            var ships = new (byte X, byte Y, bool Down)[count];
             for (var i = 0; i < count; i++)
             {
-                cells[i] = (U8(), U8());
+                ships[i] = (U8(), U8(), Flag());
             }
 
-            return cells;
+            return ships;
         }
 
         private T Fail<T>(T value)

@@ -70,8 +70,8 @@ public sealed record Answer(ushort Game, byte X, byte Y, bool Hit) : NetMessage;
 /// <summary>Battleships: the hash of a side's fleet and salt, sent before the first shot.</summary>
 public sealed record Commit(ushort Game, byte[] Hash) : NetMessage;
 
-/// <summary>Battleships: at the end, a side's fleet and the salt it was hashed with.</summary>
-public sealed record Reveal(ushort Game, byte[] Salt, (byte X, byte Y)[] Cells) : NetMessage;
+/// <summary>Battleships: at the end, a side's ships in the order they were placed (front cell, and down a column or along a row) and the salt they were hashed with.</summary>
+public sealed record Reveal(ushort Game, byte[] Salt, (byte X, byte Y, bool Down)[] Ships) : NetMessage;
 
 /// <summary>The sender starts game number <paramref name="Game"/>.</summary>
 public sealed record PlayAgain(ushort Game) : NetMessage;

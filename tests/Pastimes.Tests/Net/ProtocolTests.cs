@@ -20,7 +20,7 @@ public sealed class ProtocolTests
         new Move(3, 4, 5) { Seq = 9 },
         new Answer(3, 11, 0, Hit: true) { Seq = 10 },
         new Commit(2, [.. Enumerable.Range(0, 32).Select(i => (byte)i)]) { Seq = 1 },
-        new Reveal(2, [.. Enumerable.Range(0, 16).Select(i => (byte)(255 - i))], [(1, 2), (1, 3), (9, 9)]) { Seq = 2 },
+        new Reveal(2, [.. Enumerable.Range(0, 16).Select(i => (byte)(255 - i))], [(1, 2, true), (1, 3, false), (9, 9, false)]) { Seq = 2 },
         new PlayAgain(65535) { Seq = 3 },
         new Leave { Seq = 4 },
     ];

@@ -136,12 +136,28 @@ public sealed partial class Battleships
         return count;
     }
 
-    public void GameWon(Player player) => WinFor(player);
+    public void GameWon(Player player)
+    {
+        WinFor(player);
+        if (network is not null && player == FriendPlayer)
+        {
+            HoldBackFriendsPoint();
+        }
+    }
 
-    /// <summary>The winner's shots: every cell of the sunk fleet's board that was fired at.</summary>
+    /// <summary>
+    /// The winner's shots: every cell of the sunk fleet's board that was fired at. Sunk as the
+    /// count of unhit cells says, since the friend's board over the network never holds an unhit
+    /// ship cell. A game the friend forfeited was not won by shots.
+    /// </summary>
     protected override string DescribeWin()
     {
-        var sunk = IsSunk(gameBoardCellsP1) ? gameBoardCellsP1! : gameBoardCellsP2!;
+        if (network is not null && forfeitText is not null)
+        {
+            return "";
+        }
+
+        var sunk = CountNumberOfShipsNotHit(Player.P1) == 0 ? gameBoardCellsP1! : gameBoardCellsP2!;
         var shots = 0;
         foreach (var status in sunk)
         {

@@ -276,6 +276,7 @@ public sealed partial class Battleships
     protected internal override void OnFrame()
     {
         CheckTheFriendAnswers();
+        CheckTheFriendReveals();
         if (!humanPlayerMove)
         {
             UpdateTurnInfo(CPUThinkingText);

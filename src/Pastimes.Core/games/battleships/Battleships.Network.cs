@@ -6,12 +6,23 @@ namespace Pastimes.Games.Battleships;
 /// <summary>
 /// Battleships with a friend on another computer, fair by construction: each side places its own
 /// fleet and sends a hash of it with a secret salt before the first shot; the side shot at says
-/// hit or miss; at the end both reveal fleet and salt, and each checks every answer it was given.
-/// The friend's board here holds only what their answers said.
+/// hit or miss; at the end both reveal fleet and salt, and each checks the fleet and every answer
+/// it was given. The friend's board here holds only what their answers said.
+/// A side's own win counts at once and stays; the friend's counts once their reveal checks out.
+/// A friend whose reveal fails, doesn't come in time, or who leaves owing it forfeits the game:
+/// it is this side's win, and the match ends.
 /// </summary>
 public sealed partial class Battleships
 {
-    public const string AnswersDidNotMatchText = "Your friend's answers did not match their fleet";
+    public const string AnswersDidNotMatchText = "Your friend's answers were false: you won";
+    public const string NotAFleetText = "Your friend's fleet broke the rules: you won";
+    public const string FleetChangedText = "Your friend changed their fleet: you won";
+    public const string FleetNeverShownText = "Your friend never showed their fleet: you won";
+    public const string LeftWithFleetHiddenText = "Your friend hid their fleet and left: you won";
+    public const string CheckingFleetText = "Checking your friend's fleet...";
+
+    /// <summary>How long the friend's copy has to show its fleet once a game is over, in seconds of game time while the line is up.</summary>
+    public const double RevealTimeout = 10;
 
     /// <summary>How long the friend's copy has to answer a shot, or to commit to its fleet, in seconds of game time.</summary>
     public const double AnswerTimeout = 10;
@@ -28,6 +39,9 @@ public sealed partial class Battleships
     /// <summary>What each game of the match owes the reveal check, by game number, until the friend's reveal has come.</summary>
     private readonly Dictionary<ushort, Reckoning> reckonings = [];
 
+    /// <summary>Why the friend forfeited a game, which ended the match; null while nobody has.</summary>
+    private string? forfeitText;
+
     public override NetGame NetGame => NetGame.Battleships;
 
     public override byte NetSetting => (byte)gameBoardSize;
@@ -40,6 +54,7 @@ public sealed partial class Battleships
         gameBoardSize = setting is 6 or 8 or 10 or 12 ? setting : 10;
         UpdateBoardSizeSliderValueDisplay(gameBoardSize);
         reckonings.Clear();
+        forfeitText = null;
         base.StartNetworkMatch(play, local, setting);
     }
 
@@ -129,8 +144,8 @@ public sealed partial class Battleships
     }
 
     /// <summary>
-    /// The friend's fleet and salt, at the end of a game: checked against the hash they sent and
-    /// every answer they gave. A mismatch takes back the game's win and says so.
+    /// The friend's fleet and salt, at the end of a game: checked against the hash they sent, the
+    /// board's fleet and every answer they gave. Their win counts now; a lie forfeits the game.
     /// </summary>
     private bool FriendRevealed(Reveal reveal)
     {
@@ -139,35 +154,48 @@ public sealed partial class Battleships
             return false;
         }
 
-        reckonings.Remove(reveal.Game);
-        var fault = FleetCommitment.Check(reckoning.FriendHash, reveal, gameBoardSize, totalNumberOfShips, reckoning.Answers);
-        if (fault is not null)
+        var fault = FleetCommitment.Check(reckoning.FriendHash, reveal, gameBoardSize, ShipSizes(), reckoning.Answers);
+        if (fault != RevealFault.None)
         {
-            Log("In FriendRevealed. " + fault);
-            if (reckoning.Winner == Player.P1)
+            Log("In FriendRevealed. " + fault + " in game " + reveal.Game);
+            FriendForfeits(reveal.Game, reckoning, fault switch
             {
-                player1Score--;
-            }
-            else if (reckoning.Winner == Player.P2)
-            {
-                player2Score--;
-            }
-
-            DisplayScore();
-            UpdateTurnInfo(AnswersDidNotMatchText);
+                RevealFault.NotTheFleetCommittedTo => FleetChangedText,
+                RevealFault.NotAFleet => NotAFleetText,
+                _ => AnswersDidNotMatchText,
+            });
+            network!.FriendBrokeTheRules("a false fleet for game " + reveal.Game);
             return true;
+        }
+
+        reckonings.Remove(reveal.Game);
+        if (reckoning.Winner == FriendPlayer)
+        {
+            AddPoint(FriendPlayer);
+            DisplayScore();
+            if (TurnInfoDisplay?.Text?.Value == CheckingFleetText)
+            {
+                UpdateTurnInfo(reckoning.WinText);
+            }
         }
 
         // The friend's ships never found show, as the computer's do at the end of a game.
         if (reveal.Game == gameNumber && !gameInProgress)
         {
             var board = OwnBoard(FriendPlayer);
-            foreach (var (x, y) in reveal.Cells)
+            var lengths = ShipSizes();
+            for (var i = 0; i < reveal.Ships.Length; i++)
             {
-                if (board[x, y] == CellStatus.Empty)
+                var cells = FleetCommitment.Cells(reveal.Ships[i], lengths[i]).ToArray();
+                foreach (var (x, y) in cells)
                 {
-                    board[x, y] = CellStatus.ShipNotHit;
+                    if (board[x, y] == CellStatus.Empty)
+                    {
+                        board[x, y] = CellStatus.ShipNotHit;
+                    }
                 }
+
+                NumberShip(cells, FriendPlayer);
             }
 
             UpdateBoards();
@@ -176,7 +204,61 @@ public sealed partial class Battleships
         return true;
     }
 
-    /// <summary>The game is over here: the friend gets this side's fleet and salt to check.</summary>
+    /// <summary>The friend sank this side's fleet: their win shows, but its point waits for their reveal to check out.</summary>
+    private void HoldBackFriendsPoint()
+    {
+        if (!reckonings.TryGetValue(gameNumber, out var reckoning) || reckoning.Winner != FriendPlayer)
+        {
+            return;
+        }
+
+        AddPoint(FriendPlayer, -1);
+        DisplayScore();
+        reckoning.WinText = TurnInfoDisplay?.Text?.Value ?? "";
+        UpdateTurnInfo(CheckingFleetText);
+    }
+
+    /// <summary>
+    /// The friend lied about a game, or won't show its fleet: the game is this side's win, whoever
+    /// sank whom, and no line claims the shots that sank it. The caller ends the match.
+    /// </summary>
+    private void FriendForfeits(ushort game, Reckoning reckoning, string why)
+    {
+        reckonings.Remove(game);
+        forfeitText = why;
+        Log("Network game " + game + " forfeited by the friend: " + why);
+        if (reckoning.Winner != localPlayer)
+        {
+            WinFor(localPlayer);
+        }
+
+        UpdateTurnInfo(why);
+    }
+
+    /// <summary>The line is gone for good: a reveal still owed is never coming, and its game is forfeit.</summary>
+    protected override string NetworkMatchEnds(string text)
+    {
+        foreach (var (game, reckoning) in reckonings.Where(r => r.Value.RevealDueBy is not null).ToList())
+        {
+            FriendForfeits(game, reckoning, LeftWithFleetHiddenText);
+        }
+
+        return forfeitText ?? text;
+    }
+
+    private void AddPoint(Player player, int points = 1)
+    {
+        if (player == Player.P1)
+        {
+            player1Score += points;
+        }
+        else
+        {
+            player2Score += points;
+        }
+    }
+
+    /// <summary>The game is over here: the friend gets this side's fleet and salt to check, and owes theirs if someone won.</summary>
     private void RevealFleet()
     {
         if (!reckonings.TryGetValue(gameNumber, out var reckoning) || reckoning.Over)
@@ -188,25 +270,29 @@ public sealed partial class Battleships
         reckoning.Winner = CountNumberOfShipsNotHit(localPlayer) == 0 ? FriendPlayer
             : CountNumberOfShipsNotHit(FriendPlayer) == 0 ? localPlayer
             : null;
+        reckoning.RevealDueBy = reckoning.Winner is null ? null : Runtime.GameTime + RevealTimeout;
         network!.Send(new Reveal(gameNumber, salt, LocalFleet()));
     }
 
-    private (byte X, byte Y)[] LocalFleet()
+    /// <summary>This side's ships in the order they were placed, each by its front cell and its direction.</summary>
+    private (byte X, byte Y, bool Down)[] LocalFleet()
     {
-        var board = OwnBoard(localPlayer);
-        var cells = new List<(byte X, byte Y)>();
+        var numbers = ShipNumbers(localPlayer)!;
+        var ships = new SortedDictionary<int, (byte X, byte Y, bool Down)>();
         for (var x = 0; x < numberOfColumns; x++)
         {
             for (var y = 0; y < numberOfRows; y++)
             {
-                if (board[x, y] is CellStatus.ShipNotHit or CellStatus.ShipHit)
+                // Column by column, a ship's front is the first of its cells met.
+                var ship = numbers[x, y];
+                if (ship != 0 && !ships.ContainsKey(ship))
                 {
-                    cells.Add(((byte)x, (byte)y));
+                    ships[ship] = ((byte)x, (byte)y, y + 1 < numberOfRows && numbers[x, y + 1] == ship);
                 }
             }
         }
 
-        return [.. cells];
+        return [.. ships.Values];
     }
 
     /// <summary>
@@ -234,6 +320,34 @@ public sealed partial class Battleships
         }
     }
 
+    /// <summary>A reveal still owed when its time is up forfeits its game; the time runs only while the line is up.</summary>
+    private void CheckTheFriendReveals()
+    {
+        if (network is null)
+        {
+            return;
+        }
+
+        foreach (var (game, reckoning) in reckonings)
+        {
+            if (reckoning.RevealDueBy is not { } due)
+            {
+                continue;
+            }
+
+            if (!network.IsConnected)
+            {
+                reckoning.RevealDueBy = Runtime.GameTime + RevealTimeout;
+            }
+            else if (Runtime.GameTime > due)
+            {
+                FriendForfeits(game, reckoning, FleetNeverShownText);
+                network.FriendBrokeTheRules("no reveal of game " + game);
+                return;
+            }
+        }
+    }
+
     protected override void OnGameOver()
     {
         if (network is not null)
@@ -252,5 +366,11 @@ public sealed partial class Battleships
         public bool Over { get; set; }
 
         public Player? Winner { get; set; }
+
+        /// <summary>When the friend's reveal is due, while it is owed: from the end of a game someone won.</summary>
+        public double? RevealDueBy { get; set; }
+
+        /// <summary>What the turn line said of the friend's win, shown again once their reveal checks out.</summary>
+        public string WinText { get; set; } = "";
     }
 }
