@@ -190,6 +190,66 @@ public sealed class MulticastDnsTests
         Assert.Contains(log.Lines, l => l.StartsWith("Multicast DNS stopped", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void A_multicast_DNS_client_we_did_not_write_reads_our_names_and_we_read_its()
+    {
+        PrivateNetwork.Require(Tests);
+        MachineRequirement.Require(Pastimes.Bench.Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0 ? null : "python3-zeroconf is not installed (apt-get install python3-zeroconf)", Tests);
+        const string Name = "Zoë 李雷 \u202Eok";
+        var log = new CapturedLog();
+        using var network = new TcpNetwork(log);
+        using var listener = network.Host(new GameAdvert(Name, "Connect Four"));
+        using var browser = network.Browse();
+        using var script = new TempFolder();
+        var path = Path.Combine(script.Path, "zc.py");
+        File.WriteAllText(path, ZeroconfScript);
+
+        // python-zeroconf lists what it finds and meanwhile advertises a game of its own, for us to find.
+        var run = Task.Run(() => Pastimes.Bench.Processes.Run(Python, path));
+        var seen = new HashSet<FoundGame>();
+        while (!run.IsCompleted)
+        {
+            seen.UnionWith(browser.Games);
+            Thread.Sleep(100);
+        }
+
+        var (exit, output) = run.Result;
+        Assert.Equal(0, exit);
+        var port = listener!.Address[(listener.Address.LastIndexOf(':') + 1)..];
+        var ours = output.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).Select(l => System.Text.Json.JsonSerializer.Deserialize<string[]>(l)!)
+            .FirstOrDefault(fields => fields.Contains("port=" + port));
+        Assert.True(ours is not null, "python-zeroconf did not see our game among:\n" + output);
+        Assert.Contains("player=" + Name, ours);
+        Assert.Contains("game=Connect Four", ours);
+        Assert.StartsWith(Name + " - Connect Four ", ours[0], StringComparison.Ordinal);
+        Assert.DoesNotContain(ours, f => f.StartsWith("code=", StringComparison.Ordinal));
+        Assert.Contains(new FoundGame("Zoë 李雷", "Connect Four", "127.0.0.1:47219"), seen);
+    }
+
+    private const string Python = "/usr/bin/python3";
+
+    private const string ZeroconfScript = """
+        import json, socket, time, zeroconf as z
+        zc = z.Zeroconf()
+        found = []
+        class L:
+            def add_service(self, zc, t, n): found.append(n)
+            def update_service(self, zc, t, n): pass
+            def remove_service(self, zc, t, n): pass
+        info = z.ServiceInfo('_pastimes._tcp.local.', 'Zoë 李雷 - Connect Four 1._pastimes._tcp.local.', addresses=[socket.inet_aton('127.0.0.1')], port=47219,
+                             properties={'player': 'Zoë 李雷', 'game': 'Connect Four'}, server='zc-test.local.')
+        zc.register_service(info)
+        z.ServiceBrowser(zc, '_pastimes._tcp.local.', L())
+        end = time.time() + 4
+        while time.time() < end and len(found) < 8: time.sleep(0.2)
+        for n in found:
+            i = zc.get_service_info('_pastimes._tcp.local.', n, 3000)
+            if i: print(json.dumps([n[:-len('._pastimes._tcp.local.')], 'port=' + str(i.port)] + [k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()]))
+        time.sleep(1)
+        zc.unregister_service(info)
+        zc.close()
+        """;
+
     /// <summary>UDP sockets of this process bound to port 5353, from /proc.</summary>
     internal static int OurSocketsOnPort5353()
     {
