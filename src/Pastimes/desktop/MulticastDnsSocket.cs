@@ -47,6 +47,9 @@ public sealed class MulticastDnsSocket : IDisposable
             socket.Bind(new IPEndPoint(IPAddress.Any, Port));
             socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastTimeToLive, 255);
             socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastLoopback, true);
+
+            // A full send buffer drops a datagram rather than holding the thread that sends it.
+            socket.Blocking = false;
             var joined = new List<UnicastIPAddressInformation>();
             foreach (var local in interfaces)
             {
@@ -168,8 +171,9 @@ public sealed class MulticastDnsSocket : IDisposable
             }
             catch (Exception failure) when (failure is SocketException or ObjectDisposedException or OperationCanceledException)
             {
-                // A datagram too large for the buffer is dropped; a closed socket ends the loop.
-                if (failure is SocketException { SocketErrorCode: SocketError.MessageSize })
+                // A datagram too large for the buffer is dropped, as is Windows' word of an unreachable
+                // port; a closed socket ends the loop.
+                if (failure is SocketException { SocketErrorCode: SocketError.MessageSize or SocketError.ConnectionReset })
                 {
                     continue;
                 }

@@ -11,7 +11,8 @@ namespace Pastimes.Desktop;
 /// with the address they were heard from. Names and texts are UTF-8 both ways. What other
 /// computers send is only ever read as names, numbers and addresses, and whatever goes wrong in
 /// here is logged and leaves hosting and joining by address as they were. The socket is open only
-/// while an advert or a browser lives.
+/// while an advert or a browser lives. Names are not probed for (RFC 6762, 8.1): the instance
+/// carries the process id, and the browser tells hosts of one name apart by their addresses.
 /// </summary>
 public sealed class ServiceDiscoveryOnLan(DeferredLog log, TimeSpan? forgetAfter = null) : IDisposable
 {
@@ -432,6 +433,8 @@ public sealed class ServiceDiscoveryOnLan(DeferredLog log, TimeSpan? forgetAfter
                     owner.CloseIfIdle();
                 }
             }
+
+            owner._log.Flush();
         }
 
         /// <summary>Takes in what one response says about our service type. Called under the lock.</summary>

@@ -178,6 +178,7 @@ public sealed class TcpNetwork : INetwork, IDisposable
         private readonly HashSet<IPAddress> _logged = [];
         private readonly CancellationTokenSource _stop = new();
         private bool _disposed;
+        private int _turnedAway;
 
         public TcpPeerListener(TcpListener listener, GameAdvert advert, ServiceDiscoveryOnLan discovery, DeferredLog log)
         {
@@ -221,12 +222,16 @@ public sealed class TcpNetwork : INetwork, IDisposable
             _stop.Cancel();
             _advert?.Dispose();
             _listener.Stop();
+            if (Interlocked.Exchange(ref _turnedAway, 0) is > 0 and var more)
+            {
+                _log.Write("Turned away " + more + " more caller(s) while hosting");
+            }
+
             _log.Flush();
         }
 
         private async Task AcceptAllAsync()
         {
-            var turnedAway = 0;
             var lastTurnedAwayLog = DateTime.MinValue;
             while (!_stop.IsCancellationRequested)
             {
@@ -274,11 +279,11 @@ public sealed class TcpNetwork : INetwork, IDisposable
                     // Closed with a reset: nothing lingers for a caller that wasn't taken.
                     socket.LingerState = new LingerOption(true, 0);
                     socket.Dispose();
-                    turnedAway++;
+                    Interlocked.Increment(ref _turnedAway);
                     if (DateTime.UtcNow - lastTurnedAwayLog >= TurnedAwayLogEvery)
                     {
-                        _log.Write("Turned away " + turnedAway + " caller(s): " + MostWaiting + " already wait");
-                        (turnedAway, lastTurnedAwayLog) = (0, DateTime.UtcNow);
+                        _log.Write("Turned away " + Interlocked.Exchange(ref _turnedAway, 0) + " caller(s): " + MostWaiting + " already wait");
+                        lastTurnedAwayLog = DateTime.UtcNow;
                     }
                 }
             }

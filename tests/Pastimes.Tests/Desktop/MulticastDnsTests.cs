@@ -159,14 +159,15 @@ public sealed class MulticastDnsTests
         PrivateNetwork.Require(Tests);
         var log = new CapturedLog();
         using var host = new ServiceDiscoveryOnLan(new DeferredLog(log));
-        using var joiner = new ServiceDiscoveryOnLan(new DeferredLog(log), forgetAfter: TimeSpan.FromSeconds(3));
+        using var joiner = new ServiceDiscoveryOnLan(new DeferredLog(log), forgetAfter: TimeSpan.FromSeconds(4));
         using var browser = joiner.Browse();
         using var advert = host.Advertise(new GameAdvert("Ann", "Battleships"), 47213);
         using var silent = new FakeHost("127.0.0.5");
         silent.Announce("Bea - Battleships 1", 47214, "Bea", "Battleships");
         Eventually(() => browser.Games.Count == 2 ? browser.Games : null, TimeSpan.FromSeconds(3));
 
-        Thread.Sleep(5000);
+        // Twice the time a game is kept unheard: the fake said nothing more, the real host answered every query.
+        Thread.Sleep(8000);
         Assert.Equal(["Ann"], browser.Games.Select(g => g.PlayerName));
     }
 
