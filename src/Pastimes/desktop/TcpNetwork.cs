@@ -8,19 +8,32 @@ using Pastimes.Platform;
 namespace Pastimes.Desktop;
 
 /// <summary>
-/// Network play over TCP: a host listens on one port and takes one friend, and the game is
-/// advertised by DNS-SD on the local network for as long as it listens.
+/// Network play over TCP: a host listens on one port and hands over every caller (the session
+/// decides which is the friend), and the game is advertised by DNS-SD on the local network for as
+/// long as it listens.
 /// </summary>
-public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
+public sealed class TcpNetwork : INetwork, IDisposable
 {
     /// <summary>How many ports after the default a host tries when the first is taken.</summary>
     private const int PortsToTry = 10;
 
+    /// <summary>Connections the system holds before the listener takes them.</summary>
+    private const int Backlog = 16;
+
     private readonly Dictionary<GameAdvert, int> _ports = new(ReferenceEqualityComparer.Instance);
-    private ServiceDiscoveryOnLan? _discovery;
+    private readonly DeferredLog _log;
+    private readonly ServiceDiscoveryOnLan _discovery;
+
+    public TcpNetwork(IDebugLog log)
+    {
+        _log = new DeferredLog(log);
+        _discovery = new ServiceDiscoveryOnLan(_log);
+    }
 
     public IPeerListener? Host(GameAdvert advert)
     {
+        _log.Flush();
+
         // A host listening again for a friend who lost the line listens where the friend will dial: the port it had.
         var first = _ports.GetValueOrDefault(advert, NetLimits.DefaultPort);
         var ports = Enumerable.Range(NetLimits.DefaultPort, PortsToTry).Where(p => p != first).Prepend(first);
@@ -30,18 +43,23 @@ public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
             try
             {
                 listener.Server.DualMode = true;
-                listener.Start(1);
-                log.Write("Hosting on port " + port);
-                _ports[advert] = port;
-                return new TcpPeerListener(listener, advert, Discovery(), log);
+                listener.Start(Backlog);
             }
             catch (SocketException failure)
             {
                 listener.Stop();
-                log.Write("Port " + port + " can't be had: " + failure.SocketErrorCode);
+                _log.Write("Port " + port + " can't be had: " + failure.SocketErrorCode);
+                continue;
             }
+
+            _log.Write("Hosting on port " + port);
+            _ports[advert] = port;
+            var hosting = new TcpPeerListener(listener, advert, _discovery, _log);
+            _log.Flush();
+            return hosting;
         }
 
+        _log.Flush();
         return null;
     }
 
@@ -52,13 +70,26 @@ public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
             return null;
         }
 
-        log.Write("Joining " + host + " port " + port);
-        return TcpPeerConnection.Dial(host, port, log);
+        _log.Flush();
+        _log.Write("Joining " + host + " port " + port);
+        var connection = TcpPeerConnection.Dial(host, port, _log);
+        _log.Flush();
+        return connection;
     }
 
-    public IGameBrowser Browse() => Discovery().Browse();
+    public IGameBrowser Browse()
+    {
+        _log.Flush();
+        var browser = _discovery.Browse();
+        _log.Flush();
+        return browser;
+    }
 
-    public void Dispose() => _discovery?.Dispose();
+    public void Dispose()
+    {
+        _discovery.Dispose();
+        _log.Flush();
+    }
 
     /// <summary>"host:port", "[v6 address]:port" or "host" alone for the default port.</summary>
     public static bool TrySplit(string address, out string host, out int port)
@@ -125,50 +156,137 @@ public sealed class TcpNetwork(IDebugLog log) : INetwork, IDisposable
         return IPAddress.Loopback;
     }
 
-    private ServiceDiscoveryOnLan Discovery() => _discovery ??= new ServiceDiscoveryOnLan(log);
-
+    /// <summary>
+    /// Takes every caller as it comes, on a task of its own, and keeps a few for the session to
+    /// collect; beyond those a caller is closed at once, so a flood costs neither the frame nor memory.
+    /// </summary>
     private sealed class TcpPeerListener : IPeerListener
     {
+        /// <summary>Callers waiting to be collected; the session greets them, so a few are plenty.</summary>
+        public const int MostWaiting = 8;
+
+        /// <summary>Addresses remembered so that each is logged once; a flood from many is logged no further.</summary>
+        private const int MostAddressesLogged = 64;
+
+        private static readonly TimeSpan TurnedAwayLogEvery = TimeSpan.FromSeconds(10);
+
         private readonly TcpListener _listener;
         private readonly IDisposable? _advert;
-        private readonly IDebugLog _log;
-        private Task<Socket>? _accepting;
+        private readonly DeferredLog _log;
+        private readonly Lock _lock = new();
+        private readonly Queue<Socket> _waiting = new();
+        private readonly HashSet<IPAddress> _logged = [];
+        private readonly CancellationTokenSource _stop = new();
+        private bool _disposed;
+        private int _turnedAway;
 
-        public TcpPeerListener(TcpListener listener, GameAdvert advert, ServiceDiscoveryOnLan discovery, IDebugLog log)
+        public TcpPeerListener(TcpListener listener, GameAdvert advert, ServiceDiscoveryOnLan discovery, DeferredLog log)
         {
             _listener = listener;
             _log = log;
             var port = ((IPEndPoint)listener.LocalEndpoint).Port;
             Address = LocalAddress() + ":" + port.ToString(CultureInfo.InvariantCulture);
             _advert = discovery.Advertise(advert, port);
-            _accepting = listener.AcceptSocketAsync();
+            _ = AcceptAllAsync();
         }
 
         public string Address { get; }
 
         public IPeerConnection? Accept()
         {
-            if (_accepting is not { IsCompleted: true } accepting)
+            _log.Flush();
+            lock (_lock)
             {
-                return null;
+                return _waiting.TryDequeue(out var socket) ? new TcpPeerConnection(socket) : null;
             }
-
-            _accepting = null;
-            if (!accepting.IsCompletedSuccessfully)
-            {
-                _log.Write("Accepting a friend failed");
-                return null;
-            }
-
-            _log.Write("A friend connected from " + accepting.Result.RemoteEndPoint);
-            return new TcpPeerConnection(accepting.Result);
         }
 
         public void Dispose()
         {
+            lock (_lock)
+            {
+                if (_disposed)
+                {
+                    return;
+                }
+
+                _disposed = true;
+                foreach (var socket in _waiting)
+                {
+                    socket.Dispose();
+                }
+
+                _waiting.Clear();
+            }
+
+            _stop.Cancel();
             _advert?.Dispose();
             _listener.Stop();
-            _accepting = null;
+            if (Interlocked.Exchange(ref _turnedAway, 0) is > 0 and var more)
+            {
+                _log.Write("Turned away " + more + " more caller(s) while hosting");
+            }
+
+            _log.Flush();
+        }
+
+        private async Task AcceptAllAsync()
+        {
+            var lastTurnedAwayLog = DateTime.MinValue;
+            while (!_stop.IsCancellationRequested)
+            {
+                Socket socket;
+                try
+                {
+                    socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+                }
+                catch (Exception failure) when (failure is SocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
+                {
+                    if (_stop.IsCancellationRequested)
+                    {
+                        return;
+                    }
+
+                    // Out of file handles, most likely: a moment's pause rather than a spin.
+                    _log.Write("Accepting a caller failed: " + failure.GetType().Name);
+                    await Task.Delay(100).ConfigureAwait(false);
+                    continue;
+                }
+
+                var from = (socket.RemoteEndPoint as IPEndPoint)?.Address;
+                if (from is { IsIPv4MappedToIPv6: true })
+                {
+                    from = from.MapToIPv4();
+                }
+
+                bool kept;
+                lock (_lock)
+                {
+                    kept = !_disposed && _waiting.Count < MostWaiting;
+                    if (kept)
+                    {
+                        _waiting.Enqueue(socket);
+                    }
+
+                    if (kept && from is not null && _logged.Count < MostAddressesLogged && _logged.Add(from))
+                    {
+                        _log.Write("A caller connected from " + from);
+                    }
+                }
+
+                if (!kept)
+                {
+                    // Closed with a reset: nothing lingers for a caller that wasn't taken.
+                    socket.LingerState = new LingerOption(true, 0);
+                    socket.Dispose();
+                    Interlocked.Increment(ref _turnedAway);
+                    if (DateTime.UtcNow - lastTurnedAwayLog >= TurnedAwayLogEvery)
+                    {
+                        _log.Write("Turned away " + Interlocked.Exchange(ref _turnedAway, 0) + " caller(s): " + MostWaiting + " already wait");
+                        lastTurnedAwayLog = DateTime.UtcNow;
+                    }
+                }
+            }
         }
     }
 }

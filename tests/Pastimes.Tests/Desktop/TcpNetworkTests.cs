@@ -5,8 +5,11 @@ using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Desktop;
 
+[Collection(MulticastDnsCollection.Name)]
 public sealed class TcpNetworkTests
 {
+    private const string Tests = "The TCP network tests";
+
     [Theory]
     [InlineData("192.168.1.5:47210", "192.168.1.5", 47210)]
     [InlineData("  friend.example:5000 ", "friend.example", 5000)]
@@ -33,9 +36,10 @@ public sealed class TcpNetworkTests
     public void What_is_no_address_is_refused_before_any_connection(string address) =>
         Assert.False(TcpNetwork.TrySplit(address, out _, out _));
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_sessions_meet_over_loopback_and_a_move_crosses_and_the_host_stops_listening()
     {
+        PrivateNetwork.Require(Tests);
         var log = new CapturedLog();
         using var network = new TcpNetwork(log);
         var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
@@ -69,9 +73,10 @@ public sealed class TcpNetworkTests
         Assert.Equal(SessionEnd.FriendLeft, host.End);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_dropped_line_is_taken_up_again_on_the_same_port_with_the_missed_move()
     {
+        PrivateNetwork.Require(Tests);
         // The first port is taken while the game starts and free again when the line drops: the host
         // must still listen again where its friend will dial.
         var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.IPv6Any, NetLimits.DefaultPort);
@@ -118,6 +123,80 @@ public sealed class TcpNetworkTests
         Assert.Equal(2, log.Lines.Count(l => l == "Hosting on port " + address[(address.LastIndexOf(':') + 1)..]));
         host.Dispose();
         joiner.Dispose();
+    }
+
+    [SkippableFact]
+    public async Task A_flood_of_a_thousand_callers_is_bounded_and_the_listener_still_hands_over_a_good_one()
+    {
+        PrivateNetwork.Require(Tests);
+        var log = new CapturedLog();
+        using var network = new TcpNetwork(log);
+        using var listener = network.Host(new GameAdvert("Ann", "Connect Four"));
+        Assert.NotNull(listener);
+        var port = int.Parse(listener.Address[(listener.Address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+        // A thousand callers at once, and nobody collects them meanwhile.
+        var flood = Enumerable.Range(0, 1000).Select(_ => new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)).ToList();
+        try
+        {
+            await Task.WhenAll(flood.Select(async s =>
+            {
+                try
+                {
+                    await s.ConnectAsync(System.Net.IPAddress.Loopback, port).WaitAsync(TimeSpan.FromSeconds(10));
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or TimeoutException)
+                {
+                    // Refused once the queues are full: as good as turned away.
+                }
+            }));
+            await Task.Delay(500);
+
+            var waiting = new List<IPeerConnection>();
+            while (listener.Accept() is { } caller)
+            {
+                waiting.Add(caller);
+            }
+
+            Assert.InRange(waiting.Count, 1, 8);
+            waiting.ForEach(c => c.Dispose());
+
+            // Then the friend calls, and is handed over like anyone else.
+            using var friend = network.Join("127.0.0.1:" + port);
+            Assert.NotNull(friend);
+            await Until(() => friend.State == ConnectionState.Open);
+            friend.Send("hello"u8);
+            var candidates = new List<IPeerConnection>();
+            IPeerConnection? heard = null;
+            await Until(() =>
+            {
+                while (listener.Accept() is { } next)
+                {
+                    candidates.Add(next);
+                }
+
+                var buffer = new byte[16];
+                heard = candidates.Find(c => c.Receive(buffer) == 5 && buffer.AsSpan(0, 5).SequenceEqual("hello"u8));
+                return heard is not null;
+            });
+            Assert.NotNull(heard);
+            candidates.ForEach(c => c.Dispose());
+        }
+        finally
+        {
+            flood.ForEach(s => s.Dispose());
+        }
+
+        Assert.Single(log.Lines, l => l == "A caller connected from 127.0.0.1");
+        Assert.InRange(log.Lines.Count(l => l.StartsWith("Turned away", StringComparison.Ordinal)), 1, 3);
+    }
+
+    private static async Task Until(Func<bool> done)
+    {
+        for (var i = 0; i < 250 && !done(); i++)
+        {
+            await Task.Delay(20);
+        }
     }
 
     /// <summary>The TCP network, with the connections its listeners hand over kept for the test to cut.</summary>

@@ -95,8 +95,12 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         var zeroconf = Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0;
         MachineRequirement.Require(zeroconf ? null : "the python3-zeroconf package is not installed (apt-get install python3-zeroconf)", "The multicast DNS test");
 
+        // A name in more than one script, and a right-to-left override that must not reach the advert.
+        const string StoreName = "Zoë 李雷\u202E";
+        var data = Directory.CreateTempSubdirectory("pastimes-window-").FullName;
+        File.WriteAllText(Path.Combine(data, "store.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["playerName"] = StoreName }));
         var layout = Layout.Of("Noughts And Crosses");
-        using var ann = AppWindow.Open(display, "Noughts And Crosses", Width, Height);
+        using var ann = AppWindow.Open(display, "Noughts And Crosses", Width, Height, dataDirectory: data);
         ann.WaitForLog("Screen loaded: Noughts And Crosses");
         Click(ann, layout["Play Over The Network"]);
         Click(ann, layout["Host"]);
@@ -107,8 +111,13 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         var ours = found.Split('\n').Select(l => l.Split('|')).FirstOrDefault(fields => fields.Contains("port=" + port));
         Assert.True(ours is not null, "No service on port " + port + " among:\n" + found);
         Assert.Contains("game=Noughts And Crosses", ours);
-        Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), ours);
-        Assert.Matches("^.+ - Noughts And Crosses [0-9]{4}\\._pastimes\\._tcp\\.local\\.$", ours[0]);
+        var name = Pastimes.Net.PlayerNames.Clean(StoreName);
+        Assert.Equal("Zoë 李雷", name);
+        Assert.Contains("player=" + name, ours);
+        Assert.Matches("^" + name + " - Noughts And Crosses [0-9]+\\._pastimes\\._tcp\\.local\\.$", ours[0]);
+
+        // The code admits the friend: it is typed by the joiner, never told to the network.
+        Assert.DoesNotContain(ours, field => field.StartsWith("code=", StringComparison.Ordinal));
     }
 
     /// <summary>Browses <c>_pastimes._tcp</c> for a few seconds with python-zeroconf and prints what it resolves.</summary>
