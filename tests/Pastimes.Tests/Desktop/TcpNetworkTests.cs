@@ -74,6 +74,50 @@ public sealed class TcpNetworkTests
     }
 
     [SkippableFact]
+    public async Task Over_real_sockets_a_caller_of_random_bytes_and_a_silent_one_leave_hosting_as_it_was_and_the_friend_joins()
+    {
+        PrivateNetwork.Require(Tests);
+        var log = new CapturedLog();
+        using var network = new TcpNetwork(log);
+        var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
+        var address = hostSource.Address;
+        var port = int.Parse(address[(address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "4821") { Log = log };
+        var now = 0.0;
+        async Task Run(double seconds, PeerSession? joiner = null)
+        {
+            for (var end = now + seconds; now < end; now += 0.02)
+            {
+                host.Tick(now);
+                joiner?.Tick(now);
+                await Task.Delay(5);
+            }
+        }
+
+        using var garbage = new System.Net.Sockets.TcpClient();
+        await garbage.ConnectAsync(System.Net.IPAddress.Loopback, port);
+        await garbage.GetStream().WriteAsync(Enumerable.Range(0, 700).Select(i => (byte)((i * 131) + 7)).ToArray());
+        using var silent = new System.Net.Sockets.TcpClient();
+        await silent.ConnectAsync(System.Net.IPAddress.Loopback, port);
+        await Run(1);
+
+        // The garbage caller's line is closed by the host: its next read ends.
+        var read = await garbage.GetStream().ReadAsync(new byte[16]).AsTask().WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(0, read);
+        Assert.Contains(log.Lines, l => l.StartsWith("Caller 1 dropped: ", StringComparison.Ordinal));
+        Assert.Equal(SessionState.Waiting, host.State);
+        Assert.Equal(address, hostSource.Address);
+
+        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "4821");
+        await Run(2, joiner);
+        Assert.Equal(SessionState.Open, host.State);
+        Assert.Equal(SessionState.Open, joiner.State);
+        Assert.Equal("Bea", host.FriendName);
+        host.Dispose();
+        joiner.Dispose();
+    }
+
+    [SkippableFact]
     public async Task A_dropped_line_is_taken_up_again_on_the_same_port_with_the_missed_move()
     {
         PrivateNetwork.Require(Tests);
