@@ -12,13 +12,15 @@ namespace Pastimes.Match;
 public sealed class NetworkPlay(MatchController game) : Controller
 {
     public const string ButtonLabel = "Play over the network";
-    public const string WaitingForFriendText = "Waiting for your friend...";
+
+    // Each status and reason fits its place in the narrowest sidebar, Battleships', on one line.
+    public const string WaitingForFriendText = "Your friend's turn";
     public const string WaitingToJoinText = "Waiting for a friend to join...";
     public const string ConnectionLostText = "Connection lost";
     public const string FriendLeftText = "Your friend left";
-    public const string EndedWithoutWinnerText = "Connection lost: the game ended without a winner";
-    public const string BrokenConnectionText = "The connection failed: the game ended without a winner";
-    public const string IllegalMoveText = "Your friend's move broke the rules: the game is over";
+    public const string EndedWithoutWinnerText = "Your friend is gone";
+    public const string BrokenConnectionText = "Connection failed";
+    public const string IllegalMoveText = "Rules broken";
     public const string UnreachableText = "Could not reach that game";
     public const string RefusedText = "That game can't be joined: another game or version";
     public const string NoNetworkText = "No network to host on";
@@ -56,13 +58,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
     /// <summary>Who the friend is and how the connection stands, for the sidebar.</summary>
     public string StatusText => _session?.State switch
     {
-        SessionState.Open => ShortName + " · connected",
-        SessionState.Lost => ShortName + " · lost, " + Math.Max(0, _shownSeconds) + " s",
-        _ => ShortName + " · offline",
+        SessionState.Open => FriendNamed(game.GameInfoDisplay, "", " · online"),
+        SessionState.Lost => FriendNamed(game.GameInfoDisplay, "", " · lost " + Math.Max(0, _shownSeconds) + " s"),
+        _ => FriendNamed(game.GameInfoDisplay, "", " · offline"),
     };
 
-    /// <summary>The friend's name as the sidebar has room for it.</summary>
-    private string ShortName => FriendName.Length <= 12 ? FriendName : FriendName[..12].TrimEnd();
+    /// <summary>A text about the friend for a display of the sidebar: their name between the words, cut to fit.</summary>
+    public string FriendNamed(Element? display, string before, string after) =>
+        before + NameWithin(FriendName, display, before + after) + after;
 
     private string LocalName => PlayerNames.Clean(Runtime.Services.PlayerName);
 
@@ -303,6 +306,40 @@ public sealed class NetworkPlay(MatchController game) : Controller
                 button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + _found[i].Address;
             }
         }
+    }
+
+    /// <summary>
+    /// A name cut, with an ellipsis, so that with the other words of its text it stands on one
+    /// line of its display at the least size the display may draw it at.
+    /// </summary>
+    private string NameWithin(string name, Element? display, string words)
+    {
+        if (display?.Text is not { } text)
+        {
+            return name;
+        }
+
+        // A window draws at whole pixels, which makes a text up to a few hundredths wider than
+        // its canvas size says in the smallest window; the room keeps that spare.
+        var widths = Runtime.Services.TextWidths;
+        var (font, size) = (text.Font, text.MinSize > 0 ? Math.Min(text.MinSize, text.Size) : text.Size);
+        var width = (display.Size.X / 1.04f) - widths.Width(words, font, size);
+        if (widths.Width(name, font, size) <= width)
+        {
+            return name;
+        }
+
+        var runes = name.EnumerateRunes().ToList();
+        for (var keep = runes.Count - 1; keep > 0; keep--)
+        {
+            var cut = string.Concat(runes.Take(keep)).TrimEnd() + "…";
+            if (widths.Width(cut, font, size) <= width)
+            {
+                return cut;
+            }
+        }
+
+        return "…";
     }
 
     private void SetStatus(string text) => NetworkStatusDisplay?.Text?.Value = text;

@@ -40,9 +40,10 @@ public sealed class FairBattleshipsTests
         }
 
         two.Run(0.5);
+        Assert.Equal("You won!", two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Ann won", two.Bea.TextOf("TurnInfoDisplay"));
         foreach (var side in new[] { two.Ann, two.Bea })
         {
-            Assert.Equal("Player 1 won!", side.TextOf("TurnInfoDisplay"));
             Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
             Assert.DoesNotContain(side.Log.Lines, l => l.Contains("FriendRevealed"));
         }
@@ -51,6 +52,7 @@ public sealed class FairBattleshipsTests
         Assert.Equal(FleetCells6, Cells(bea.gameBoardCellsP1!, CellStatus.ShipNotHit).Count);
 
         two.Press(two.Bea, "Play Again");
+        two.Press(two.Ann, "Play Again");
         Assert.Equal("Player 2's turn", two.Bea.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
     }
@@ -120,9 +122,9 @@ public sealed class FairBattleshipsTests
         }
 
         Run(Pastimes.Games.Battleships.Battleships.AnswerTimeout - 2);
-        Assert.NotEqual(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+        Assert.NotEqual(NetworkPlay.IllegalMoveText, ann.TextOf("How It Ended"));
         Run(3);
-        Assert.Equal(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.IllegalMoveText, ann.TextOf("How It Ended"));
     }
 
     private static void SixBySix(TestHost host) => host.Find("BoardSizeSlider").Slider!.Value = 1;

@@ -13,8 +13,8 @@ public sealed class NetworkMatchTests
         Assert.False(two.Network.IsListening);
         Assert.Equal("Player 1 place your X", two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Bea.TextOf("TurnInfoDisplay"));
-        Assert.Equal("Bea · connected", two.Ann.TextOf("GameInfoDisplay"));
-        Assert.Equal("Ann · connected", two.Bea.TextOf("GameInfoDisplay"));
+        Assert.Equal("Bea · online", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Ann · online", two.Bea.TextOf("GameInfoDisplay"));
         Assert.False(two.Bea.TryPress("Play Again"));
 
         // Bea can't move for Ann.
@@ -31,15 +31,15 @@ public sealed class NetworkMatchTests
         {
             Assert.Equal("X", side.TextOf("Row 1 Cell 3"));
             Assert.Equal("O", side.TextOf("Row 2 Cell 2"));
-            Assert.Equal("Player 1 won!", side.TextOf("TurnInfoDisplay"));
             Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
             Assert.DoesNotContain(side.Log.Lines, l => l.Contains("CPU"));
         }
 
-        // The game Ann ended takes Bea's focus to Play again, which waited for the end. Bea presses
-        // it: both start the next game, which player 2 starts.
+        // The game Ann ended takes Bea's focus to Play again, which waited for the end. Both press
+        // it: the next game starts, which player 2 starts.
         Assert.Equal("Play Again", two.Bea.Runtime.Focused?.Name);
         two.Press(two.Bea, "Play Again");
+        two.Press(two.Ann, "Play Again");
         Assert.Equal("", two.Ann.TextOf("Row 1 Cell 3"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal("Player 2 place your O", two.Bea.TextOf("TurnInfoDisplay"));
@@ -47,25 +47,79 @@ public sealed class NetworkMatchTests
         Assert.Equal("O", two.Ann.TextOf("Row 3 Cell 3"));
     }
 
+    /// <summary>Each side reads the result about itself, names the friend as cleaned, and sees who is who beside the score.</summary>
     [Fact]
-    public void Connect_four_over_the_network_to_a_win_for_the_joiner()
+    public void Connect_four_over_the_network_to_a_win_for_the_joiner_which_each_side_reads_about_itself()
     {
-        var two = TwoPlayers.Meet("Connect Four");
+        var two = TwoPlayers.Meet("Connect Four", names: ("Ann", "Zo\u202Eë\u2066"));
+        Assert.Equal("You   ·   Zoë", two.Ann.TextOf("Score Caption"));
+        Assert.Equal("Ann   ·   You", two.Bea.TextOf("Score Caption"));
         foreach (var (who, column) in new[] { (two.Ann, 1), (two.Bea, 2), (two.Ann, 1), (two.Bea, 2), (two.Ann, 1), (two.Bea, 2), (two.Ann, 7), (two.Bea, 2) })
         {
             two.Press(who, "Drop " + column);
         }
 
+        Assert.Equal("Zoë won", two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(MatchController.YouWonText, two.Bea.TextOf("TurnInfoDisplay"));
         foreach (var side in new[] { two.Ann, two.Bea })
         {
-            Assert.Equal("Player 2 won!", side.TextOf("TurnInfoDisplay"));
             Assert.Equal("0-1", side.TextOf("ScoreDisplay"));
         }
 
-        // Play again from the host this time; the loser of the toss, player 2, starts.
+        // Play again from the host first this time; the loser of the toss, player 2, starts.
         two.Press(two.Ann, "Play Again");
+        two.Press(two.Bea, "Play Again");
         Assert.Equal("Player 2's turn", two.Bea.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
+    }
+
+    [Fact]
+    public void Play_again_asks_the_friend_and_the_next_game_starts_only_once_both_have_pressed_it()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        foreach (var (who, square) in new[] { (two.Ann, "Row 1 Cell 1"), (two.Bea, "Row 2 Cell 1"), (two.Ann, "Row 1 Cell 2"), (two.Bea, "Row 2 Cell 2"), (two.Ann, "Row 1 Cell 3") })
+        {
+            two.Press(who, square);
+        }
+
+        two.Press(two.Bea, "Play Again");
+        Assert.Equal("Waiting for Ann", two.Bea.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Bea: play again?", two.Ann.TextOf("TurnInfoDisplay"));
+
+        // Asking twice is still one request; neither board has moved on.
+        two.Press(two.Bea, "Play Again");
+        two.Run(1);
+        foreach (var side in new[] { two.Ann, two.Bea })
+        {
+            Assert.Equal("X", side.TextOf("Row 1 Cell 3"));
+            Assert.False(side.Controller<MatchController>().gameInProgress);
+        }
+
+        Assert.Equal("Play Again", two.Ann.Runtime.Focused?.Name);
+        two.Press(two.Ann, "Play Again");
+        foreach (var side in new[] { two.Ann, two.Bea })
+        {
+            Assert.Equal("", side.TextOf("Row 1 Cell 3"));
+            Assert.True(side.Controller<MatchController>().gameInProgress);
+            Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
+        }
+
+        Assert.Equal("Player 2 place your O", two.Bea.TextOf("TurnInfoDisplay"));
+        Assert.DoesNotContain(two.Ann.Log.Lines, l => l.Contains("FriendBrokeTheRules"));
+    }
+
+    [Fact]
+    public void The_other_modes_keep_their_player_numbers_in_the_result()
+    {
+        var game = Support.TestHost.OpenOnNetwork("Noughts And Crosses", new Support.MemoryNetwork(), "Ann");
+        game.Press("P1 vs P2");
+        foreach (var square in new[] { "Row 1 Cell 1", "Row 2 Cell 1", "Row 1 Cell 2", "Row 2 Cell 2", "Row 1 Cell 3" })
+        {
+            game.Press(square);
+        }
+
+        Assert.Equal(MatchController.Player1WonText, game.TextOf("TurnInfoDisplay"));
+        Assert.Equal(MatchLayout.PlayersCaption, game.TextOf("Score Caption"));
     }
 
     [Fact]
@@ -89,7 +143,8 @@ public sealed class NetworkMatchTests
         two.Press(two.Ann, "Drop 4");
         two.Press(two.Bea, "Quit");
 
-        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(MatchController.NoWinnerText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("How It Ended"));
         Assert.Equal("Bea · offline", two.Ann.TextOf("GameInfoDisplay"));
         Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
         Assert.False(two.Ann.IsShown("Drop 5"));
@@ -103,7 +158,28 @@ public sealed class NetworkMatchTests
         two.Bea.Press("Menu");
         two.Run(1);
 
-        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("How It Ended"));
+    }
+
+    /// <summary>A match that stops says why under its result, in place of how the last game was won; a request to play again goes with it.</summary>
+    [Fact]
+    public void A_friend_who_leaves_after_a_won_game_leaves_the_result_and_the_reason_shows_under_it()
+    {
+        var two = TwoPlayers.Meet("Noughts And Crosses");
+        foreach (var (who, square) in new[] { (two.Ann, "Row 1 Cell 1"), (two.Bea, "Row 2 Cell 1"), (two.Ann, "Row 1 Cell 2"), (two.Bea, "Row 2 Cell 2"), (two.Ann, "Row 1 Cell 3") })
+        {
+            two.Press(who, square);
+        }
+
+        Assert.NotEqual(NetworkPlay.FriendLeftText, two.Ann.TextOf("How It Ended"));
+        two.Press(two.Bea, "Play Again");
+        two.Press(two.Bea, "Quit");
+        two.Run(0.5);
+
+        Assert.Equal(MatchController.YouWonText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.True(two.Ann.IsShown("How It Ended"));
+        Assert.Equal(NetworkPlay.FriendLeftText, two.Ann.TextOf("How It Ended"));
+        Assert.Equal("1-0", two.Ann.TextOf("ScoreDisplay"));
     }
 
     [Fact]
@@ -117,7 +193,7 @@ public sealed class NetworkMatchTests
 
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Ann.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.ConnectionLostText, two.Bea.TextOf("TurnInfoDisplay"));
-        Assert.Matches("^Bea · lost, 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
+        Assert.Matches("^Bea · lost 5[5-9] s$", two.Ann.TextOf("GameInfoDisplay"));
         two.Press(two.Bea, "Row 2 Cell 2");
         Assert.Equal("", two.Bea.TextOf("Row 2 Cell 2"));
 
@@ -140,11 +216,13 @@ public sealed class NetworkMatchTests
         }
 
         two.Press(two.Ann, "Play Again");
+        two.Press(two.Bea, "Play Again");
         two.Network.Unplugged = true;
         two.Network.CutAll();
         two.Run(NetLimits.ReconnectWait + 5);
 
-        Assert.Equal(NetworkPlay.EndedWithoutWinnerText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(MatchController.NoWinnerText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.EndedWithoutWinnerText, two.Ann.TextOf("How It Ended"));
         Assert.Equal("1-0", two.Ann.TextOf("ScoreDisplay"));
         Assert.False(two.Network.IsListening);
     }
@@ -163,7 +241,8 @@ public sealed class NetworkMatchTests
         host.Arrive(MessageCodec.Encode(new Move(1, (byte)square, (byte)y) { Seq = 1 }));
         two.Run(0.2);
 
-        Assert.Equal(NetworkPlay.IllegalMoveText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(MatchController.NoWinnerText, two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.IllegalMoveText, two.Ann.TextOf("How It Ended"));
         Assert.Equal("X", two.Ann.TextOf("Row 1 Cell 1"));
         Assert.Equal("0-0", two.Ann.TextOf("ScoreDisplay"));
     }
@@ -232,7 +311,7 @@ public sealed class NetworkMatchTests
         bea.Key(Pastimes.Platform.Key.Enter);
         two.Run(0.3);
         Assert.False(bea.IsShown("Network Pane"));
-        Assert.Equal("Bea · connected", ann.TextOf("GameInfoDisplay"));
+        Assert.Equal("Bea · online", ann.TextOf("GameInfoDisplay"));
     }
 
     private static TwoPlayers TwoPlayersByAddress(out Support.TestHost bea, out Support.TestHost ann)
