@@ -24,7 +24,15 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public const string UnreachableText = "Could not reach that game";
     public const string RefusedText = "That game can't be joined: another game or version";
     public const string NoNetworkText = "No network to host on";
-    public const int FoundGameButtons = 4;
+    public const string TypeTheCodeText = "Type the code the host shows";
+    public const string HostHintText = "Your friend picks your game or types the address, then types this code.";
+
+    /// <summary>The most games the list holds; more adverts than this wait until one goes.</summary>
+    public const int MostFoundGames = 40;
+
+    /// <summary>How tall a row of the found list is, and the room between rows.</summary>
+    public const float FoundGameRowHeight = 60;
+    public const float FoundGameRowGap = 6;
 
     private PeerSession? _session;
     private HostSource? _hosting;
@@ -43,10 +51,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public Element? NetworkStatusDisplay;
     public Element? HostAddressDisplay;
     public Element? HostCodeDisplay;
-    public Element[] FoundGameButton = [];
 
-    /// <summary>The games the buttons of the found list stand for, in their order.</summary>
-    private FoundGame[] _found = [];
+    /// <summary>The content of the found list's scroll view: a row per game.</summary>
+    public Element? FoundGameList;
+    public Element? AddressField;
+    public Element? CodeField;
+
+    /// <summary>The games the rows of the found list stand for, in the order first seen, so a row never moves under the pointer for a newer one.</summary>
+    private readonly List<FoundGame> _found = [];
 
     /// <summary>Whether a match with the friend has begun on this screen.</summary>
     public bool InMatch { get; private set; }
@@ -74,7 +86,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         StartPane?.Hide();
         NetworkPane?.Show();
-        SetStatus("You are " + LocalName + ". Host a game, or join one.");
+        SetStatus("You are " + NameWithin(LocalName, NetworkStatusDisplay, "You are . Host a game, or join one.") + ". Host a game, or join one.");
         ClearHostDisplays();
         _browser ??= Runtime.Services.Network.Browse();
         _nextRefresh = 0;
@@ -85,12 +97,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
         }
     }
 
-    /// <summary>Back: hosting stops, the search stops and the start pane returns.</summary>
+    /// <summary>Back, the button or the back key: hosting stops (a friend on the line is told), the search stops and the start pane returns.</summary>
     public void CloseNetworkPane()
     {
         EndSession();
         _browser?.Dispose();
         _browser = null;
+        _found.Clear();
+        ShowFoundGames();
         NetworkPane?.Hide();
         StartPane?.Show();
         if (OpenButton is not null)
@@ -121,13 +135,42 @@ public sealed class NetworkPlay(MatchController game) : Controller
         KeepPolling();
     }
 
-    /// <summary>Joins the found game a button of the list stands for.</summary>
+    /// <summary>
+    /// A game picked from the list fills the address field and hands the focus to the code field:
+    /// nothing is joined until its code is typed, so a row that changed under the pointer costs nothing.
+    /// </summary>
     public void FoundGameClicked(string index)
     {
-        if (int.TryParse(index, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= 0 && i < _found.Length)
+        if (!int.TryParse(index, System.Globalization.CultureInfo.InvariantCulture, out var i) || i < 0 || i >= _found.Count)
         {
-            JoinAddress(_found[i].Address, "");
+            return;
         }
+
+        AddressField?.TextField?.Value = _found[i].Address;
+        SetStatus(TypeTheCodeText);
+        if (CodeField is not null)
+        {
+            Runtime.Focus(CodeField);
+        }
+    }
+
+    /// <summary>Join, or Enter in a field: the address and code typed; a code not yet whole is asked for first.</summary>
+    public void JoinAddressClicked()
+    {
+        var address = AddressField?.TextField?.Value ?? "";
+        var code = CodeField?.TextField?.Value ?? "";
+        if (address.Trim().Length > 0 && code.Length != 4)
+        {
+            SetStatus(TypeTheCodeText);
+            if (CodeField is not null)
+            {
+                Runtime.Focus(CodeField);
+            }
+
+            return;
+        }
+
+        JoinAddress(address, code);
     }
 
     /// <summary>Joins a game by its address, as "host:port", with the code its host shows.</summary>
@@ -168,6 +211,13 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
     protected internal override void OnFrame()
     {
+        // The back key closes the pane as Back does, before the screen's own back handling sees it.
+        if (NetworkPane is { Shown: true } && Runtime.Input.BackPressed)
+        {
+            Runtime.Input.Consume(Key.Back);
+            CloseNetworkPane();
+        }
+
         Pump();
 
         // Over the network Play again is for a finished game with the friend still there; set after
@@ -287,25 +337,67 @@ public sealed class NetworkPlay(MatchController game) : Controller
         game.DisplayCurrentGame();
     }
 
+    /// <summary>
+    /// Games keep the place they were first seen in: one that goes takes its row away, and one
+    /// that comes takes a new row at the end. This side's own game is not for joining.
+    /// </summary>
     private void RefreshFoundGames()
     {
         var screen = Runtime.CurrentScreenName;
-        var before = _found.Length;
-        _found = [.. _browser!.Games.Where(g => g.Game == screen).Take(FoundGameButtons)];
-        if (_found.Length != before)
+        // Asked only while it listens: asking a host source that has stopped would listen again.
+        var own = _hosting is { IsListening: true } hosting ? hosting.Address : null;
+        var games = _browser!.Games.Where(g => g.Game == screen && g.Address != own).ToList();
+        var before = _found.Count;
+        var changed = _found.RemoveAll(g => !games.Contains(g)) > 0;
+        foreach (var found in games)
         {
-            Log("Games found: " + _found.Length);
-        }
-
-        for (var i = 0; i < FoundGameButton.Length; i++)
-        {
-            var button = FoundGameButton[i];
-            button.Shown = i < _found.Length;
-            if (i < _found.Length)
+            if (_found.Count < MostFoundGames && !_found.Contains(found))
             {
-                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + _found[i].Address;
+                _found.Add(found);
+                changed = true;
             }
         }
+
+        if (_found.Count != before)
+        {
+            Log("Games found: " + _found.Count);
+        }
+
+        if (changed)
+        {
+            ShowFoundGames();
+        }
+    }
+
+    /// <summary>
+    /// A row for each found game, named in order ("Found Game 1"), reading the host's cleaned name
+    /// cut to leave room for the address, which tells apart two hosts of one name. The list keeps
+    /// the rows in view where they were when it grows or shrinks.
+    /// </summary>
+    private void ShowFoundGames()
+    {
+        if (FoundGameList is not { Parent.ScrollView: { } scroll } list)
+        {
+            return;
+        }
+
+        var fromTop = Math.Max(0, scroll.Spare) * (1 - scroll.VerticalPosition);
+        var pitch = FoundGameRowHeight + FoundGameRowGap;
+        list.Size = list.Size with { Y = pitch * _found.Count };
+        for (var i = 0; i < Math.Max(_found.Count, list.Children.Count); i++)
+        {
+            var row = i < list.Children.Count ? list.Children[i] : NetworkLayout.FoundGameRow(list, this, i);
+            row.Shown = i < _found.Count;
+            if (i < _found.Count)
+            {
+                row.Position = row.Position with { Y = (list.Size.Y / 2) - (pitch / 2) - (pitch * i) };
+                var address = " · " + _found[i].Address;
+                var label = row.Children[0];
+                label.Text!.Value = NameWithin(PlayerNames.Clean(_found[i].PlayerName), label, address) + address;
+            }
+        }
+
+        scroll.VerticalPosition = scroll.Spare > 0 ? 1 - (fromTop / scroll.Spare) : 1;
     }
 
     /// <summary>

@@ -21,8 +21,8 @@ internal sealed class TwoPlayers
     public static TwoPlayers Open(string screen) => new(screen, arrange: null);
 
     /// <summary>
-    /// Ann hosts, Bea picks Ann's game from the list, and the match begins on both;
-    /// <paramref name="names"/> calls them otherwise, and <paramref name="textWidths"/> measures as a window does.
+    /// Ann hosts, Bea picks Ann's game from the list and types the code Ann's screen shows, and the
+    /// match begins on both; <paramref name="names"/> calls them otherwise, and <paramref name="textWidths"/> measures as a window does.
     /// </summary>
     public static TwoPlayers Meet(string screen, Action<TestHost>? arrange = null, Action<TestHost>? beforeHosting = null, (string Ann, string Bea)? names = null, Pastimes.Platform.ITextWidths? textWidths = null)
     {
@@ -33,9 +33,14 @@ internal sealed class TwoPlayers
         players.Bea.Press("Play Over The Network");
         players.Run(1.2);
         players.Bea.Press("Found Game 1");
+        players.Bea.Type(players.HostCode);
+        players.Bea.Key(Pastimes.Platform.Key.Enter);
         players.Run(0.3);
         return players;
     }
+
+    /// <summary>The code Ann's screen shows while she hosts.</summary>
+    public string HostCode => Ann.TextOf("HostCodeDisplay")["Code ".Length..];
 
     /// <summary>Both copies run their frames, one after the other, for this much game time.</summary>
     public void Run(double seconds)
