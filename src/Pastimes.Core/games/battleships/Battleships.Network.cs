@@ -11,7 +11,8 @@ namespace Pastimes.Games.Battleships;
 /// </summary>
 public sealed partial class Battleships
 {
-    public const string AnswersDidNotMatchText = "Your friend's answers did not match their fleet";
+    // Short enough for the narrow sidebar's one line.
+    public const string AnswersDidNotMatchText = "Fleet didn't match";
 
     /// <summary>How long the friend's copy has to answer a shot, or to commit to its fleet, in seconds of game time.</summary>
     public const double AnswerTimeout = 10;
