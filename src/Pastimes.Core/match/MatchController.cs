@@ -29,6 +29,10 @@ public abstract class MatchController : Controller
     public const string DrawText = "The game was a draw...";
     public const string CPUThinkingText = "CPU is thinking...";
 
+    /// <summary>Over the network the results speak to the player at this computer; the friend is named ("Zoë won").</summary>
+    public const string YouWonText = "You won!";
+    public const string NoWinnerText = "No winner";
+
     /// <summary>How long the computer thinks before each move, in seconds of game time.</summary>
     public const double CPUMoveDelay = 2;
 
@@ -59,6 +63,16 @@ public abstract class MatchController : Controller
 
     /// <summary>Counts the games of a network match, so both sides know which game a message belongs to.</summary>
     public ushort gameNumber;
+
+    /// <summary>The next game's number once this side has pressed Play again for it, and once the friend has; 0 before.</summary>
+    public ushort playAgainAsked;
+    public ushort playAgainAskedByFriend;
+
+    /// <summary>A network match stopped for good, with the reason shown; nothing after it changes what it says.</summary>
+    private bool networkMatchStopped;
+
+    /// <summary>The last game's result as shown, for a network match that stops while Play again was being asked.</summary>
+    private string resultText = "";
 
     /// <summary>The computer's move while it waits out its pause.</summary>
     protected Routine? pendingCPUMove;
@@ -93,40 +107,57 @@ public abstract class MatchController : Controller
         player2Score = 0;
         playerAtStartOfGame = Player.P1;
         gameNumber = 1;
+        playAgainAsked = 0;
+        playAgainAskedByFriend = 0;
+        networkMatchStopped = false;
         StartGame(MatchLayout.Modes[(int)GameMode.P1vsP2]);
     }
 
     /// <summary>The friend sent a move, an answer or a fleet; each game checks it against its rules.</summary>
     public virtual void FriendSent(NetMessage message) => network?.FriendBrokeTheRules("unexpected " + message.GetType().Name);
 
-    /// <summary>The friend pressed Play again: the next game starts here too, unless this side already started it.</summary>
+    /// <summary>
+    /// The friend pressed Play again for the next game: it starts once this side has pressed it
+    /// too; until then this side is asked. A request for any other game breaks the rules.
+    /// </summary>
     public void FriendPlaysAgain(ushort number)
     {
-        if (number == gameNumber)
-        {
-            return;
-        }
-
-        if (number != gameNumber + 1 || gameInProgress)
+        if (number != gameNumber + 1 || gameInProgress || playAgainAskedByFriend == number)
         {
             network?.FriendBrokeTheRules("play again for game " + number + " during game " + gameNumber);
             return;
         }
 
-        gameNumber = number;
-        StartGame(lastSelectedGameModeString);
+        playAgainAskedByFriend = number;
+        if (playAgainAsked == number)
+        {
+            StartNextNetworkGame();
+            return;
+        }
+
+        UpdateTurnInfo(network?.FriendNamed(TurnInfoDisplay, "", ": play again?") ?? "");
     }
 
-    /// <summary>A network game stops where it is, with a text that says why; the score stays.</summary>
-    public void StopNetworkGame(string text)
+    /// <summary>
+    /// A network game stops where it is: a game under way ends with no winner, and the line under
+    /// the result says why. The score stays, and the first reason is the one that shows.
+    /// </summary>
+    public void StopNetworkGame(string reason)
     {
+        if (networkMatchStopped)
+        {
+            return;
+        }
+
+        networkMatchStopped = true;
+        UpdateTurnInfo(gameInProgress ? NoWinnerText : resultText);
         if (gameInProgress)
         {
             gameInProgress = false;
             OnGameOver();
         }
 
-        UpdateTurnInfo(NetworkMatchEnds(text));
+        HowItEnded = NetworkMatchEnds(reason);
     }
 
     /// <summary>The match with the friend is over: a game may settle what the friend still owed it, and say so in place of <paramref name="text"/>.</summary>
@@ -186,6 +217,7 @@ public abstract class MatchController : Controller
     public void GameDraw()
     {
         HowItEnded = DescribeDraw();
+        resultText = DrawText;
         UpdateTurnInfo(DrawText);
         gameInProgress = false;
         OnGameOver();
@@ -195,20 +227,39 @@ public abstract class MatchController : Controller
     public void SwichStartPlayerAtEndOfGame() =>
         playerAtStartOfGame = playerAtStartOfGame == Player.P1 ? Player.P2 : Player.P1;
 
-    /// <summary>Over the network Play again is for a finished game with the friend still there, and the friend's game starts too.</summary>
+    /// <summary>
+    /// Over the network Play again is for a finished game with the friend still there, and it asks
+    /// the friend: the next game starts on both sides once both have pressed it.
+    /// </summary>
     public void PlayAgainButtonClicked()
     {
-        if (network is not null)
+        if (network is null)
         {
-            if (gameInProgress || !network.IsConnected)
-            {
-                return;
-            }
-
-            gameNumber++;
-            network.Send(new PlayAgain(gameNumber));
+            StartGame(lastSelectedGameModeString);
+            return;
         }
 
+        var next = (ushort)(gameNumber + 1);
+        if (gameInProgress || !network.IsConnected || playAgainAsked == next)
+        {
+            return;
+        }
+
+        playAgainAsked = next;
+        network.Send(new PlayAgain(next));
+        if (playAgainAskedByFriend == next)
+        {
+            StartNextNetworkGame();
+            return;
+        }
+
+        UpdateTurnInfo(network.FriendNamed(TurnInfoDisplay, "Waiting for ", ""));
+    }
+
+    /// <summary>Both sides have pressed Play again: the next game of the match starts.</summary>
+    private void StartNextNetworkGame()
+    {
+        gameNumber++;
         StartGame(lastSelectedGameModeString);
     }
 
@@ -246,14 +297,16 @@ public abstract class MatchController : Controller
     protected void WinFor(Player winner)
     {
         HowItEnded = DescribeWin();
+        resultText = network is null ? (winner == Player.P1 ? Player1WonText : Player2WonText)
+            : winner == localPlayer ? YouWonText
+            : network.FriendNamed(TurnInfoDisplay, "", " won");
+        UpdateTurnInfo(resultText);
         if (winner == Player.P1)
         {
-            UpdateTurnInfo(Player1WonText);
             player1Score++;
         }
         else
         {
-            UpdateTurnInfo(Player2WonText);
             player2Score++;
         }
 

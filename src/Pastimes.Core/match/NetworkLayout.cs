@@ -3,15 +3,18 @@ using Pastimes.Platform;
 namespace Pastimes.Match;
 
 /// <summary>
-/// "Play over the network" beside a board game's mode card, and the pane it opens: Host on the
-/// left with the address and code a friend needs, the games found on the local network on the
-/// right, a field for an address typed by hand, and Back.
+/// "Play over the network" beside a board game's mode card, and the pane it opens in the start
+/// pane's place: Host on the left with the address and code a friend needs, the games found on the
+/// local network on the right in a list that scrolls, the address and code fields with Join under
+/// it, and Back, which the back key presses too.
 /// </summary>
 public static class NetworkLayout
 {
-    private const float LeftX = -310;
-    private const float RightX = 310;
-    private const float ColumnWidth = 560;
+    private const float LeftX = -320;
+    private const float LeftWidth = 520;
+    private const float RightX = 300;
+    private const float RightWidth = 600;
+    private const float FieldsY = -200;
 
     /// <summary>Call once the game's sidebar exists: Play again is held back while a network game runs.</summary>
     public static NetworkPlay Build(Element screen, Element startPane, MatchController game)
@@ -25,49 +28,75 @@ public static class NetworkLayout
         open.Button!.OnPress(play.OpenNetworkPane);
         play.OpenButton = open;
 
+        // Below the corner's Menu, which stays a way out.
         var pane = Ui.Group(screen, "Network Pane");
         pane.Shown = false;
         play.NetworkPane = pane;
         var card = Ui.Panel(pane, "Network Card", 0, -45, 1240, 600);
         Ui.Label(card, "Network Heading", NetworkPlay.ButtonLabel, 0, 250, 1160, 64, 48, FontFace.Display, Theme.Primary);
-        play.NetworkStatusDisplay = Ui.Label(card, "NetworkStatusDisplay", "", 0, 185, 1160, 56, Theme.MinTextSize, FontFace.Bold);
+        play.NetworkStatusDisplay = Ui.Label(card, "NetworkStatusDisplay", "", 0, 190, 1160, 56, Theme.MinTextSize, FontFace.Bold);
 
-        var host = Ui.Button(card, "Host", "Host", LeftX, 100, 360, 80);
+        var host = Ui.Button(card, "Host", "Host", LeftX, 115, 360, 80);
         host.Button!.OnPress(play.HostButtonClicked);
         play.HostButton = host;
-        play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", LeftX, 20, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
-        play.HostCodeDisplay = Ui.Label(card, "HostCodeDisplay", "", LeftX, -40, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
-        var hint = Ui.Label(card, "Host Hint", "Give your friend the code or the address.", LeftX, -130, ColumnWidth, 110, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        play.HostAddressDisplay = Ui.Label(card, "HostAddressDisplay", "", LeftX, 45, LeftWidth, 56, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
+        play.HostCodeDisplay = Ui.Label(card, "HostCodeDisplay", "", LeftX, -15, LeftWidth, 64, 56, FontFace.Display, Theme.Primary);
+        var hint = Ui.Label(card, "Host Hint", NetworkPlay.HostHintText, LeftX, -110, LeftWidth, 150, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
         hint.Text!.Wrap = true;
 
-        Ui.Label(card, "Join Caption", "Games on your network", RightX, 130, ColumnWidth, 56, Theme.MinTextSize, FontFace.Bold);
-        var found = new Element[NetworkPlay.FoundGameButtons];
-        for (var i = 0; i < found.Length; i++)
-        {
-            var index = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            found[i] = Ui.Button(card, "Found Game " + (i + 1), "", RightX, 68 - (i * 66), ColumnWidth, 60, ButtonLook.Secondary);
-            found[i].Button!.OnPress(play.FoundGameClicked, index);
-            found[i].Shown = false;
-        }
+        Ui.Label(card, "Join Caption", "Games on your network", RightX, 140, RightWidth, 56, Theme.MinTextSize, FontFace.Bold);
+        FoundGames(card, play);
+        JoinByAddress(card, play);
 
-        play.FoundGameButton = found;
-        AddressEntry(card, play);
-
-        var back = Ui.Button(card, "Network Back", "Back", LeftX, -235, 260, 72, ButtonLook.Quiet);
+        var back = Ui.Button(card, "Network Back", "Back", LeftX, -255, 260, 72, ButtonLook.Quiet);
         back.Button!.OnPress(play.CloseNetworkPane);
         return play;
     }
 
-    /// <summary>Joining by address, for a friend beyond the local network: the field, and Join beside it.</summary>
-    private static void AddressEntry(Element card, NetworkPlay play)
+    /// <summary>
+    /// A row of the found list, for the game at <paramref name="index"/>, hidden until a game is
+    /// found; placed from the top of a list with no rows, where the list puts it again as it grows.
+    /// </summary>
+    public static Element FoundGameRow(Element list, NetworkPlay play, int index)
     {
-        var field = Ui.TextField(card, "Address Field", "host:port", RightX - 80, -235, 400, 72, maxLength: 64);
-        var text = field.TextField!;
+        var pitch = NetworkPlay.FoundGameRowHeight + NetworkPlay.FoundGameRowGap;
+        var row = Ui.Button(list, "Found Game " + (index + 1), "", 0, -(pitch / 2) - (pitch * index), list.Size.X, NetworkPlay.FoundGameRowHeight, ButtonLook.Secondary);
+        row.Button!.OnPress(play.FoundGameClicked, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        row.Shown = false;
+        return row;
+    }
 
+    /// <summary>The games found, in a view three rows high that scrolls, its rows leaving the bar room; the first three rows wait in it.</summary>
+    private static void FoundGames(Element card, NetworkPlay play)
+    {
+        var rowWidth = RightWidth - (2 * (ScrollView.BarWidth + ScrollView.BarGap));
+        var list = new Element("Found Game List") { Position = new(-(ScrollView.BarWidth + ScrollView.BarGap), 0), Size = new(rowWidth, 0) };
+        var view = card.Add(new Element("Found Games") { Position = new(RightX, 10), Size = new(RightWidth, (3 * NetworkPlay.FoundGameRowHeight) + (2 * NetworkPlay.FoundGameRowGap)), ScrollView = new ScrollView(list) });
+        view.Add(list);
+        play.FoundGameList = list;
+        for (var i = 0; i < 3; i++)
+        {
+            FoundGameRow(list, play, i);
+        }
+    }
+
+    /// <summary>Joining by address, for a friend beyond the local network or a game picked from the list: the address, the code, and Join.</summary>
+    private static void JoinByAddress(Element card, NetworkPlay play)
+    {
+        Ui.Label(card, "Join Hint", "Or type the address and code", RightX, -125, RightWidth, 56, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+
+        var address = Ui.TextField(card, "Address Field", "host:port", RightX - 135, FieldsY, 330, 72, maxLength: 64);
         // Names, IPv4 and bracketed IPv6 addresses and a port: nothing else can be part of one.
-        text.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '[' or ']';
-        text.OnSubmitted(() => play.JoinAddress(text.Value, ""));
-        var join = Ui.Button(card, "Join Address", "Join", RightX + 210, -235, 140, 72);
-        join.Button!.OnPress(() => play.JoinAddress(text.Value, ""));
+        address.TextField!.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '[' or ']';
+        address.TextField.OnSubmitted(play.JoinAddressClicked);
+        play.AddressField = address;
+
+        var code = Ui.TextField(card, "Code Field", "Code", RightX + 110, FieldsY, 130, 72, maxLength: 4);
+        code.TextField!.Accepts = char.IsAsciiDigit;
+        code.TextField.OnSubmitted(play.JoinAddressClicked);
+        play.CodeField = code;
+
+        var join = Ui.Button(card, "Join Address", "Join", RightX + 245, FieldsY, 110, 72);
+        join.Button!.OnPress(play.JoinAddressClicked);
     }
 }

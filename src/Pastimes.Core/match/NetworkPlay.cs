@@ -11,22 +11,30 @@ namespace Pastimes.Match;
 public sealed class NetworkPlay(MatchController game) : Controller
 {
     public const string ButtonLabel = "Play over the network";
-    public const string WaitingForFriendText = "Waiting for your friend...";
+
+    // Each status and reason fits its place in the narrowest sidebar, Battleships', on one line.
+    public const string WaitingForFriendText = "Your friend's turn";
     public const string WaitingToJoinText = "Waiting for a friend to join...";
     public const string ConnectionLostText = "Connection lost";
     public const string FriendLeftText = "Your friend left";
-    public const string EndedWithoutWinnerText = "Connection lost: the game ended without a winner";
-    public const string BrokenConnectionText = "The connection failed: the game ended without a winner";
-    public const string IllegalMoveText = "Your friend's move broke the rules: the game is over";
+    public const string EndedWithoutWinnerText = "Your friend is gone";
+    public const string BrokenConnectionText = "Connection failed";
+    public const string IllegalMoveText = "Rules broken";
     public const string UnreachableText = "Could not reach that game";
     public const string RefusedText = "That game can't be joined: another game or version";
     public const string NoNetworkText = "No network to host on";
-    public const int FoundGameButtons = 4;
+    public const string TypeTheCodeText = "Type the code the host shows";
+    public const string HostHintText = "Your friend picks your game or types the address, then types this code.";
 
-    public const string TypeTheCodeText = "Type the four-digit code the host shows";
+    /// <summary>The most games the list holds; more adverts than this wait until one goes.</summary>
+    public const int MostFoundGames = 40;
+
+    /// <summary>How tall a row of the found list is, and the room between rows.</summary>
+    public const float FoundGameRowHeight = 60;
+    public const float FoundGameRowGap = 6;
     public const string WrongCodeText = "Wrong code: check the host's screen";
     public const string MatchOverText = "That match is over: host or join a new one";
-    public const string FriendRestartedText = "Your friend's app restarted: the game ended";
+    public const string FriendRestartedText = "Friend restarted";
 
     private PeerSession? _session;
     private HostSource? _hosting;
@@ -45,10 +53,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public Element? NetworkStatusDisplay;
     public Element? HostAddressDisplay;
     public Element? HostCodeDisplay;
-    public Element[] FoundGameButton = [];
 
-    /// <summary>The games the buttons of the found list stand for, in their order.</summary>
-    private FoundGame[] _found = [];
+    /// <summary>The content of the found list's scroll view: a row per game.</summary>
+    public Element? FoundGameList;
+    public Element? AddressField;
+    public Element? CodeField;
+
+    /// <summary>The games the rows of the found list stand for, in the order first seen, so a row never moves under the pointer for a newer one.</summary>
+    private readonly List<FoundGame> _found = [];
 
     /// <summary>Whether a match with the friend has begun on this screen.</summary>
     public bool InMatch { get; private set; }
@@ -60,13 +72,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
     /// <summary>Who the friend is and how the connection stands, for the sidebar.</summary>
     public string StatusText => _session?.State switch
     {
-        SessionState.Open => ShortName + " · connected",
-        SessionState.Lost => ShortName + " · lost, " + Math.Max(0, _shownSeconds) + " s",
-        _ => ShortName + " · offline",
+        SessionState.Open => FriendNamed(game.GameInfoDisplay, "", " · online"),
+        SessionState.Lost => FriendNamed(game.GameInfoDisplay, "", " · lost " + Math.Max(0, _shownSeconds) + " s"),
+        _ => FriendNamed(game.GameInfoDisplay, "", " · offline"),
     };
 
-    /// <summary>The friend's name as the sidebar has room for it.</summary>
-    private string ShortName => FriendName.Length <= 12 ? FriendName : FriendName[..12].TrimEnd();
+    /// <summary>A text about the friend for a display of the sidebar: their name between the words, cut to fit.</summary>
+    public string FriendNamed(Element? display, string before, string after) =>
+        before + NameWithin(FriendName, display, before + after) + after;
 
     private string LocalName => PlayerNames.Clean(Runtime.Services.PlayerName);
 
@@ -75,7 +88,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         StartPane?.Hide();
         NetworkPane?.Show();
-        SetStatus("You are " + LocalName + ". Host a game, or join one.");
+        SetStatus("You are " + NameWithin(LocalName, NetworkStatusDisplay, "You are . Host a game, or join one.") + ". Host a game, or join one.");
         ClearHostDisplays();
         _browser ??= Runtime.Services.Network.Browse();
         _nextRefresh = 0;
@@ -86,12 +99,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
         }
     }
 
-    /// <summary>Back: hosting stops, the search stops and the start pane returns.</summary>
+    /// <summary>Back, the button or the back key: hosting stops (a friend on the line is told), the search stops and the start pane returns.</summary>
     public void CloseNetworkPane()
     {
         EndSession();
         _browser?.Dispose();
         _browser = null;
+        _found.Clear();
+        ShowFoundGames();
         NetworkPane?.Hide();
         StartPane?.Show();
         if (OpenButton is not null)
@@ -122,13 +137,42 @@ public sealed class NetworkPlay(MatchController game) : Controller
         KeepPolling();
     }
 
-    /// <summary>Joins the found game a button of the list stands for.</summary>
+    /// <summary>
+    /// A game picked from the list fills the address field and hands the focus to the code field:
+    /// nothing is joined until its code is typed, so a row that changed under the pointer costs nothing.
+    /// </summary>
     public void FoundGameClicked(string index)
     {
-        if (int.TryParse(index, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= 0 && i < _found.Length)
+        if (!int.TryParse(index, System.Globalization.CultureInfo.InvariantCulture, out var i) || i < 0 || i >= _found.Count)
         {
-            JoinAddress(_found[i].Address, "");
+            return;
         }
+
+        AddressField?.TextField?.Value = _found[i].Address;
+        SetStatus(TypeTheCodeText);
+        if (CodeField is not null)
+        {
+            Runtime.Focus(CodeField);
+        }
+    }
+
+    /// <summary>Join, or Enter in a field: the address and code typed; a code not yet whole is asked for first.</summary>
+    public void JoinAddressClicked()
+    {
+        var address = AddressField?.TextField?.Value ?? "";
+        var code = CodeField?.TextField?.Value ?? "";
+        if (address.Trim().Length > 0 && code.Length != 4)
+        {
+            SetStatus(TypeTheCodeText);
+            if (CodeField is not null)
+            {
+                Runtime.Focus(CodeField);
+            }
+
+            return;
+        }
+
+        JoinAddress(address, code);
     }
 
     /// <summary>Joins a game by its address, as "host:port", with the code its host shows.</summary>
@@ -176,6 +220,13 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
     protected internal override void OnFrame()
     {
+        // The back key closes the pane as Back does, before the screen's own back handling sees it.
+        if (NetworkPane is { Shown: true } && Runtime.Input.BackPressed)
+        {
+            Runtime.Input.Consume(Key.Back);
+            CloseNetworkPane();
+        }
+
         Pump();
 
         // Over the network Play again is for a finished game with the friend still there; set after
@@ -297,15 +348,19 @@ public sealed class NetworkPlay(MatchController game) : Controller
                 game.DisplayCurrentPlayer();
                 break;
             case SessionState.Ended:
+                // Leaving was this side's own doing, and said why where it was done.
                 Log("In WhilePlaying. " + session.End + " " + session.Detail);
-                game.StopNetworkGame(session.End switch
+                if (session.End != SessionEnd.YouLeft)
                 {
-                    SessionEnd.FriendLeft => FriendLeftText,
-                    SessionEnd.TimedOut or SessionEnd.MatchOver => EndedWithoutWinnerText,
-                    SessionEnd.FriendRestarted => FriendRestartedText,
-                    SessionEnd.YouLeft => game.TurnInfoDisplay?.Text?.Value ?? "",
-                    _ => BrokenConnectionText,
-                });
+                    game.StopNetworkGame(session.End switch
+                    {
+                        SessionEnd.FriendLeft => FriendLeftText,
+                        SessionEnd.TimedOut or SessionEnd.MatchOver => EndedWithoutWinnerText,
+                        SessionEnd.FriendRestarted => FriendRestartedText,
+                        _ => BrokenConnectionText,
+                    });
+                }
+
                 _session = null;
                 _hosting = null;
                 break;
@@ -314,25 +369,101 @@ public sealed class NetworkPlay(MatchController game) : Controller
         game.DisplayCurrentGame();
     }
 
+    /// <summary>
+    /// Games keep the place they were first seen in: one that goes takes its row away, and one
+    /// that comes takes a new row at the end. This side's own game is not for joining.
+    /// </summary>
     private void RefreshFoundGames()
     {
         var screen = Runtime.CurrentScreenName;
-        var before = _found.Length;
-        _found = [.. _browser!.Games.Where(g => g.Game == screen).Take(FoundGameButtons)];
-        if (_found.Length != before)
+        // Asked only while it listens: asking a host source that has stopped would listen again.
+        var own = _hosting is { IsListening: true } hosting ? hosting.Address : null;
+        var games = _browser!.Games.Where(g => g.Game == screen && g.Address != own).ToList();
+        var before = _found.Count;
+        var changed = _found.RemoveAll(g => !games.Contains(g)) > 0;
+        foreach (var found in games)
         {
-            Log("Games found: " + _found.Length);
-        }
-
-        for (var i = 0; i < FoundGameButton.Length; i++)
-        {
-            var button = FoundGameButton[i];
-            button.Shown = i < _found.Length;
-            if (i < _found.Length)
+            if (_found.Count < MostFoundGames && !_found.Contains(found))
             {
-                button.FindText()?.Value = PlayerNames.Clean(_found[i].PlayerName) + " · " + _found[i].Address;
+                _found.Add(found);
+                changed = true;
             }
         }
+
+        if (_found.Count != before)
+        {
+            Log("Games found: " + _found.Count);
+        }
+
+        if (changed)
+        {
+            ShowFoundGames();
+        }
+    }
+
+    /// <summary>
+    /// A row for each found game, named in order ("Found Game 1"), reading the host's cleaned name
+    /// cut to leave room for the address, which tells apart two hosts of one name. The list keeps
+    /// the rows in view where they were when it grows or shrinks.
+    /// </summary>
+    private void ShowFoundGames()
+    {
+        if (FoundGameList is not { Parent.ScrollView: { } scroll } list)
+        {
+            return;
+        }
+
+        var fromTop = Math.Max(0, scroll.Spare) * (1 - scroll.VerticalPosition);
+        var pitch = FoundGameRowHeight + FoundGameRowGap;
+        list.Size = list.Size with { Y = pitch * _found.Count };
+        for (var i = 0; i < Math.Max(_found.Count, list.Children.Count); i++)
+        {
+            var row = i < list.Children.Count ? list.Children[i] : NetworkLayout.FoundGameRow(list, this, i);
+            row.Shown = i < _found.Count;
+            if (i < _found.Count)
+            {
+                row.Position = row.Position with { Y = (list.Size.Y / 2) - (pitch / 2) - (pitch * i) };
+                var address = " · " + _found[i].Address;
+                var label = row.Children[0];
+                label.Text!.Value = NameWithin(PlayerNames.Clean(_found[i].PlayerName), label, address) + address;
+            }
+        }
+
+        scroll.VerticalPosition = scroll.Spare > 0 ? 1 - (fromTop / scroll.Spare) : 1;
+    }
+
+    /// <summary>
+    /// A name cut, with an ellipsis, so that with the other words of its text it stands on one
+    /// line of its display at the least size the display may draw it at.
+    /// </summary>
+    private string NameWithin(string name, Element? display, string words)
+    {
+        if (display?.Text is not { } text)
+        {
+            return name;
+        }
+
+        // A window draws at whole pixels, which makes a text up to a few hundredths wider than
+        // its canvas size says in the smallest window; the room keeps that spare.
+        var widths = Runtime.Services.TextWidths;
+        var (font, size) = (text.Font, text.MinSize > 0 ? Math.Min(text.MinSize, text.Size) : text.Size);
+        var width = (display.Size.X / 1.04f) - widths.Width(words, font, size);
+        if (widths.Width(name, font, size) <= width)
+        {
+            return name;
+        }
+
+        var runes = name.EnumerateRunes().ToList();
+        for (var keep = runes.Count - 1; keep > 0; keep--)
+        {
+            var cut = string.Concat(runes.Take(keep)).TrimEnd() + "…";
+            if (widths.Width(cut, font, size) <= width)
+            {
+                return cut;
+            }
+        }
+
+        return "…";
     }
 
     private void SetStatus(string text) => NetworkStatusDisplay?.Text?.Value = text;

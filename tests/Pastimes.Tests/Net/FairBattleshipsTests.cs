@@ -42,9 +42,10 @@ public sealed class FairBattleshipsTests
         }
 
         two.Run(0.5);
+        Assert.Equal("You won!", two.Ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Ann won", two.Bea.TextOf("TurnInfoDisplay"));
         foreach (var side in new[] { two.Ann, two.Bea })
         {
-            Assert.Equal("Player 1 won!", side.TextOf("TurnInfoDisplay"));
             Assert.Equal("1-0", side.TextOf("ScoreDisplay"));
 
             // Bea fired one shot fewer than Ann: the count is of the winner's shots on both sides.
@@ -56,6 +57,7 @@ public sealed class FairBattleshipsTests
         Assert.Equal(FleetCells6, Cells(bea.gameBoardCellsP1!, CellStatus.ShipNotHit).Count);
 
         two.Press(two.Bea, "Play Again");
+        two.Press(two.Ann, "Play Again");
         Assert.Equal("Player 2's turn", two.Bea.TextOf("TurnInfoDisplay"));
         Assert.Equal(NetworkPlay.WaitingForFriendText, two.Ann.TextOf("TurnInfoDisplay"));
     }
@@ -89,6 +91,7 @@ public sealed class FairBattleshipsTests
             Assert.Equal(played + "-0", two.Bea.TextOf("ScoreDisplay"));
             Assert.Equal(two.Ann.TextOf("How It Ended"), two.Bea.TextOf("How It Ended"));
             two.Press(two.Ann, "Play Again");
+            two.Press(two.Bea, "Play Again");
         }
 
         Assert.DoesNotContain(two.Ann.Log.Lines.Concat(two.Bea.Log.Lines), l => l.Contains("FriendRevealed") || l.Contains("forfeited"));
@@ -101,14 +104,14 @@ public sealed class FairBattleshipsTests
     /// </summary>
     public static TheoryData<string, string, string, string, bool> FairPlay => new()
     {
-        { "honest, wins", "0-1", MatchController.Player2WonText, "Sunk in 8 shots", true },
-        { "honest, loses", "1-0", MatchController.Player1WonText, "Sunk in 8 shots", true },
-        { "false answers", "1-0", BattleshipsGame.AnswersDidNotMatchText, "", false },
-        { "ships that overlap", "1-0", BattleshipsGame.NotAFleetText, "", false },
-        { "false answers, then leaves", "1-0", BattleshipsGame.LeftWithFleetHiddenText, "", false },
-        { "false answers, then never reveals", "1-0", BattleshipsGame.FleetNeverShownText, "", false },
-        { "false answers, then cuts the line", "1-0", BattleshipsGame.LeftWithFleetHiddenText, "", false },
-        { "honest, loses, reveals another fleet", "1-0", BattleshipsGame.FleetChangedText, "Sunk in 8 shots", false },
+        { "honest, wins", "0-1", "Friend won", "Sunk in 8 shots", true },
+        { "honest, loses", "1-0", MatchController.YouWonText, "Sunk in 8 shots", true },
+        { "false answers", "1-0", MatchController.YouWonText, BattleshipsGame.AnswersDidNotMatchText, false },
+        { "ships that overlap", "1-0", MatchController.YouWonText, BattleshipsGame.NotAFleetText, false },
+        { "false answers, then leaves", "1-0", MatchController.YouWonText, BattleshipsGame.LeftWithFleetHiddenText, false },
+        { "false answers, then never reveals", "1-0", MatchController.YouWonText, BattleshipsGame.FleetNeverShownText, false },
+        { "false answers, then cuts the line", "1-0", MatchController.YouWonText, BattleshipsGame.LeftWithFleetHiddenText, false },
+        { "honest, loses, reveals another fleet", "1-0", MatchController.YouWonText, BattleshipsGame.FleetChangedText, false },
     };
 
     [Theory]
@@ -202,7 +205,7 @@ public sealed class FairBattleshipsTests
         friend.Play(5);
 
         Assert.Equal("0-1", ann.TextOf("ScoreDisplay"));
-        Assert.Equal(MatchController.Player2WonText, ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal("Friend won", ann.TextOf("TurnInfoDisplay"));
         Assert.True(game.network?.IsConnected);
     }
 
@@ -239,9 +242,9 @@ public sealed class FairBattleshipsTests
         }
 
         Run(BattleshipsGame.AnswerTimeout - 2);
-        Assert.NotEqual(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+        Assert.NotEqual(NetworkPlay.IllegalMoveText, ann.TextOf("How It Ended"));
         Run(3);
-        Assert.Equal(NetworkPlay.IllegalMoveText, ann.TextOf("TurnInfoDisplay"));
+        Assert.Equal(NetworkPlay.IllegalMoveText, ann.TextOf("How It Ended"));
     }
 
     private static readonly (int X, int Y)[] Board6 = [.. Enumerable.Range(0, 36).Select(i => (i % 6, i / 6))];

@@ -14,7 +14,7 @@ public sealed class TestHost
     /// <summary>One frame of game time at 60 frames a second.</summary>
     public const double FrameSeconds = 1.0 / 60;
 
-    private TestHost(ScreenCatalog screens, IAdverts? adverts, INetwork? network = null, string playerName = "Player")
+    private TestHost(ScreenCatalog screens, IAdverts? adverts, INetwork? network = null, string playerName = "Player", ITextWidths? textWidths = null)
     {
         Services = new Services
         {
@@ -29,6 +29,7 @@ public sealed class TestHost
             Clipboard = Clipboard,
             Network = network ?? NoNetwork.Instance,
             PlayerName = playerName,
+            TextWidths = textWidths ?? ITextWidths.Even,
         };
         Runtime = new Runtime(Services, screens);
     }
@@ -62,11 +63,14 @@ public sealed class TestHost
     public static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange = null) =>
         Open(screens, screen, arrange, adverts: null);
 
-    /// <summary>Starts the app's runtime on a screen, with a network to play a friend over and the player's name.</summary>
-    public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null)
+    /// <summary>
+    /// Starts the app's runtime on a screen, with a network to play a friend over and the player's
+    /// name; <paramref name="textWidths"/> measures texts as a window does, where a test needs that.
+    /// </summary>
+    public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null, ITextWidths? textWidths = null)
     {
         StartUpValues.Reset();
-        var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName);
+        var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName, textWidths);
         SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
         host.Runtime.LoadScreen(screen);

@@ -81,6 +81,8 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
 
             Click(bea, layout["Play Again"]);
             ann.WaitForLog("From friend: PlayAgain");
+            Click(ann, layout["Play Again"]);
+            bea.WaitForLog("From friend: PlayAgain");
             var annFleet2 = Fleet(ann, "P1", game: 2);
             Click(bea, AttackCell(layout, annFleet2[0]));
             bea.WaitForLog("From friend: Answer", times: beaShips.Count);
@@ -183,12 +185,14 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         }
     }
 
-    /// <summary>Bea presses Play again; Ann's copy follows, and Bea, player 2, makes the new game's first move.</summary>
+    /// <summary>Bea presses Play again and Ann accepts with hers; Bea, player 2, makes the new game's first move.</summary>
     private static void PlayAgainAndFirstMove(AppWindow ann, AppWindow bea, Layout layout, Vector2 firstMove)
     {
         var movesBefore = ann.LogLines.Count(l => l == "From friend: Move");
         Click(bea, layout["Play Again"]);
         ann.WaitForLog("From friend: PlayAgain");
+        Click(ann, layout["Play Again"]);
+        bea.WaitForLog("From friend: PlayAgain");
         Click(bea, firstMove);
         ann.WaitForLog("From friend: Move", times: movesBefore + 1);
     }

@@ -14,12 +14,13 @@ namespace Pastimes.Games.Battleships;
 /// </summary>
 public sealed partial class Battleships
 {
-    public const string AnswersDidNotMatchText = "Your friend's answers were false: you won";
-    public const string NotAFleetText = "Your friend's fleet broke the rules: you won";
-    public const string FleetChangedText = "Your friend changed their fleet: you won";
-    public const string FleetNeverShownText = "Your friend never showed their fleet: you won";
-    public const string LeftWithFleetHiddenText = "Your friend hid their fleet and left: you won";
-    public const string CheckingFleetText = "Checking your friend's fleet...";
+    // Why a game became this side's win, on the line under "You won!": short enough for the narrow sidebar.
+    public const string AnswersDidNotMatchText = "Answers were false";
+    public const string NotAFleetText = "Not a legal fleet";
+    public const string FleetChangedText = "Fleet was changed";
+    public const string FleetNeverShownText = "Fleet never shown";
+    public const string LeftWithFleetHiddenText = "Left, fleet hidden";
+    public const string CheckingFleetText = "Checking fleet...";
 
     /// <summary>How long the friend's copy has to show its fleet once a game is over, in seconds of game time while the line is up.</summary>
     public const double RevealTimeout = 10;
@@ -231,8 +232,6 @@ public sealed partial class Battleships
         {
             WinFor(localPlayer);
         }
-
-        UpdateTurnInfo(why);
     }
 
     /// <summary>The line is gone for good: a reveal still owed is never coming, and its game is forfeit.</summary>
