@@ -33,9 +33,10 @@ public sealed class TcpNetworkTests
     public void What_is_no_address_is_refused_before_any_connection(string address) =>
         Assert.False(TcpNetwork.TrySplit(address, out _, out _));
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_sessions_meet_over_loopback_and_a_move_crosses_and_the_host_stops_listening()
     {
+        PrivateNetwork.Require("The TCP network tests");
         var log = new CapturedLog();
         using var network = new TcpNetwork(log);
         var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
@@ -69,9 +70,10 @@ public sealed class TcpNetworkTests
         Assert.Equal(SessionEnd.FriendLeft, host.End);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_dropped_line_is_taken_up_again_on_the_same_port_with_the_missed_move()
     {
+        PrivateNetwork.Require("The TCP network tests");
         // The first port is taken while the game starts and free again when the line drops: the host
         // must still listen again where its friend will dial.
         var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.IPv6Any, NetLimits.DefaultPort);

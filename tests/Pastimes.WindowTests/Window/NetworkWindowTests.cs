@@ -90,6 +90,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     [SkippableFact]
     public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
     {
+        PrivateNetwork.Require("The multicast DNS test");
         display.Require();
         const string Python = "/usr/bin/python3";
         var zeroconf = Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0;
@@ -131,6 +132,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     /// <summary>Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins; both windows side by side.</summary>
     internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false)
     {
+        PrivateNetwork.Require("The network window tests");
         var ann = AppWindow.Open(display, screen, Width, Height);
         ann.Activate(0, 0);
         var bea = AppWindow.Open(display, screen, Width, Height, beaArguments);
