@@ -28,6 +28,15 @@ public sealed class Layout
         }
     }
 
+    /// <summary>Whether the screen has an element of that name, shown or not.</summary>
+    public bool Has(string name)
+    {
+        lock (OneAtATime)
+        {
+            return _host.Runtime.Find(name) is not null;
+        }
+    }
+
     /// <summary>An element's size, in canvas points.</summary>
     public Vector2 SizeOf(string name)
     {
