@@ -4,9 +4,11 @@ namespace Pastimes.Tests.Window;
 
 /// <summary>
 /// Network play across systems: the Windows package hosts under Wine, the Linux package joins it by
-/// its typed address, and the two play to a win that both of them log.
+/// its typed address, and the two play to a win that both of them log. It takes its turn with the
+/// other Wine tests that press keys: Wine has one foreground window for all its displays, and a
+/// window raised here would take the keys sent to one of theirs.
 /// </summary>
-[Collection(WineNetworkCollection.Name)]
+[Collection(WineCollection.Name)]
 [Trait("Category", "Window")]
 [Trait("Category", "Wine")]
 public sealed class WineNetworkWindowTests(VirtualDisplay display, Wine wine)
@@ -27,11 +29,4 @@ public sealed class WineNetworkWindowTests(VirtualDisplay display, Wine wine)
             bea.WaitForLog("Network game 1 won by P1");
         }
     }
-}
-
-[CollectionDefinition(Name)]
-[TakesLong(seconds: 40)]
-public sealed class WineNetworkCollection : ICollectionFixture<VirtualDisplay>, ICollectionFixture<Wine>
-{
-    public const string Name = "Wine, network";
 }
