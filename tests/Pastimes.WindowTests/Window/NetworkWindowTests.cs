@@ -107,7 +107,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         Assert.True(ours is not null, "No service on port " + port + " among:\n" + found);
         Assert.Contains("game=Noughts And Crosses", ours);
         Assert.Contains("player=" + Pastimes.Net.PlayerNames.Clean(Environment.UserName), ours);
-        Assert.Matches("^.+ - Noughts And Crosses [0-9]{4}\\._pastimes\\._tcp\\.local\\.$", ours[0]);
+        Assert.Matches("^.+ - Noughts And Crosses [0-9]+\\._pastimes\\._tcp\\.local\\.$", ours[0]);
     }
 
     /// <summary>Browses <c>_pastimes._tcp</c> for a few seconds with python-zeroconf and prints what it resolves.</summary>
