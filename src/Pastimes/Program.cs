@@ -50,6 +50,7 @@ var services = new Services
     Clipboard = new SystemClipboard(),
     TextWidths = new FontWidths(fonts),
     Network = network,
+    HostCode = start.HostCode,
 
     // A name set in the store wins; the computer's user name otherwise. The core cleans it for display.
     PlayerName = store.Get("playerName") ?? Environment.UserName,

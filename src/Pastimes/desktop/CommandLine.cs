@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Pastimes.Desktop;
 
-/// <summary>What the command line asks for: the first screen and how the host runs.</summary>
-public sealed record StartOptions(string Screen, HostOptions Host);
+/// <summary>What the command line asks for: the first screen, how the host runs, and the code a hosted game admits its friend by (null: a drawn one).</summary>
+public sealed record StartOptions(string Screen, HostOptions Host, string? HostCode = null);
 
 /// <summary>
 /// The app's command line: its options, their checks and its usage text. A handful of options
@@ -32,6 +32,7 @@ public static class CommandLine
           --data-dir DIR         Where the saved values and the debug log live. [default: {DataFolder.Default()}]
           --window WxH           The window's first size in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}. [default: 1280x720]
           --quit-after SECONDS   Quit after this many seconds of game time.
+          --code NNNN            Host with this four-digit code instead of a drawn one, for tests and scripted set-ups.
           --verbose              Also write each debug-log line to standard error.
           --version              Show the version.
           -h, -?, --help         Show this usage.
@@ -49,6 +50,7 @@ public static class CommandLine
         string? dataDir = null;
         (int Width, int Height) window = (1280, 720);
         double? quitAfter = null;
+        string? code = null;
         var verbose = false;
         var errors = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -69,7 +71,7 @@ public static class CommandLine
                 case "--verbose" when inlineValue is null:
                     verbose = true;
                     break;
-                case "--screen" or "--data-dir" or "--window" or "--quit-after":
+                case "--screen" or "--data-dir" or "--window" or "--quit-after" or "--code":
                     if ((inlineValue ?? TakeValue(args, ref i)) is not { } value)
                     {
                         errors.Add($"{name} needs a value.");
@@ -86,6 +88,9 @@ public static class CommandLine
                             break;
                         case "--window":
                             window = ParseWindow(value, errors);
+                            break;
+                        case "--code":
+                            code = ParseCode(value, errors);
                             break;
                         default:
                             quitAfter = ParseSeconds(value, errors);
@@ -120,7 +125,7 @@ public static class CommandLine
 
         exitCode = 0;
         var host = new HostOptions(window.Width, window.Height, quitAfter, dataDir ?? DataFolder.Default(), verbose);
-        return new StartOptions(screen, host);
+        return new StartOptions(screen, host, code);
     }
 
     /// <summary>"--name=value" gives its value inline; "--name value" leaves it to the next argument.</summary>
@@ -183,6 +188,17 @@ public static class CommandLine
         }
 
         errors.Add($"--quit-after takes a number of seconds above 0, not '{text}'.");
+        return null;
+    }
+
+    private static string? ParseCode(string text, List<string> errors)
+    {
+        if (text.Length == 4 && text.All(char.IsAsciiDigit))
+        {
+            return text;
+        }
+
+        errors.Add($"--code takes four digits, like 4821, not '{text}'.");
         return null;
     }
 

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
         { ["--quit-after", "0.01", "--data-dir", Data], new StartOptions(Screens.First, new HostOptions(1280, 720, 0.01, Data, false)) },
         { ["--screen", "Start Menu"], new StartOptions("Start Menu", new HostOptions(1280, 720, null, DataFolder.Default(), false)) },
         { ["--window", "16384x16384"], new StartOptions(Screens.First, new HostOptions(16384, 16384, null, DataFolder.Default(), false)) },
+        { ["--code", "0042"], new StartOptions(Screens.First, new HostOptions(1280, 720, null, DataFolder.Default(), false), "0042") },
+        { ["--code=9999", "--screen", "Connect Four"], new StartOptions("Connect Four", new HostOptions(1280, 720, null, DataFolder.Default(), false), "9999") },
     };
 
     [Theory]
@@ -72,6 +74,16 @@ public sealed class CommandLineTests
     [InlineData("--verbose", "--window", "800x600", "--window")]
     [InlineData("--window", "800x600", "--window", "1024x600")]
     [InlineData("--verbose", "--verbose")]
+    [InlineData("--code", "123")]
+    [InlineData("--code", "12345")]
+    [InlineData("--code", "12a4")]
+    [InlineData("--code", "-123")]
+    [InlineData("--code", " 1234")]
+    [InlineData("--code", "١٢٣٤")]
+    [InlineData("--code", "１２３４")]
+    [InlineData("--code", "")]
+    [InlineData("--code")]
+    [InlineData("--code", "1234", "--code", "1234")]
     public void A_bad_argument_is_reported_with_the_usage_and_exit_code_2(params string[] args)
     {
         var (options, exitCode, output, error) = Parse(args);
@@ -113,7 +125,7 @@ public sealed class CommandLineTests
 
         Assert.Null(options);
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--screen", "--data-dir", "--window", "--quit-after", "--verbose", "--help" })
+        foreach (var option in new[] { "--screen", "--data-dir", "--window", "--quit-after", "--code", "--verbose", "--help" })
         {
             Assert.Contains(option, output);
         }

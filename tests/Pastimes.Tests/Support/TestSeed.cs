@@ -20,7 +20,7 @@ public static class TestSeed
 
     /// <summary>The seed and the command that runs the test again with it.</summary>
     public static string Replay(string test) =>
-        $"seed {Base}; replay with: {Variable}={Base} dotnet test --filter \"FullyQualifiedName~{test}\"";
+        $"seed {Base}; replay with: {Variable}={Base} tools/test.sh --filter \"FullyQualifiedName~{test}\"";
 
     private static int Read()
     {

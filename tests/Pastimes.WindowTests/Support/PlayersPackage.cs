@@ -20,14 +20,28 @@ public static class PlayersPackage
         {
             if (!Built.TryGetValue(rid, out var stage))
             {
-                Build(rid);
                 stage = Path.Combine(Root, "artifacts", "package", rid);
+                if (BuiltBeforehand)
+                {
+                    Assert.True(Directory.Exists(stage), $"The tests were told the packages are built, but there is no {stage} (tools/test.sh builds it)");
+                }
+                else
+                {
+                    Build(rid);
+                }
+
                 Built[rid] = stage;
             }
 
             return stage;
         }
     }
+
+    /// <summary>
+    /// Whether tools/test.sh built every package before the tests began: it runs them where there is
+    /// no network, and a build restores from NuGet.
+    /// </summary>
+    private static bool BuiltBeforehand => Environment.GetEnvironmentVariable("PASTIMES_PACKAGES_BUILT") == "1";
 
     private static void Build(string rid)
     {

@@ -92,6 +92,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     [SkippableFact]
     public void AMulticastDnsClientWeDidNotWriteSeesTheHostedGame()
     {
+        PrivateNetwork.Require("The multicast DNS test");
         display.Require();
         const string Python = "/usr/bin/python3";
         var zeroconf = Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0;
@@ -104,9 +105,7 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         var layout = Layout.Of("Noughts And Crosses");
         using var ann = AppWindow.Open(display, "Noughts And Crosses", Width, Height, dataDirectory: data);
         ann.WaitForLog("Screen loaded: Noughts And Crosses");
-        Click(ann, layout["Play Over The Network"]);
-        Click(ann, layout["Host"]);
-        var port = HostedPort(ann);
+        var port = Host(ann, layout);
 
         // One line a service found: its name, then port and TXT entries, split by "|"; other copies may host too.
         var (_, found) = Processes.Run(Python, "-c \"" + BrowseScript + "\"");
@@ -139,37 +138,66 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         "    if i: print(n, 'port=' + str(i.port), *[k.decode() + '=' + (v or b'').decode() for k, v in i.properties.items()], sep='|')\n" +
         "zc.close()\n";
 
-    /// <summary>Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins; both windows side by side.</summary>
-    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false)
+    /// <summary>The code every host here is started with, so that its friend can type it.</summary>
+    internal const string Code = "4821";
+
+    /// <summary>
+    /// Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins;
+    /// both windows side by side. Ann is the Linux package unless another launcher is given.
+    /// </summary>
+    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false, AppLauncher? annLauncher = null)
     {
-        var ann = AppWindow.Open(display, screen, Width, Height);
+        PrivateNetwork.Require("The network window tests");
+        var ann = AppWindow.Open(display, screen, Width, Height, "--code " + Code, launcher: annLauncher);
         ann.Activate(0, 0);
         var bea = AppWindow.Open(display, screen, Width, Height, beaArguments);
         bea.Activate(Width, 0);
         ann.WaitForLog("Screen loaded: " + screen);
         bea.WaitForLog("Screen loaded: " + screen);
 
-        Click(ann, layout["Play Over The Network"]);
-        Click(ann, layout["Host"]);
-        var port = HostedPort(ann);
-
+        var port = Host(ann, layout);
         Click(bea, layout["Play Over The Network"]);
         if (joinByList)
         {
             // Found by multicast DNS: the one game of this screen hosted on the machine.
+            // Picking it fills the address and puts the focus on the code field.
             bea.WaitForLog("Games found: 1");
             Click(bea, layout["Found Game 1"]);
+            bea.Type(Code);
+            bea.Key("Return");
         }
         else
         {
-            Click(bea, layout["Address Field"]);
-            bea.Type("127.0.0.1:" + port);
-            Click(bea, layout["Join Address"]);
+            JoinByAddress(bea, layout, "127.0.0.1:" + port);
         }
 
         ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
         bea.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the joiner");
         return (ann, bea);
+    }
+
+    /// <summary>Opens the network pane and hosts: the port it listens on.</summary>
+    internal static int Host(AppWindow host, Layout layout)
+    {
+        Click(host, layout["Play Over The Network"]);
+        Click(host, layout["Host"]);
+        return HostedPort(host);
+    }
+
+    /// <summary>On an open network pane, types the address and the host's code, and presses Join.</summary>
+    internal static void JoinByAddress(AppWindow joiner, Layout layout, string address)
+    {
+        Click(joiner, layout["Address Field"]);
+        joiner.Type(address);
+        TypeCode(joiner, layout);
+        Click(joiner, layout["Join Address"]);
+    }
+
+    /// <summary>Types the host's code into its field.</summary>
+    private static void TypeCode(AppWindow joiner, Layout layout)
+    {
+        Click(joiner, layout["Code Field"]);
+        joiner.Type(Code);
     }
 
     /// <summary>Each move is made in its player's window and seen through before the next.</summary>

@@ -21,6 +21,12 @@ public sealed class TextSizeWindowTests(VirtualDisplay display) : IClassFixture<
     [MemberData(nameof(Walks))]
     public void Every_text_has_capitals_at_least_twelve_pixels_tall_in_the_smallest_window(string walk)
     {
+        // A board game's walk opens the network pane, which looks for games by multicast DNS.
+        if (walk is not ("Shell" or "Hangman"))
+        {
+            PrivateNetwork.Require("The text size walks of the board games");
+        }
+
         display.Require();
         var faults = new List<string>();
 

@@ -114,7 +114,7 @@ public sealed class Wine : IDisposable
 }
 
 [CollectionDefinition(Name)]
-[TakesLong(seconds: 50)]
+[TakesLong(seconds: 70)]
 public sealed class WineCollection : ICollectionFixture<VirtualDisplay>, ICollectionFixture<Wine>
 {
     public const string Name = "Wine";
