@@ -47,12 +47,31 @@ setup='
   ip -6 route add local ff00::/8 dev lo table local
 '
 
-if [ "$(id -u)" -eq 0 ]; then
-  exec unshare --net -- bash -c "$setup"'
-    exec dotnet test --no-build "$@"' test.sh "$@"
+# Runs dotnet test --no-build with the given arguments in a namespace of its own.
+in_namespace() {
+  if [ "$(id -u)" -eq 0 ]; then
+    unshare --net -- bash -c "$setup"'
+      exec dotnet test --no-build "$@"' test.sh "$@"
+  else
+    # Without root, a user namespace gives the rights to set the network up; a second one inside it
+    # maps the user back, so the tests run as who ran this and never think they are root.
+    unshare --user --map-root-user --net -- bash -c "$setup"'
+      exec unshare --user --map-user='"$(id -u)"' --map-group='"$(id -g)"' -- dotnet test --no-build "$@"' test.sh "$@"
+  fi
+}
+
+if [ $# -gt 0 ]; then
+  in_namespace "$@"
+  exit
 fi
 
-# Without root, a user namespace gives the rights to set the network up; a second one inside it
-# maps the user back, so the tests run as who ran this and never think they are root.
-exec unshare --user --map-root-user --net -- bash -c "$setup"'
-  exec unshare --user --map-user='"$(id -u)"' --map-group='"$(id -g)"' -- dotnet test --no-build "$@"' test.sh "$@"
+# The two projects run side by side, each in a namespace of its own: the games one hosts and
+# advertises never reach the other's tests, which count what they find.
+in_namespace tests/Pastimes.Tests &
+headless=$!
+in_namespace tests/Pastimes.WindowTests &
+window=$!
+status=0
+wait "$headless" || status=$?
+wait "$window" || status=$?
+exit "$status"

@@ -162,17 +162,17 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
             // Found by multicast DNS: the one game of this screen hosted on the machine.
             // Picking it fills the address and puts the focus on the code field.
             bea.WaitForLog("Games found: 1");
-            Click(bea, layout["Found Game 1"]);
+            Click(bea, FirstFoundGame(layout));
             bea.Type(Code);
-            bea.Key("Return");
+            Click(bea, layout["Join Address"]);
         }
         else
         {
             JoinByAddress(bea, layout, "127.0.0.1:" + port);
         }
 
-        ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
         bea.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the joiner");
+        ann.WaitForLog(l => l.StartsWith("Network match with ", StringComparison.Ordinal), "the match began on the host");
         return (ann, bea);
     }
 
@@ -192,6 +192,10 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         TypeCode(joiner, layout);
         Click(joiner, layout["Join Address"]);
     }
+
+    /// <summary>The first row of the found list, at the top of its view: the bare layout holds it hidden, unplaced.</summary>
+    private static Vector2 FirstFoundGame(Layout layout) =>
+        layout["Found Games"] + new Vector2(0, (layout.SizeOf("Found Games").Y - Pastimes.Match.NetworkPlay.FoundGameRowHeight) / 2);
 
     /// <summary>Types the host's code into its field.</summary>
     private static void TypeCode(AppWindow joiner, Layout layout)
