@@ -521,6 +521,8 @@ public static class Soak
         public DateTime Start { get; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
 
         public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+
+        public double Seconds => (Now - Start).TotalSeconds;
     }
 
     /// <summary>
