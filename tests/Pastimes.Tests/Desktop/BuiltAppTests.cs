@@ -65,4 +65,21 @@ public sealed class BuiltAppTests : IDisposable
         Assert.Contains(said, error);
         Assert.Contains(Screens.First, error);
     }
+
+    [LinuxFact("Only a Unix shell passes a byte that is not UTF-8 in an argument.")]
+    public void A_data_folder_named_with_a_byte_that_is_not_utf8_is_refused_with_exit_code_2()
+    {
+        var program = BuiltProgram.StartInfo("Pastimes");
+        var start = new System.Diagnostics.ProcessStartInfo("bash", ["-c", "exec \"$0\" --data-dir \"$1\"$'\\xff'", program.FileName, _data["saves-"]])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+
+        var (exitCode, _, error) = BuiltProgram.Run(start);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("holds a byte that is not UTF-8", error);
+        Assert.Empty(Directory.GetFileSystemEntries(_data.Path));
+    }
 }
