@@ -33,11 +33,15 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
     private bool _failing;
     private int _lost;
 
-    public FileDebugLog(string directory, TextWriter? echo = null, long cap = DefaultCap)
+    private readonly FolderLock? _lock;
+
+    /// <param name="folderLock">The claim on the folder; the log is never opened or turned over once the folder is another.</param>
+    public FileDebugLog(string directory, TextWriter? echo = null, long cap = DefaultCap, FolderLock? folderLock = null)
     {
         _directory = directory;
         _echo = echo;
         _cap = cap;
+        _lock = folderLock;
     }
 
     public string FilePath => Path.Combine(_directory, FileName);
@@ -123,6 +127,7 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         var size = _file.Seek(0, SeekOrigin.End);
         if (size > 0 && size + bytes.Length > _cap)
         {
+            FolderStillOurs();
             _file.Dispose();
             _file = null;
             if (!TryKeepAsOld())
@@ -154,8 +159,18 @@ public sealed class FileDebugLog : IDebugLog, IDisposable
         }
     }
 
+    /// <summary>Turning the log over by name in a folder that is no longer ours would move another copy's log.</summary>
+    private void FolderStillOurs()
+    {
+        if (_lock is not null && !_lock.StillHeld())
+        {
+            throw new IOException("the data folder was moved or deleted");
+        }
+    }
+
     private FileStream Open()
     {
+        FolderStillOurs();
         Directory.CreateDirectory(_directory);
 
         // Opening a FIFO would wait for a reader that never comes, and a link would write outside the folder.

@@ -40,12 +40,23 @@ public sealed class FileStore : IStore
     private Dictionary<string, string>? _entries;
     private bool _changed;
 
-    public FileStore(string directory, IDebugLog log, IClock clock)
+    /// <summary>What the player is told, once, when the data folder has gone from under the app.</summary>
+    public const string FolderLostText = "The data folder was moved or deleted: progress is no longer saved";
+
+    private readonly FolderLock? _lock;
+    private bool _folderLost;
+
+    /// <param name="folderLock">The claim on the folder; every save first checks that the folder is still the one claimed.</param>
+    public FileStore(string directory, IDebugLog log, IClock clock, FolderLock? folderLock = null)
     {
         _directory = directory;
         _log = log;
         _clock = clock;
+        _lock = folderLock;
     }
+
+    /// <summary>Raised once, with <see cref="FolderLostText"/>, when a save finds the folder moved or deleted.</summary>
+    public event Action<string>? FolderLost;
 
     public string FilePath => Path.Combine(_directory, FileName);
 
@@ -69,8 +80,18 @@ public sealed class FileStore : IStore
 
     public void Flush()
     {
-        if (!_changed)
+        if (!_changed || _folderLost)
         {
+            return;
+        }
+
+        // A folder moved or deleted takes the lock with it, so a save by its old name would make a
+        // new store that no lock guards, which another copy may be writing too.
+        if (_lock is not null && !_lock.StillHeld())
+        {
+            _folderLost = true;
+            _log.Write(FolderLostText + " (" + _directory + " is no longer the folder locked at start-up).");
+            FolderLost?.Invoke(FolderLostText);
             return;
         }
 

@@ -25,6 +25,11 @@ public static partial class FileSystemEntry
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
 
+    /// <summary>The type and the inode; the device always comes.</summary>
+    private const uint StatxIdentity = 0x1 | 0x100;
+
+    private const uint StatxOwner = 0x8;
+
     /// <summary>The entry's kind, as lstat would say; a link is a link, not what it points to.</summary>
     public static EntryKind KindOf(string path)
     {
@@ -47,6 +52,42 @@ public static partial class FileSystemEntry
             return EntryKind.Missing;
         }
     }
+
+    /// <summary>
+    /// Which folder a path names now, by its device and inode, following links; null when nothing
+    /// is there, or on systems where it isn't asked this way.
+    /// </summary>
+    public static unsafe (ulong Device, ulong Inode)? IdentityOf(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var record = stackalloc byte[256];
+        if (Statx(AtCurrentFolder, path, 0, StatxIdentity, record) != 0)
+        {
+            return null;
+        }
+
+        var device = ((ulong)*(uint*)(record + 136) << 32) | *(uint*)(record + 140);
+        return (device, *(ulong*)(record + 32));
+    }
+
+    /// <summary>The user id owning the entry itself (a link is not followed); null when nothing is there, or off Linux.</summary>
+    public static unsafe uint? OwnerOf(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var record = stackalloc byte[256];
+        return Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxOwner, record) == 0 ? *(uint*)(record + 20) : null;
+    }
+
+    /// <summary>This process's user id; 0 off Unix.</summary>
+    public static uint CurrentUser() => OperatingSystem.IsWindows() ? 0 : GetUid();
 
     /// <summary>A plain word for the kind, for the debug log.</summary>
     public static string Describe(EntryKind kind) => kind switch
@@ -112,6 +153,9 @@ public static partial class FileSystemEntry
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "getuid")]
+    private static partial uint GetUid();
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int fd);
