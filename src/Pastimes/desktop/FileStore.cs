@@ -80,18 +80,23 @@ public sealed class FileStore : IStore
 
     public void Flush()
     {
-        if (!_changed || _folderLost)
+        if (!_changed)
         {
             return;
         }
 
         // A folder moved or deleted takes the lock with it, so a save by its old name would make a
-        // new store that no lock guards, which another copy may be writing too.
+        // new store that no lock guards, which another copy may be writing too. Moved back, it is
+        // ours again.
         if (_lock is not null && !_lock.StillHeld())
         {
-            _folderLost = true;
-            _log.Write(FolderLostText + " (" + _directory + " is no longer the folder locked at start-up).");
-            FolderLost?.Invoke(FolderLostText);
+            if (!_folderLost)
+            {
+                _folderLost = true;
+                _log.Write(FolderLostText + " (" + _directory + " is no longer the folder locked at start-up).");
+                FolderLost?.Invoke(FolderLostText);
+            }
+
             return;
         }
 

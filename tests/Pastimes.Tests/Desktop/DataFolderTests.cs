@@ -144,6 +144,24 @@ public sealed class DataFolderTests
     }
 
     [LinuxFact("The folder's identity is its inode, asked the Linux way.")]
+    public void A_data_folder_moved_back_takes_saves_again()
+    {
+        using var parent = new TempFolder();
+        var data = parent["data"];
+        Assert.Equal(FolderClaim.Taken, DataFolder.TryClaim(data, out var claim, out _));
+        using var held = claim!;
+        var store = new FileStore(data, new CapturedLog(), new ManualClock(), held);
+
+        Directory.Move(data, parent["data.bak"]);
+        store.Set("hangmanSelectedCategory", "Films");
+        store.Flush();
+        Directory.Move(parent["data.bak"], data);
+        store.Flush();
+
+        Assert.Contains("Films", File.ReadAllText(Path.Combine(data, FileStore.FileName)));
+    }
+
+    [LinuxFact("The folder's identity is its inode, asked the Linux way.")]
     public void The_log_is_not_turned_over_in_a_folder_that_is_no_longer_the_one_locked()
     {
         using var parent = new TempFolder();
