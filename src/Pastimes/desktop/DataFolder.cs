@@ -56,7 +56,11 @@ public static class DataFolder
 
             // FileShare.None is an exclusive lock the system drops with the process: flock on Unix,
             // a share mode on Windows.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            if (OpenWithoutFollowing(path) is not { } file)
+            {
+                problem = $"{LockFileName} is a link to nothing, not a plain file";
+                return FolderClaim.Impossible;
+            }
 
             // A lock in a folder where nothing else can be written would guard saves that all fail.
             if (!CanWriteIn(directory, out problem))
@@ -120,6 +124,37 @@ public static class DataFolder
         }
 
         return TryClaim(folder, out claim, out problem);
+    }
+
+    /// <summary>
+    /// Opens the lock file, or makes it new. Made exclusively, a name that is a link is never
+    /// followed, even one to nothing (which Wine shows as no file at all, so it can't be seen
+    /// first): null then.
+    /// </summary>
+    private static FileStream? OpenWithoutFollowing(string path)
+    {
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (FileNotFoundException)
+            {
+            }
+
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException) && e.HResult != SharingViolation && e.HResult != WouldBlock)
+            {
+                // Something has the name after all: another copy's new lock file, opened next time
+                // round, or a link to nothing.
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Makes and removes a file of a new name: the one sure test, whoever owns the folder and however it is mounted.</summary>

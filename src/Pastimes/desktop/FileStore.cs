@@ -304,6 +304,14 @@ public sealed class FileStore : IStore
             aside = Path.Combine(_directory, $"store.unreadable-{stamp}-{n}.json");
         }
 
+        // Wine moves a link's target rather than the link, which would take a file from outside
+        // into the folder: there the link stays, unread, and the next save replaces it.
+        if (kind == EntryKind.SymbolicLink && OperatingSystem.IsWindows())
+        {
+            _log.Write("The store file could not be read (" + why + "); it is left where it is and the store starts empty.");
+            return [];
+        }
+
         try
         {
             if (kind == EntryKind.Directory)
