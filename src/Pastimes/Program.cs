@@ -12,12 +12,15 @@ if (start is null)
 
 var options = start.Host;
 // Two copies saving into one folder would each overwrite what the other saved.
-var claimed = DataFolder.TryClaim(options.DataDirectory, out var claim, out var problem);
-string? fellBack = null;
-
 // The usual folder unusable (no home, a home that can't be written) is no reason not to play; a
 // folder the player named is used or refused, never swapped for another.
-if (claimed == FolderClaim.Unwritable && options.DataDirectory == DataFolder.Default() && options.DataDirectory != DataFolder.FallBack())
+var usual = options.DataDirectory == DataFolder.Default();
+var inTemp = usual && options.DataDirectory == DataFolder.FallBack();
+var claimed = inTemp
+    ? DataFolder.TryClaimFallBack(out var claim, out var problem)
+    : DataFolder.TryClaim(options.DataDirectory, out claim, out problem);
+string? fellBack = inTemp ? $"There is no home folder; the data lives in {DataFolder.FallBack()}." : null;
+if (claimed == FolderClaim.Unwritable && usual && !inTemp)
 {
     fellBack = $"The data folder {options.DataDirectory} can't be used ({problem}); the data lives in {DataFolder.FallBack()} instead.";
     options = options with { DataDirectory = DataFolder.FallBack() };
@@ -35,16 +38,18 @@ switch (claimed)
 }
 
 using var folderClaim = claim;
-if (GraphicalDisplay.Missing() is { } reason)
-{
-    Console.Error.WriteLine(reason);
-    return 1;
-}
 
+// The log opens its file on its first line: before the display is known, only to say where the data went.
 using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null, folderLock: folderClaim);
 if (fellBack is not null)
 {
     log.Write(fellBack);
+}
+
+if (GraphicalDisplay.Missing() is { } reason)
+{
+    Console.Error.WriteLine(reason);
+    return 1;
 }
 
 var clock = new SystemClock();

@@ -167,6 +167,8 @@ public sealed class BuiltAppTests : IDisposable
         var folder = Path.Combine(temp, "Pastimes-65534");
         Assert.True(File.Exists(Path.Combine(folder, DataFolder.LockFileName)), error);
         Assert.Equal((UnixFileMode)0x1C0, File.GetUnixFileMode(folder));
+        var said = Assert.Single(File.ReadAllLines(Path.Combine(folder, FileDebugLog.FileName)));
+        Assert.Contains("the data lives in " + folder, said);
     }
 
     [SkippableFact]
