@@ -33,9 +33,16 @@ internal sealed class RealParts : IDisposable
 
         var sound = Directory.CreateDirectory(Path.Combine(Folder, "sound")).FullName;
 
-        FileLog = new FileDebugLog(DataFolder);
+        // Claimed as the app claims it, so a folder moved or deleted mid-run is seen as the app sees it.
+        if (Pastimes.Desktop.DataFolder.TryClaim(DataFolder, out var claim, out var problem) != FolderClaim.Taken)
+        {
+            throw new InvalidOperationException("The soak's data folder could not be claimed: " + problem);
+        }
+
+        Lock = claim!;
+        FileLog = new FileDebugLog(DataFolder, folderLock: Lock);
         Log = watch(FileLog);
-        Store = new FileStore(DataFolder, Log, clock);
+        Store = new FileStore(DataFolder, Log, clock, Lock);
         Resources = new FolderResources(Log, resources);
         Sound = new SoundSchedule(Log, sound, steps);
     }
@@ -45,6 +52,8 @@ internal sealed class RealParts : IDisposable
     public string DataFolder { get; }
 
     public FileDebugLog FileLog { get; }
+
+    public FolderLock Lock { get; }
 
     /// <summary>The debug log as the parts write to it: the soak's watch, then the file.</summary>
     public IDebugLog Log { get; }
@@ -99,6 +108,7 @@ internal sealed class RealParts : IDisposable
     {
         Quit();
         FileLog.Dispose();
+        Lock.Dispose();
         if (_ownsFolder)
         {
             Directory.Delete(Folder, recursive: true);

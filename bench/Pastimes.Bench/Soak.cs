@@ -104,6 +104,7 @@ public static class Soak
         var catalog = Screens.Catalog();
         var runtime = new Runtime(services, catalog);
         adverts.Attach(runtime);
+        var folderCases = parts is null ? null : new StoreFolderCases(parts, runtime, clock, steps);
         runtime.LoadScreen(Screens.First);
 
         var largest = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -131,6 +132,7 @@ public static class Soak
                 Plan(player, runtime, gestures);
             }
 
+            folderCases?.Before(step);
             try
             {
                 parts?.Sound.Before(step);
@@ -199,6 +201,7 @@ public static class Soak
                 problems.Add("the device that never answered was never given up on");
             }
 
+            problems.AddRange(folderCases!.AtTheEnd());
             for (; guarded < log.GuardedErrors; guarded++)
             {
                 problems.Add("after the last step: the game logged an error it caught\nlast log lines:\n  " + string.Join("\n  ", log.Recent));
@@ -521,6 +524,8 @@ public static class Soak
         public DateTime Start { get; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
 
         public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+
+        public double Seconds => (Now - Start).TotalSeconds;
     }
 
     /// <summary>

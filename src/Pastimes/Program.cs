@@ -12,30 +12,52 @@ if (start is null)
 
 var options = start.Host;
 // Two copies saving into one folder would each overwrite what the other saved.
-switch (DataFolder.TryClaim(options.DataDirectory, out var claim, out var problem))
+// The usual folder unusable (no home, a home that can't be written) is no reason not to play; a
+// folder the player named is used or refused, never swapped for another.
+var usual = options.DataDirectory == DataFolder.Default();
+var inTemp = usual && options.DataDirectory == DataFolder.FallBack();
+var claimed = inTemp
+    ? DataFolder.TryClaimFallBack(out var claim, out var problem)
+    : DataFolder.TryClaim(options.DataDirectory, out claim, out problem);
+string? fellBack = inTemp ? $"There is no home folder; the data lives in {DataFolder.FallBack()}." : null;
+if (claimed == FolderClaim.Unwritable && usual && !inTemp)
+{
+    fellBack = $"The data folder {options.DataDirectory} can't be used ({problem}); the data lives in {DataFolder.FallBack()} instead.";
+    options = options with { DataDirectory = DataFolder.FallBack() };
+    claimed = DataFolder.TryClaimFallBack(out claim, out problem);
+}
+
+switch (claimed)
 {
     case FolderClaim.HeldByAnotherCopy:
         Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
         return 3;
-    case FolderClaim.Impossible:
+    case FolderClaim.Impossible or FolderClaim.Unwritable:
         Console.Error.WriteLine($"Pastimes can't lock its data folder {options.DataDirectory} ({problem}), so it could not save safely.");
         return 4;
 }
 
 using var folderClaim = claim;
+
+// The log opens its file on its first line: before the display is known, only to say where the data went.
+using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null, folderLock: folderClaim);
+if (fellBack is not null)
+{
+    log.Write(fellBack);
+}
+
 if (GraphicalDisplay.Missing() is { } reason)
 {
     Console.Error.WriteLine(reason);
     return 1;
 }
 
-using var log = new FileDebugLog(options.DataDirectory, options.Verbose ? Console.Error : null);
 var clock = new SystemClock();
 var audio = new RaylibAudio(log, verbose: options.Verbose);
 var app = new DesktopApplication();
 var adverts = new OverlayAdverts();
 var fonts = new Fonts(log);
-var store = new FileStore(options.DataDirectory, log, clock);
+var store = new FileStore(options.DataDirectory, log, clock, folderClaim);
 using var network = new TcpNetwork(log);
 var services = new Services
 {
@@ -59,5 +81,6 @@ var services = new Services
 SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
 adverts.Attach(runtime);
+store.FolderLost += text => NoticeBanner.Show(runtime, text);
 runtime.LoadScreen(start.Screen);
 return new DesktopHost(runtime, audio, app, options, fonts).Run();

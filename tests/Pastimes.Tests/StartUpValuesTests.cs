@@ -19,6 +19,7 @@ public sealed class StartUpValuesTests
         GameSettings.hangmanRecentPhrases = ["CAT"];
         GameSettings.hangmanSelectedCategory = "Animals";
         LevelMananger.timeOfLastAdvertPlayed = new DateTime(2026, 1, 1);
+        LevelMananger.secondsAtLastAdvertPlayed = 42;
         MusicPlayer.instance = new MusicPlayer();
         PurchaseAmounts.customisationPointsRequired[1] = 1;
 
@@ -33,6 +34,7 @@ public sealed class StartUpValuesTests
         Assert.Equal(1000, LevelMananger.customisationPointsGainedPerRewardedAdvert);
         Assert.Equal(5, LevelMananger.minimumNumberOfMinutesBetweenAdverts);
         Assert.Equal(DateTime.MinValue, LevelMananger.timeOfLastAdvertPlayed);
+        Assert.Equal(0, LevelMananger.secondsAtLastAdvertPlayed);
         Assert.Null(MusicPlayer.instance);
         Assert.Equal([0, 2000, 4000, 8000, 16000, 24000], PurchaseAmounts.customisationPointsRequired);
     }

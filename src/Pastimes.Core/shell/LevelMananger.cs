@@ -18,6 +18,9 @@ public sealed class LevelMananger : Controller
     public static int minimumNumberOfMinutesBetweenAdverts;
     public static DateTime timeOfLastAdvertPlayed;
 
+    /// <summary>The steady clock's reading at <see cref="timeOfLastAdvertPlayed"/>: the gap is measured on it, so a change of the date or of summer time moves no advert.</summary>
+    public static double secondsAtLastAdvertPlayed;
+
     static LevelMananger() => ResetToStartUpValues();
 
     public static void ResetToStartUpValues()
@@ -29,6 +32,7 @@ public sealed class LevelMananger : Controller
         timeOfLastSave = DateTime.MinValue;
         minimumNumberOfMinutesBetweenAdverts = 5;
         timeOfLastAdvertPlayed = DateTime.MinValue;
+        secondsAtLastAdvertPlayed = 0;
     }
 
     /// <summary>The first shell controller of the run sets both timestamps; later ones keep them.</summary>
@@ -42,6 +46,7 @@ public sealed class LevelMananger : Controller
         if (timeOfLastAdvertPlayed == DateTime.MinValue)
         {
             timeOfLastAdvertPlayed = Runtime.Services.Clock.Now;
+            secondsAtLastAdvertPlayed = Runtime.Services.Clock.Seconds;
         }
 
         InitialiseAdverts();
@@ -71,8 +76,10 @@ public sealed class LevelMananger : Controller
     }
 
     /// <summary>
-    /// At most one advert every <see cref="minimumNumberOfMinutesBetweenAdverts"/> minutes, counted
-    /// over the whole gap: an hour and three minutes is 63 minutes, not 3.
+    /// At most one advert every <see cref="minimumNumberOfMinutesBetweenAdverts"/> minutes of real
+    /// time, counted over the whole gap (an hour and three minutes is 63 minutes, not 3) on the
+    /// steady clock: the wall clock stepped an hour on would bring the next advert at once, and
+    /// stepped back would hold adverts off for an hour and more.
     /// </summary>
     public void showAdverts()
     {
@@ -87,7 +94,7 @@ public sealed class LevelMananger : Controller
             return;
         }
 
-        var timeSpan = Runtime.Services.Clock.Now - timeOfLastAdvertPlayed;
+        var timeSpan = TimeSpan.FromSeconds(Runtime.Services.Clock.Seconds - secondsAtLastAdvertPlayed);
         var minutes = (int)timeSpan.TotalMinutes;
         Log("timeSpan.Minutes = " + minutes);
         if (minutes < minimumNumberOfMinutesBetweenAdverts)
@@ -97,6 +104,7 @@ public sealed class LevelMananger : Controller
 
         adverts.Show();
         timeOfLastAdvertPlayed = Runtime.Services.Clock.Now;
+        secondsAtLastAdvertPlayed = Runtime.Services.Clock.Seconds;
     }
 
     public void LoadLevel(string name)

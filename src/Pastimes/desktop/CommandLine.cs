@@ -204,6 +204,13 @@ public static class CommandLine
 
     private static string? ParseDirectory(string text, List<string> errors)
     {
+        // A byte that is not UTF-8 arrives as U+FFFD: the folder used would not be the one named.
+        if (text.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            errors.Add($"--data-dir '{text}' holds a byte that is not UTF-8; name the folder in UTF-8.");
+            return null;
+        }
+
         try
         {
             return Path.GetFullPath(text);

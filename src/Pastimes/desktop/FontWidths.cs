@@ -13,4 +13,6 @@ internal sealed class FontWidths(Fonts fonts) : ITextWidths
         Encoding.UTF8.GetBytes(line, utf8);
         return fonts.Measure(fonts.Get(font, (int)MathF.Round(size)), utf8);
     }
+
+    public bool Draws(Rune character, FontFace font) => fonts.Draws(font, character.Value);
 }

@@ -30,6 +30,7 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
     private readonly Dictionary<(FontFace, int), SizedFace> _sizes = [];
     private readonly List<GlyphPage> _pages = [];
     private readonly byte[]?[] _files = new byte[]?[Enum.GetValues<FontFace>().Length];
+    private readonly HashSet<int>?[] _coverage = new HashSet<int>?[Enum.GetValues<FontFace>().Length];
     private readonly List<int> _missing = [];
     private readonly List<(FontFace, int)> _stale = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -49,6 +50,18 @@ internal sealed unsafe class Fonts(IDebugLog log) : IDisposable
         FontFace.Display => "CherryBomb-Regular.otf",
         _ => "Quicksand-Regular.ttf",
     };
+
+    /// <summary>Whether the face has a glyph for the character, rather than a box or a "?".</summary>
+    public bool Draws(FontFace face, int codepoint)
+    {
+        var coverage = _coverage[(int)face] ??= FileBytes(face) is { Length: > 0 } file
+            ? FontCoverage.Of(file) ?? PrintableLatin1()
+            : PrintableLatin1();
+        return coverage.Contains(codepoint);
+
+        // raylib's own font, drawn when the file is damaged: printable ASCII and Latin-1.
+        static HashSet<int> PrintableLatin1() => [.. Enumerable.Range(0x20, 0x5F), .. Enumerable.Range(0xA0, 0x60)];
+    }
 
     /// <summary>The face at a pixel size, its capital height known; its glyphs load as texts need them.</summary>
     public SizedFace Get(FontFace face, int pixels)

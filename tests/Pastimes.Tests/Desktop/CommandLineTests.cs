@@ -69,6 +69,7 @@ public sealed class CommandLineTests
     [InlineData("--screen")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "/tmp/saves-\uFFFD")]
     [InlineData("--bogus")]
     [InlineData("Hangman")]
     [InlineData("--verbose", "--window", "800x600", "--window")]

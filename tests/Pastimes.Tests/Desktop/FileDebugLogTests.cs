@@ -45,6 +45,23 @@ public sealed class FileDebugLogTests : IDisposable
         Assert.Equal(["In ReadPhrases: CAT\\r\\nDOG"], ReadLines(log.FilePath));
     }
 
+    [Theory]
+    [InlineData("Category: A\0B", "Category: A\\u0000B")]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007", "\\u001B[2J\\u001B]0;owned\\u0007")]
+    [InlineData("tab\there", "tab\\there")]
+    [InlineData("del\u007f c1\u0085 ls\u2028", "del\\u007F c1\\u0085 ls\\u2028")]
+    [InlineData("Café 😀 \\ plain", "Café 😀 \\ plain")]
+    public void Control_characters_in_a_value_are_written_escaped(string value, string written)
+    {
+        var echo = new StringWriter();
+        using var log = new FileDebugLog(_folder.Path, echo);
+
+        log.Write(value);
+
+        Assert.Equal([written], ReadLines(log.FilePath));
+        Assert.Equal(written + Environment.NewLine, echo.ToString());
+    }
+
     [Fact]
     public void Verbose_lines_go_to_the_echo_too()
     {
@@ -141,6 +158,23 @@ public sealed class FileDebugLogTests : IDisposable
         Assert.Equal("line 30", lines[^1]);
         Assert.Equal([.. old, .. lines], Enumerable.Range(31 - old.Length - lines.Length, old.Length + lines.Length).Select(i => $"line {i:00}"));
         Assert.Equal([FileDebugLog.FileName, FileDebugLog.OldFileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void A_full_log_begins_again_when_a_folder_holds_the_old_name()
+    {
+        Directory.CreateDirectory(_folder[FileDebugLog.OldFileName]);
+        using var log = new FileDebugLog(_folder.Path, cap: 100);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            log.Write($"line {i:00}");
+        }
+
+        var lines = ReadLines(log.FilePath);
+        Assert.Equal("line 30", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("debug.old.log can't be replaced (it is a folder)", StringComparison.Ordinal));
+        Assert.True(new FileInfo(log.FilePath).Length <= 200);
     }
 
     [Fact]

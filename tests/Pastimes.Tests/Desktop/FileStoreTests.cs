@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Pastimes.Desktop;
 using Pastimes.Tests.Support;
 
@@ -141,14 +142,76 @@ public sealed class FileStoreTests : IDisposable
     {
         { "garbage bytes", [0xFF, 0xFE, 0x00, 0x9C, 0x01, 0x7B, 0x22] },
         { "a JSON array", Encoding.UTF8.GetBytes("[\"hangmanSelectedCategory\", \"Animals\"]") },
-        { "a number value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": 7}") },
-        { "a null value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": null}") },
-        { "an object value", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": {\"name\": \"Animals\"}}") },
         { "null", Encoding.UTF8.GetBytes("null") },
+        { "a number", Encoding.UTF8.GetBytes("7") },
         { "a file cut short", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": \"Anim") },
-        { "an empty file", [] },
+        { "a UTF-8 byte that is no character", [.. "{\"hangmanSelectedCategory\": \"Caf"u8, 0xE9, .. "\"}"u8] },
         { "one long string just over the limit", Encoding.UTF8.GetBytes("{\"hangmanSelectedCategory\": \"" + new string('A', (int)FileStore.MaxBytes) + "\"}") },
     };
+
+    /// <summary>What a hand edit, a Windows editor or a later version may leave: each case costs at most the values that are not texts.</summary>
+    public static TheoryData<string, byte[], string?, string?> ForgivenFiles => new()
+    {
+        { "a number where a text belongs", Utf8("""{"hangmanSelectedCategory": 7, "hangmanRecentPhrases": "CAT&DOG"}"""), null, "a number" },
+        { "null where a text belongs", Utf8("""{"hangmanSelectedCategory": null, "hangmanRecentPhrases": "CAT&DOG"}"""), null, "null" },
+        { "an object where a text belongs", Utf8("""{"hangmanSelectedCategory": {"name": "Animals"}, "hangmanRecentPhrases": "CAT&DOG"}"""), null, "an object" },
+        { "an array where a text belongs", Utf8("""{"hangmanRecentPhrases": "CAT&DOG", "hangmanSelectedCategory": ["Animals"]}"""), null, "an array" },
+        { "an unknown key of another kind", Utf8("""{"version": 2, "hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}"""), "Animals", "a number" },
+        { "an unknown key with a text", Utf8("""{"laterSetting": "on", "hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}"""), "Animals", null },
+        { "a trailing comma", Utf8("""{"hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG",}"""), "Animals", null },
+        { "comments", Utf8("{\n// chosen by hand\n\"hangmanSelectedCategory\": /* was Films */ \"Animals\",\n\"hangmanRecentPhrases\": \"CAT&DOG\"\n}"), "Animals", null },
+        { "a UTF-8 byte-order mark", [0xEF, 0xBB, 0xBF, .. Utf8("""{"hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}""")], "Animals", null },
+        { "UTF-16 with its mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes("""{"hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}""")).ToArray(), "Animals", null },
+        { "big-endian UTF-16 with its mark", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes("""{"hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}""")).ToArray(), "Animals", null },
+        { "UTF-16 without a mark", Encoding.Unicode.GetBytes("""{"hangmanSelectedCategory": "Animals", "hangmanRecentPhrases": "CAT&DOG"}"""), "Animals", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgivenFiles))]
+    public void A_store_keeps_every_text_it_can_read_and_writes_back_what_it_could_not_use(string kind, byte[] contents, string? category, string? leftOut)
+    {
+        File.WriteAllBytes(_folder[FileStore.FileName], contents);
+
+        var store = OpenStore();
+
+        Assert.Equal(category, store.Get("hangmanSelectedCategory"));
+        Assert.Equal("CAT&DOG", store.Get("hangmanRecentPhrases"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "store.unreadable-*"));
+        if (leftOut is null)
+        {
+            Assert.Empty(_log.Lines);
+        }
+        else
+        {
+            Assert.Contains("holds " + leftOut + ", not a text", Assert.Single(_log.Lines));
+        }
+
+        // The next save writes the app's own values and every other key as it was.
+        store.Set("hangmanRecentPhrases", "OWL");
+        store.Flush();
+        using var after = JsonDocument.Parse(File.ReadAllBytes(store.FilePath));
+        Assert.Equal("OWL", after.RootElement.GetProperty("hangmanRecentPhrases").GetString());
+        if (kind.StartsWith("an unknown key", StringComparison.Ordinal))
+        {
+            var key = kind.Contains("text", StringComparison.Ordinal) ? "laterSetting" : "version";
+            using var before = JsonDocument.Parse(contents);
+            Assert.Equal(before.RootElement.GetProperty(key).GetRawText(), after.RootElement.GetProperty(key).GetRawText());
+        }
+
+        Assert.Equal(category, OpenStore().Get("hangmanSelectedCategory"));
+    }
+
+    [Fact]
+    public void An_empty_file_is_an_empty_store_and_said_so()
+    {
+        File.WriteAllText(_folder[FileStore.FileName], " \n");
+
+        var store = OpenStore();
+
+        Assert.False(store.Has("hangmanSelectedCategory"));
+        Assert.Contains("is empty", Assert.Single(_log.Lines));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "store.unreadable-*"));
+    }
 
     [Fact]
     public void A_sparse_store_of_a_gigabyte_is_set_aside_unread()
@@ -261,6 +324,8 @@ public sealed class FileStoreTests : IDisposable
     }
 
     private FileStore OpenStore() => new(_folder.Path, _log, _clock);
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     private static byte[] ReadToEnd(FileStream stream)
     {

@@ -64,11 +64,12 @@ public sealed class MissingPhrasesTests
             host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
             host.Resources.Files["x"] = "OUTSIDE THE FOLDER";
             host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = stored;
-            host.Random.Enqueue(3, 0);
+            host.Random.Enqueue(0, 0);
         });
 
+        // The draw is among the categories with phrases only.
         Assert.Contains($"The stored category '{stored}' is not in the list or has no phrases; a random one is chosen.", game.Log.Lines);
-        Assert.Equal((0, 4), game.Random.Calls[0]);
+        Assert.Equal((0, 1), game.Random.Calls[0]);
         Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
         Assert.Equal("Animals", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
         if (stored is "Plants" or "../x")
@@ -83,13 +84,13 @@ public sealed class MissingPhrasesTests
     }
 
     [Fact]
-    public void Play_never_starts_a_game_without_a_phrase()
+    public void With_no_category_that_has_phrases_the_home_pane_says_so_and_nothing_starts()
     {
         var game = TestHost.Open(HangmanLayout.ScreenName, host =>
         {
-            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs";
+            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs\nEmpty";
+            host.Resources.Files["HangmanPhrases/Empty"] = "\n";
             host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Dinosaurs";
-            host.Random.Enqueue(0);
         });
 
         game.Press("Play");
@@ -97,8 +98,82 @@ public sealed class MissingPhrasesTests
 
         Assert.False(game.Hangman().gameInProgress);
         Assert.True(game.IsShown("StartPane"));
-        Assert.False(game.IsShown("HangmanGamePane"));
-        Assert.Contains("In StartGame. The category 'Dinosaurs' has no phrases.", game.Log.Lines);
+        Assert.Equal(HangmanGame.NoCategoriesText, game.TextOf("CategoryDisplay"));
+        Assert.Empty(game.Random.Calls);
+    }
+
+    /// <summary>A phrase file emptied, removed or made unreadable while the screen is open: Play says so and another category is chosen.</summary>
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("emptied")]
+    [InlineData("left with blank lines")]
+    public void Play_on_a_category_whose_file_went_says_so_on_the_pane_and_selects_another(string how)
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs\nAnimals\nFilms";
+            host.Resources.Files["HangmanPhrases/Dinosaurs"] = "T REX";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Resources.Files["HangmanPhrases/Films"] = "JAWS";
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Dinosaurs";
+            host.Random.Enqueue(0);
+        });
+        Assert.Equal(HangmanGame.KeyboardHintText, game.TextOf("Keyboard Hint"));
+        switch (how)
+        {
+            case "removed":
+                game.Resources.Files.Remove("HangmanPhrases/Dinosaurs");
+                break;
+            case "emptied":
+                game.Resources.Files["HangmanPhrases/Dinosaurs"] = "";
+                break;
+            default:
+                game.Resources.Files["HangmanPhrases/Dinosaurs"] = "\r\n \n";
+                break;
+        }
+
+        game.Random.Enqueue(1);
+        game.Press("Play");
+        game.Advance(1);
+
+        Assert.False(game.Hangman().gameInProgress);
+        Assert.True(game.IsShown("StartPane"));
+        Assert.Equal(HangmanGame.NoPhrasesText, game.TextOf("Keyboard Hint"));
+        Assert.Equal((0, 2), game.Random.Calls[^1]);
+        Assert.Equal("Films", game.TextOf("CategoryDisplay"));
+        Assert.Equal("Films", game.Store.Entries[SaveLoad.hangmanSelectedCategoryKey]);
+
+        // Never picked at random again in this visit, and the next Play plays.
+        game.Random.Enqueue(0);
+        game.Press("Choose Category");
+        game.Press("Random Category");
+        Assert.Equal((0, 2), game.Random.Calls[^1]);
+        game.Random.Enqueue(0);
+        game.PressPlay();
+        Assert.True(game.Hangman().gameInProgress);
+        Assert.Equal(HangmanGame.KeyboardHintText, game.TextOf("Keyboard Hint"));
+    }
+
+    [Fact]
+    public void A_category_row_whose_file_went_says_so_and_is_not_left_selected()
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.Resources.Files[HangmanScreen.ListName] = "Dinosaurs\nAnimals";
+            host.Resources.Files["HangmanPhrases/Dinosaurs"] = "T REX";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
+            host.Random.Enqueue(0);
+        });
+        game.Resources.Files.Remove("HangmanPhrases/Dinosaurs");
+        game.Random.Enqueue(0);
+
+        game.Press("Choose Category");
+        game.Press("Dinosaurs");
+
+        Assert.Equal(HangmanGame.NoPhrasesText, game.TextOf("Keyboard Hint"));
+        Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
+        Assert.Equal("Animals", GameSettings.hangmanSelectedCategory);
     }
 
     [Theory]
@@ -126,9 +201,9 @@ public sealed class MissingPhrasesTests
         game.Press("Play");
         game.Advance(1);
 
-        Assert.Equal("HangmanPhrases/" + category, game.Resources.Asked[^1]);
+        Assert.Contains("HangmanPhrases/" + category, game.Resources.Asked);
         Assert.False(game.Hangman().gameInProgress);
-        Assert.Equal("hangmanPhrase = ", game.Log.Lines.Last(static l => l.StartsWith("hangmanPhrase", StringComparison.Ordinal)));
+        Assert.Equal(HangmanGame.NoCategoriesText, game.TextOf("CategoryDisplay"));
     }
 
     [Fact]

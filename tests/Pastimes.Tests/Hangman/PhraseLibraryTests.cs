@@ -37,6 +37,9 @@ public sealed class PhraseLibraryTests
         { "one line", "Animals", ["Animals"] },
         { "Windows line ends", "Animals\r\nFood\r\n", ["Animals", "Food"] },
         { "blank lines", "\nAnimals\n\n  \n\t\nFood", ["Animals", "Food"] },
+        { "a byte-order mark", "\uFEFFAnimals\nFood", ["Animals", "Food"] },
+        { "old Mac line ends", "Animals\rFood\rSpace\r", ["Animals", "Food", "Space"] },
+        { "line ends of all kinds", "Animals\rFood\r\nSpace\nSport", ["Animals", "Food", "Space", "Sport"] },
         { "a name too long to show", "Animals\n" + new string('A', 31) + "\n" + new string('B', 30), ["Animals", new string('B', 30)] },
         { "three hundred thousand line feeds", "Animals" + new string('\n', 300_000), ["Animals"] },
     };
@@ -66,6 +69,8 @@ public sealed class PhraseLibraryTests
     [InlineData("CAT\r\nDOG\r\nHEN\r\n", 1, "DOG")]
     [InlineData("\nCAT\n\nDOG\n \nHEN", 1, "DOG")]
     [InlineData("ONLY ONE", 0, "ONLY ONE")]
+    [InlineData("CAT\rDOG\rHEN", 2, "HEN")]
+    [InlineData("\uFEFFCAT\nDOG\nHEN", 0, "CAT")]
     public void A_phrase_is_drawn_from_every_phrase_of_the_file_each_once(string phrases, int draw, string phrase)
     {
         var game = HangmanScreen.Open("UNUSED");
@@ -87,6 +92,33 @@ public sealed class PhraseLibraryTests
         Assert.Equal("CAT", game.Hangman().PickRandomHangmanPhrase("Animals"));
         Assert.Equal((0, 1), game.Random.Calls[^1]);
         Assert.Contains("Left out 2 phrases of more than 40 characters.", game.Log.Lines);
+    }
+
+    /// <summary>A font that has no glyph for emoji, as the app's fonts have none.</summary>
+    private sealed class NoEmojiFonts : ITextWidths
+    {
+        public float Width(ReadOnlySpan<char> line, FontFace font, float size) => line.Length * size / 2;
+
+        public bool Draws(System.Text.Rune character, FontFace font) => !System.Text.Rune.IsControl(character) && character.Value < 0x1F000;
+    }
+
+    [Theory]
+    [InlineData("BIG\tCAT", "BIGCAT", "U+0009")]
+    [InlineData("BIG 😀 CAT", "BIG  CAT", "U+1F600")]
+    [InlineData("A\u0007B\u001bC 🐈", "ABC ", "U+0007 U+001B U+1F408")]
+    public void Characters_the_font_cant_draw_are_dropped_from_a_phrase_with_a_log_line(string written, string phrase, string said)
+    {
+        var game = TestHost.Open(HangmanLayout.ScreenName, host =>
+        {
+            host.TextWidths = new NoEmojiFonts();
+            host.Resources.Files[HangmanScreen.ListName] = "Animals";
+            host.Resources.Files["HangmanPhrases/Animals"] = written;
+            host.Store.Entries[SaveLoad.hangmanSelectedCategoryKey] = "Animals";
+            host.Random.Enqueue(0);
+        });
+
+        Assert.Equal(phrase, game.Hangman().hangmanPhraseToGuess);
+        Assert.Contains("Left out of phrases the characters the font can't draw: " + said, game.Log.Lines);
     }
 
     [Fact]
@@ -238,7 +270,7 @@ public sealed class PhraseLibraryTests
         Assert.Equal("Animals", game.TextOf("CategoryDisplay"));
         Assert.Equal("DOG", game.Hangman().hangmanPhraseToGuess);
         Assert.Equal([(0, 3)], game.Random.Calls);
-        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/Animals", "HangmanPhrases/Animals"], game.Resources.Asked);
+        Assert.Equal(["HangmanPhrases/0 - List Of Phrase Categories", "HangmanPhrases/Food", "HangmanPhrases/Animals", "HangmanPhrases/Space", "HangmanPhrases/Animals"], game.Resources.Asked);
     }
 
     [Fact]
@@ -336,9 +368,11 @@ public sealed class PhraseLibraryTests
         void UseFileStore(TestHost host)
         {
             host.Resources.Files[HangmanScreen.ListName] = "Animals\nFood\nSpace";
+            host.Resources.Files["HangmanPhrases/Animals"] = "CAT";
+            host.Resources.Files["HangmanPhrases/Food"] = "PIE";
             host.Resources.Files["HangmanPhrases/Space"] = "MOON";
             SaveLoad.Connect(new FileStore(folder.Path, host.Log, host.Clock), host.Clock);
-            host.Random.Enqueue(0);
+            host.Random.Enqueue(0, 0);
         }
 
         var first = TestHost.Open(HangmanLayout.ScreenName, UseFileStore);

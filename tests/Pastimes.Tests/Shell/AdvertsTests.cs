@@ -40,8 +40,6 @@ public sealed class AdvertsTests
     [InlineData(62 * 60, true, 62)]
     [InlineData(63 * 60, true, 63)]
     [InlineData(66 * 60, true, 66)]
-    [InlineData(-30, false, 0)]
-    [InlineData(-10 * 60, false, -10)]
     public void An_advert_comes_once_five_whole_minutes_have_passed_since_the_first_shell_controller(int seconds, bool shown, int minutes)
     {
         var host = Open();
@@ -51,6 +49,28 @@ public sealed class AdvertsTests
 
         Assert.Equal(shown ? 1 : 0, host.Adverts.Shown);
         Assert.Equal(["timeSpan.Minutes = " + minutes], AdvertLines(host));
+    }
+
+    /// <summary>The wall clock stepped while the app runs (a summer-time change, a date set by hand) moves no advert: the gap is real time.</summary>
+    [Theory]
+    [InlineData(60, 22, false, 0)]
+    [InlineData(60, 5 * 60, true, 5)]
+    [InlineData(-60, 6 * 60, true, 6)]
+    [InlineData(-60, 4 * 60, false, 4)]
+    [InlineData(24 * 60, 60, false, 1)]
+    public void A_step_of_the_wall_clock_moves_no_advert(int stepMinutes, int realSeconds, bool shown, int minutes)
+    {
+        var host = Open();
+        host.Clock.Advance(TimeSpan.FromMinutes(6));
+        GoHome(host);
+        Assert.Equal(1, host.Adverts.Shown);
+
+        host.Clock.Now += TimeSpan.FromMinutes(stepMinutes);
+        host.Clock.Advance(TimeSpan.FromSeconds(realSeconds));
+        GoHome(host);
+
+        Assert.Equal(shown ? 2 : 1, host.Adverts.Shown);
+        Assert.Equal(["timeSpan.Minutes = 6", "timeSpan.Minutes = " + minutes], AdvertLines(host));
     }
 
     [Fact]

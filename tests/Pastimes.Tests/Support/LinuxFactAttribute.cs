@@ -11,3 +11,15 @@ public sealed class LinuxFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory about Linux behaviour; elsewhere it is skipped with the reason given.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute(string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = reason;
+        }
+    }
+}

@@ -44,11 +44,18 @@ public sealed class ScriptedRandom : IRandom
     public int Remaining => _script.Count;
 }
 
+/// <summary>A clock moved by the test: <see cref="Advance"/> moves both readings, setting <see cref="Now"/> steps only the wall clock.</summary>
 public sealed class ManualClock : IClock
 {
     public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
 
-    public void Advance(TimeSpan span) => Now += span;
+    public double Seconds { get; private set; } = 1000;
+
+    public void Advance(TimeSpan span)
+    {
+        Now += span;
+        Seconds += span.TotalSeconds;
+    }
 }
 
 public sealed class MemoryStore : IStore

@@ -29,10 +29,14 @@ public sealed class TestHost
             Clipboard = Clipboard,
             Network = network ?? NoNetwork.Instance,
             PlayerName = playerName,
-            TextWidths = textWidths ?? ITextWidths.Even,
+            TextWidths = new ForwardedWidths(this),
         };
+        TextWidths = textWidths ?? ITextWidths.Even;
         Runtime = new Runtime(Services, screens);
     }
+
+    /// <summary>The fonts as the runtime measures them; a test may put its own in before the screen opens.</summary>
+    public ITextWidths TextWidths { get; set; }
 
     public ScriptedRandom Random { get; } = new();
 
@@ -357,4 +361,11 @@ public sealed class TestHost
 
     /// <summary>How many times a screen has been loaded so far.</summary>
     public int TimesLoaded(string screen) => Log.Lines.Count(l => l == "Screen loaded: " + screen);
+
+    private sealed class ForwardedWidths(TestHost host) : ITextWidths
+    {
+        public float Width(ReadOnlySpan<char> line, FontFace font, float size) => host.TextWidths.Width(line, font, size);
+
+        public bool Draws(System.Text.Rune character, FontFace font) => host.TextWidths.Draws(character, font);
+    }
 }

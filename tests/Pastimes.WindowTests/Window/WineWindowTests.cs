@@ -138,6 +138,64 @@ public sealed class WineWindowTests(VirtualDisplay display, Wine wine) : IDispos
         Assert.Contains(app.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Links made from Linux, which Wine 8 shows as the files they lead to (a link to a file has no
+    /// reparse point there, and a link to nothing is no file at all), in the data folder and among
+    /// the phrases.
+    /// </summary>
+    [SkippableFact]
+    public void Links_made_from_Linux_are_never_followed()
+    {
+        using var outside = new TempFolder();
+        File.WriteAllText(outside["store.json"], "{\"hangmanSelectedCategory\": \"Planted\"}");
+        File.WriteAllText(outside["log.txt"], "outside\n");
+        File.WriteAllText(outside["passwd"], "ROOT X\n");
+
+        // A lock linked to nothing: refused, and its target never made.
+        var lockLink = Path.Combine(_data.Path, DataFolder.LockFileName);
+        File.CreateSymbolicLink(lockLink, outside["made by the lock"]);
+        var start = Launcher.StartInfo(display.Name, _data.Path, ["--quit-after", "3"]);
+        var (exitCode, _, error) = Pastimes.Tests.Support.BuiltProgram.Run(start, TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 4, $"exit {exitCode}: {error}");
+        Assert.Contains("pastimes.lock is a link to nothing", error);
+        Assert.False(File.Exists(outside["made by the lock"]));
+        File.Delete(lockLink);
+
+        // A linked log: never written through; its lines wait, said once on standard error.
+        var logLink = Path.Combine(_data.Path, FileDebugLog.FileName);
+        File.CreateSymbolicLink(logLink, outside["log.txt"]);
+        using (var app = Open("Start Menu", "--quit-after 3"))
+        {
+            Assert.Equal(0, app.WaitForExit(seconds: 30));
+            Assert.Contains("debug.log is a symbolic link", app.Errors);
+        }
+
+        Assert.Equal("outside\n", File.ReadAllText(outside["log.txt"]));
+        File.Delete(logLink);
+
+        // A linked store and a phrase file linked outside the app: neither read, and the first
+        // save replaces the store's link with a file of its own.
+        using var copy = new TempFolder();
+        CopyFolder(wine.PackageFolder, copy.Path);
+        var phrases = Path.Combine(copy.Path, "HangmanPhrases");
+        File.WriteAllText(Path.Combine(phrases, "0 - List Of Phrase Categories"), "Linked\nKept\n");
+        File.CreateSymbolicLink(Path.Combine(phrases, "Linked"), outside["passwd"]);
+        File.WriteAllText(Path.Combine(phrases, "Kept"), "KEPT PHRASE\n");
+        File.CreateSymbolicLink(Path.Combine(_data.Path, FileStore.FileName), outside["store.json"]);
+        using (var app = Open("Hangman", "--quit-after 5", Launcher with { LeadingArguments = [Path.Combine(copy.Path, "Pastimes.exe")] }))
+        {
+            Assert.Equal(0, app.WaitForExit(seconds: 30));
+            Assert.Contains(app.LogLines, l => l.StartsWith("Text resource HangmanPhrases/Linked refused, it is reached through a symbolic link", StringComparison.Ordinal));
+            Assert.Contains(app.LogLines, l => l.StartsWith("The store file could not be read (it is a symbolic link", StringComparison.Ordinal));
+            Assert.Contains(PhraseLine + "KEPT PHRASE", app.LogLines);
+            Assert.DoesNotContain(PhraseLine + "ROOT X", app.LogLines);
+        }
+
+        Assert.Equal("{\"hangmanSelectedCategory\": \"Planted\"}", File.ReadAllText(outside["store.json"]));
+        Assert.Equal(EntryKind.RegularFile, FileSystemEntry.KindOf(Path.Combine(_data.Path, FileStore.FileName)));
+        Assert.Equal("Kept", StoredCategory());
+    }
+
     public void Dispose() => _data.Dispose();
 
     private AppLauncher Launcher => wine.Launcher(display);

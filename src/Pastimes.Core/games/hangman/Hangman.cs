@@ -14,6 +14,10 @@ public sealed class Hangman : Controller
     /// <summary>What the home pane says when there is no category to choose from.</summary>
     public const string NoCategoriesText = "No phrase categories are installed";
 
+    /// <summary>The home pane's line under its buttons, and what it says when Play found no phrase.</summary>
+    public const string KeyboardHintText = "Click the letters or type them";
+    public const string NoPhrasesText = "That category has no phrases";
+
     /// <summary>The longest phrase the phrase card and the letter keys leave room for.</summary>
     public const int LongestPhrase = 40;
 
@@ -56,6 +60,9 @@ public sealed class Hangman : Controller
 
     /// <summary>The cells the player reads the phrase on; <see cref="HangmanPhraseDisplay"/> holds it as one text.</summary>
     public Element? HangmanPhraseBoard;
+
+    /// <summary>The home pane's hint line, which also says when a category turned out to have no phrases.</summary>
+    public Element? CategoryNotice;
     public Element? WrongGuessesLeftDisplay;
 
     /// <summary>The one line on each result pane that says how the game was won or lost.</summary>
@@ -63,6 +70,9 @@ public sealed class Hangman : Controller
     public Element? LoseSummary;
 
     public string[] categoryList = [];
+
+    /// <summary>The categories of the list whose files hold a phrase: the only ones picked at random or left selected.</summary>
+    private List<string> playableCategories = [];
     public int hangmanGameStateNumber;
     public string hangmanPhraseToGuess = "";
     public string hangmanPhraseProgress = "";
@@ -74,11 +84,12 @@ public sealed class Hangman : Controller
     {
         SaveLoad.LoadData();
         categoryList = LoadCategoryList();
+        playableCategories = [.. categoryList.Where(IsPlayable)];
         if (GameSettings.hangmanSelectedCategory == "")
         {
             ChangeCategory(PickRandomCategory());
         }
-        else if (!IsPlayable(GameSettings.hangmanSelectedCategory))
+        else if (!playableCategories.Contains(GameSettings.hangmanSelectedCategory))
         {
             // A list or a phrase file edited since the category was chosen.
             Log("The stored category '" + GameSettings.hangmanSelectedCategory + "' is not in the list or has no phrases; a random one is chosen.");
@@ -90,7 +101,7 @@ public sealed class Hangman : Controller
         hangmanLettersUsed = "";
 
         // A phrase is ready before any game; the first StartGame picks another.
-        hangmanPhraseToGuess = PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
+        hangmanPhraseToGuess = GameSettings.hangmanSelectedCategory == "" ? "" : PickRandomHangmanPhrase(GameSettings.hangmanSelectedCategory);
         hangmanPhraseProgress = HideHangmanPhraseLetters();
         ResetAllLetterColours();
         DisplayGameHomeScreen();
@@ -102,7 +113,7 @@ public sealed class Hangman : Controller
         return text is null ? [] : Lines(text, LongestCategory, "category name");
     }
 
-    /// <summary>One category at random; "" when none is installed, which selects nothing.</summary>
+    /// <summary>One category with phrases, at random; "" when none is installed, which selects nothing.</summary>
     public string PickRandomCategory()
     {
         if (!CategoriesInstalled)
@@ -111,11 +122,18 @@ public sealed class Hangman : Controller
             return "";
         }
 
-        return categoryList[RandomNumber(0, categoryList.Length)];
+        return playableCategories[RandomNumber(0, playableCategories.Count)];
     }
 
     public void ChangeCategory(string category)
     {
+        // A file emptied or removed since the screen opened: said on the pane, and another chosen.
+        if (category != "" && !IsPlayable(category))
+        {
+            CategoryHasNoPhrases(category);
+            return;
+        }
+
         GameSettings.hangmanSelectedCategory = category;
         CategoryPaneHide();
         DisplaySelectedCategory();
@@ -185,9 +203,11 @@ public sealed class Hangman : Controller
         if (phrase == "")
         {
             Log("In StartGame. The category '" + GameSettings.hangmanSelectedCategory + "' has no phrases.");
+            CategoryHasNoPhrases(GameSettings.hangmanSelectedCategory);
             return;
         }
 
+        CategoryNotice?.FindText()?.Value = KeyboardHintText;
         hangmanLettersUsed = "";
         hangmanPhraseToGuess = phrase;
         hangmanPhraseProgress = HideHangmanPhraseLetters();
@@ -492,8 +512,18 @@ public sealed class Hangman : Controller
     /// <summary>A letter on show that no press found: only the reveal of a lost game shows one.</summary>
     private bool IsNeverFound(int index) => char.IsAsciiLetter(hangmanPhraseProgress[index]) && !WasGuessed(hangmanPhraseProgress[index]);
 
-    /// <summary>Whether the list names any category at all.</summary>
-    private bool CategoriesInstalled => categoryList.Length > 0;
+    /// <summary>Whether the list names any category with phrases at all.</summary>
+    private bool CategoriesInstalled => playableCategories.Count > 0;
+
+    /// <summary>A category found to have no phrases after all is dropped from the choice, the pane says so, and another is selected.</summary>
+    private void CategoryHasNoPhrases(string category)
+    {
+        Log("The category '" + category + "' has no phrases to play; another is chosen.");
+        playableCategories.Remove(category);
+        CategoryNotice?.FindText()?.Value = NoPhrasesText;
+        GameSettings.hangmanSelectedCategory = "";
+        ChangeCategory(PickRandomCategory());
+    }
 
     /// <summary>A category the list names and whose file holds a phrase.</summary>
     private bool IsPlayable(string category) =>
@@ -502,16 +532,24 @@ public sealed class Hangman : Controller
         && Lines(text, LongestPhrase, "phrase", quiet: true).Length > 0;
 
     /// <summary>
-    /// A resource's lines as players edit them: a carriage return before a line feed is dropped, a
-    /// blank line is no entry, and lines too long to show are left out, with one log line.
+    /// A resource's lines as players edit them: a byte-order mark at the start is dropped, a line
+    /// ends at a line feed, a carriage return or both, a blank line is no entry, and lines too long
+    /// to show are left out; in phrases, characters the font has no glyph for are dropped. Each
+    /// kind of leaving out is one log line.
     /// </summary>
     private string[] Lines(string text, int longest, string what, bool quiet = false)
     {
+        if (text.StartsWith('\uFEFF'))
+        {
+            text = text[1..];
+        }
+
         var lines = new List<string>();
         var tooLong = 0;
-        foreach (var piece in text.Split('\n'))
+        var undrawable = new SortedSet<int>();
+        foreach (var piece in text.ReplaceLineEndings("\n").Split('\n'))
         {
-            var line = piece.EndsWith('\r') ? piece[..^1] : piece;
+            var line = what == "phrase" ? Drawable(piece, undrawable) : piece;
             if (line.Length > longest)
             {
                 tooLong++;
@@ -522,12 +560,42 @@ public sealed class Hangman : Controller
             }
         }
 
-        if (tooLong > 0 && !quiet)
+        if (!quiet && tooLong > 0)
         {
             Log($"Left out {tooLong} {what}{(tooLong == 1 ? "" : "s")} of more than {longest} characters.");
         }
 
+        if (!quiet && undrawable.Count > 0)
+        {
+            Log("Left out of phrases the characters the font can't draw: " + string.Join(" ", undrawable.Select(static c => "U+" + c.ToString("X4", CultureInfo.InvariantCulture))));
+        }
+
         return [.. lines];
+    }
+
+    /// <summary>The line without the characters the phrase board's font can't draw, which would show as a box or a "?".</summary>
+    private string Drawable(string line, SortedSet<int> dropped)
+    {
+        var widths = Runtime.Services.TextWidths;
+        if (line.EnumerateRunes().All(rune => rune.Value == ' ' || widths.Draws(rune, PhraseBoard.Font)))
+        {
+            return line;
+        }
+
+        var kept = new System.Text.StringBuilder(line.Length);
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (rune.Value == ' ' || widths.Draws(rune, PhraseBoard.Font))
+            {
+                kept.Append(rune.ToString());
+            }
+            else
+            {
+                dropped.Add(rune.Value);
+            }
+        }
+
+        return kept.ToString();
     }
 
     public void StartPaneShow() => StartPane?.Show();

@@ -64,7 +64,7 @@ public static class HangmanLayout
         ScreenParts.AnimatedNavigation(play, "PlayHangman");
         var choose = Ui.Button(card, "Choose Category", "Choose category", 0, -100, 380, 72, ButtonLook.Secondary);
         choose.Button!.OnPress(game.CategoryButtonClicked);
-        Ui.Label(card, "Keyboard Hint", "Click the letters or type them", 0, -195, 520, 44, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        game.CategoryNotice = Ui.Label(card, "Keyboard Hint", Hangman.KeyboardHintText, 0, -195, 520, 44, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
 
         // Beside the card, the whole figure; the category pane opens over it.
         var preview = Ui.Panel(startPane, "Gallows Preview", 330, -30, CategoryPaneWidth, 520, Theme.BackgroundDeep);

@@ -11,6 +11,9 @@ namespace Pastimes.Games.Hangman;
 /// </summary>
 public static class PhraseBoard
 {
+    /// <summary>The face the phrase is drawn in.</summary>
+    public const FontFace Font = FontFace.Bold;
+
     public const float LargestSize = 76;
 
     /// <summary>A cell's width and a row's height, as shares of the letter size.</summary>
@@ -113,7 +116,7 @@ public static class PhraseBoard
     {
         var cell = board.Add(new Element("Phrase Letter " + index)
         {
-            Text = new Text { Font = FontFace.Bold, Colour = Ink },
+            Text = new Text { Font = Font, Colour = Ink },
         });
         cell.Add(new Element("Phrase Letter " + index + " Bar") { Image = new Image(PickedOut, Shape.Square) });
     }
