@@ -51,6 +51,13 @@ public sealed class DesktopHost
     private bool _redrawOwed;
     private bool _textPointer;
 
+    /// <summary>The time one frame has on the display, in seconds: a pass that draws nothing waits this long from its start.</summary>
+    private double _frameSeconds = 1.0 / DefaultRefreshRate;
+
+    /// <summary>Turns of the loop, and the frames of them that were drawn; logged at the end with --verbose.</summary>
+    private long _passes;
+    private long _framesDrawn;
+
     /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
     private long _drawnChanges = -1;
 
@@ -123,6 +130,7 @@ public sealed class DesktopHost
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
             {
+                _passes++;
                 var width = Raylib.GetRenderWidth();
                 var height = Raylib.GetRenderHeight();
                 var box = new Letterbox(width, height);
@@ -141,6 +149,7 @@ public sealed class DesktopHost
 
                 // Only a frame that changed what is seen is drawn: not one where a sound player
                 // left or the pointer crossed empty space.
+                var drawn = false;
                 if (_runtime.Changes != _drawnChanges || keys != 0
                     || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
@@ -156,6 +165,8 @@ public sealed class DesktopHost
                     Raylib.EndDrawing();
                     fonts.EndFrame();
                     lastDrawn = now;
+                    drawn = true;
+                    _framesDrawn++;
                     FirstFrameShown();
                 }
                 else
@@ -163,11 +174,16 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
 
-                lastFrame += WaitWhileIdle(clock, lastFrame, fonts, renderer);
+                lastFrame += WaitWhileIdle(clock, lastFrame, drawn, fonts, renderer);
             }
         }
         finally
         {
+            if (_options.Verbose)
+            {
+                _log.Write($"Loop passes: {_passes}, frames drawn: {_framesDrawn}, in {clock.Elapsed.TotalSeconds:0.0} s");
+            }
+
             // The window goes at once; the quit chime may still ring out after it. A friend over the
             // network is told this side has gone.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
@@ -216,7 +232,9 @@ public sealed class DesktopHost
 
         // Vsync paces the frames where there is one; the cap holds them to the display's rate
         // where there is none (Xvfb), since a frame the display never shows is work for nothing.
-        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var cap = FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(cap);
+        _frameSeconds = 1.0 / cap;
         return true;
     }
 
@@ -274,15 +292,25 @@ public sealed class DesktopHost
     /// routine or removal is due, the time is up or a redraw is owed. Game time moves on by the
     /// rest; returns its length in seconds.
     /// </summary>
-    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts, Renderer renderer)
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame, bool drawn, Fonts fonts, Renderer renderer)
     {
+        var resting = true;
         if (_runtime.IdleFor() is not { } wait)
         {
             wait = RedrawEvery;
         }
         else if (wait <= 0)
         {
-            return 0;
+            // Something is due at once. A drawn frame has had its turn on the display already; one
+            // that drew nothing waits for the next frame's turn, or the loop would spin through
+            // a pause (a routine asking for no time) at a whole core.
+            if (drawn)
+            {
+                return 0;
+            }
+
+            wait = _frameSeconds;
+            resting = false;
         }
 
         wait = Math.Min(wait, RedrawEvery);
@@ -291,10 +319,13 @@ public sealed class DesktopHost
             wait = Math.Min(wait, (quitAt - _runtime.GameTime) / _runtime.TimeScale);
         }
 
-        fonts.Rest();
-        if (wait >= LongRest)
+        if (resting)
         {
-            renderer.Rest();
+            fonts.Rest();
+            if (wait >= LongRest)
+            {
+                renderer.Rest();
+            }
         }
 
         // The wait counts from the start of the last frame: the time since is still to be stepped.
@@ -315,6 +346,7 @@ public sealed class DesktopHost
             if (_waker is not null && !GamepadConnected())
             {
                 _waker.WakeIn(nap);
+
                 Raylib.EnableEventWaiting();
                 Raylib.PollInputEvents();
                 Raylib.DisableEventWaiting();
@@ -332,6 +364,13 @@ public sealed class DesktopHost
 
         // An event of the window's own that brought no input may have been an uncovering.
         _redrawOwed = windowWoke && !arrived;
+
+        // A wait for the next frame's turn is part of that frame's step: an animation holding
+        // still moves on by it.
+        if (!resting)
+        {
+            return 0;
+        }
 
         // Whatever ran over (a minimised window stops in raylib's poll) is an ordinary, capped step.
         var rested = Math.Max(0, Math.Min(clock.Elapsed.TotalSeconds, until) - from);
