@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Pastimes.Platform;
+using Pastimes.Settings;
 using Raylib_cs;
 
 namespace Pastimes.Desktop;
@@ -126,9 +128,11 @@ public sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
         var lastDrawn = 0.0;
+        X11Loss.Watch(LeaveForLostDisplay);
+        using var signals = ListenForSignals();
         try
         {
-            while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
+            while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
             {
                 _passes++;
                 var width = Raylib.GetRenderWidth();
@@ -176,6 +180,11 @@ public sealed class DesktopHost
 
                 lastFrame += WaitWhileIdle(clock, lastFrame, drawn, fonts, renderer);
             }
+
+            if (X11Loss.WindowLost)
+            {
+                _log.Write("The window was closed by another program: leaving");
+            }
         }
         finally
         {
@@ -184,9 +193,10 @@ public sealed class DesktopHost
                 _log.Write($"Loop passes: {_passes}, frames drawn: {_framesDrawn}, in {clock.Elapsed.TotalSeconds:0.0} s");
             }
 
-            // The window goes at once; the quit chime may still ring out after it. A friend over the
-            // network is told this side has gone.
+            // The window goes at once; the quit chime may still ring out after it. Whatever the way
+            // out, what the player has is saved and a friend over the network is told this side has gone.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            SaveLoad.SaveData();
             LetSoundsRingOut();
             _runtime.Close();
             _input.Dispose();
@@ -198,7 +208,50 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return _app.ExitCode;
+    }
+
+    /// <summary>
+    /// SIGTERM, SIGHUP and SIGINT leave as a close does, after the frame in hand: the system's
+    /// shutdown, a closed terminal and Ctrl+C all save and say goodbye. An interrupt keeps the
+    /// shell's exit code for it, 130.
+    /// </summary>
+    private IDisposable? ListenForSignals()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var (signal, exitCode) in new[] { (PosixSignal.SIGTERM, 0), (PosixSignal.SIGHUP, 0), (PosixSignal.SIGINT, 130) })
+        {
+            registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _log.Write("Signal " + context.Signal + ": leaving");
+                _app.QuitWith(exitCode);
+                _waker?.WakeIn(0);
+            }));
+        }
+
+        return new Registrations(registrations);
+    }
+
+    /// <summary>
+    /// The X server has gone, so the window and raylib with it: what the player has is saved and a
+    /// friend told, and then the process ends (with exit code 1, as for no display).
+    /// </summary>
+    private void LeaveForLostDisplay()
+    {
+        _log.Write("The display was lost: leaving");
+        SaveLoad.SaveData();
+        _runtime.Close();
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose() => registrations.ForEach(static r => r.Dispose());
     }
 
     /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
@@ -334,7 +387,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose())
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -346,6 +399,12 @@ public sealed class DesktopHost
             if (_waker is not null && !GamepadConnected())
             {
                 _waker.WakeIn(nap);
+
+                // A signal that came as the wake was set may have had its own wake overwritten.
+                if (_app.QuitRequested)
+                {
+                    _waker.WakeIn(0);
+                }
 
                 Raylib.EnableEventWaiting();
                 Raylib.PollInputEvents();
