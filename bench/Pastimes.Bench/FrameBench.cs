@@ -40,6 +40,30 @@ internal static class FrameBench
 
     public static int Run()
     {
+        if (InWindow() is not 0 and var failed)
+        {
+            return failed;
+        }
+
+        // Frames that draw nothing, in the players' build: a loop pass waits for its frame's turn.
+        if (StartupBench.PublishApp() is not { } program)
+        {
+            return 1;
+        }
+
+        using var display = Outside.Display.Open();
+        if (display is null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine();
+        LoopPasses.Report(program, display);
+        return 0;
+    }
+
+    private static int InWindow()
+    {
         if (GraphicalDisplay.Missing() is { } reason)
         {
             Console.Error.WriteLine(reason);
