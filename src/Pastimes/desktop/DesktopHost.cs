@@ -190,7 +190,7 @@ public sealed class DesktopHost
         {
             if (_options.Verbose)
             {
-                _log.Write($"Loop passes: {_passes}, frames drawn: {_framesDrawn}, in {clock.Elapsed.TotalSeconds:0.0} s");
+                _log.Write(string.Create(CultureInfo.InvariantCulture, $"Loop passes: {_passes}, frames drawn: {_framesDrawn}, in {clock.Elapsed.TotalSeconds:0.0} s"));
             }
 
             // The window goes at once; the quit chime may still ring out after it. Whatever the way
@@ -231,7 +231,14 @@ public sealed class DesktopHost
                 context.Cancel = true;
                 _log.Write("Signal " + context.Signal + ": leaving");
                 _app.QuitWith(exitCode);
-                _waker?.WakeIn(0);
+                try
+                {
+                    _waker?.WakeIn(0);
+                }
+                catch (ObjectDisposedException)
+                {
+                    // The loop has ended already, and the waker with it.
+                }
             }));
         }
 
