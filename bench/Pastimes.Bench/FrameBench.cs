@@ -88,8 +88,8 @@ internal static class FrameBench
         var fonts = new Fonts(runtime.Services.Log);
         var shapes = new Shapes();
         var texts = new TextPainter(fonts);
-        using var renderer = new Renderer(shapes, texts);
-        using var fallRenderer = new Renderer(shapes, texts);
+        var renderer = new Renderer(shapes, texts);
+        var fallRenderer = new Renderer(shapes, texts);
         var ours = new Ours(runtime, renderer, fonts);
         var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var plain = PlainFrame.Of(runtime, box);
@@ -102,6 +102,10 @@ internal static class FrameBench
         }
         finally
         {
+            // Their textures go while the window's GL context is still there: after it, the
+            // process crashed on the way out, before the players' build could be measured.
+            renderer.Dispose();
+            fallRenderer.Dispose();
             plain.Dispose();
             plainBoard.Dispose();
             shapes.Dispose();
