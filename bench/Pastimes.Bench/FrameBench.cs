@@ -40,6 +40,30 @@ internal static class FrameBench
 
     public static int Run()
     {
+        if (InWindow() is not 0 and var failed)
+        {
+            return failed;
+        }
+
+        // Frames that draw nothing, in the players' build: a loop pass waits for its frame's turn.
+        if (StartupBench.PublishApp() is not { } program)
+        {
+            return 1;
+        }
+
+        using var display = Outside.Display.Open();
+        if (display is null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine();
+        LoopPasses.Report(program, display);
+        return 0;
+    }
+
+    private static int InWindow()
+    {
         if (GraphicalDisplay.Missing() is { } reason)
         {
             Console.Error.WriteLine(reason);
@@ -64,8 +88,8 @@ internal static class FrameBench
         var fonts = new Fonts(runtime.Services.Log);
         var shapes = new Shapes();
         var texts = new TextPainter(fonts);
-        using var renderer = new Renderer(shapes, texts);
-        using var fallRenderer = new Renderer(shapes, texts);
+        var renderer = new Renderer(shapes, texts);
+        var fallRenderer = new Renderer(shapes, texts);
         var ours = new Ours(runtime, renderer, fonts);
         var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var plain = PlainFrame.Of(runtime, box);
@@ -78,6 +102,10 @@ internal static class FrameBench
         }
         finally
         {
+            // Their textures go while the window's GL context is still there: after it, the
+            // process crashed on the way out, before the players' build could be measured.
+            renderer.Dispose();
+            fallRenderer.Dispose();
             plain.Dispose();
             plainBoard.Dispose();
             shapes.Dispose();

@@ -9,7 +9,7 @@ namespace Pastimes.Bench;
 /// <summary>
 /// How much CPU the app takes while it waits for the player, as a share of one core: at the start
 /// menu after its intro, on a game screen waiting for a move, in Settings, and through the
-/// computer's two-second pauses. The app is the players' build (as the startup benchmark
+/// computer's two-second pauses; and the loop's passes where nothing is drawn (<see cref="LoopPasses"/>). The app is the players' build (as the startup benchmark
 /// publishes it), with its music playing to a PulseAudio null sink of our own, in a window on the
 /// X display in DISPLAY or on an Xvfb of its own, driven with xdotool; its CPU is the process's
 /// user and system time (utime + stime of /proc/PID/stat) over wall time.
@@ -86,6 +86,8 @@ internal static class Idle
             Report(pause, total);
         }
 
+        // Not waits for the player either, but no loop pass goes without a wait.
+        LoopPasses.Report(program, display);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu: {results.Max(r => r.Percent):0.00}"));
         return 0;
     }

@@ -26,6 +26,9 @@ public sealed record SoakResult(
     IReadOnlyList<(long Step, long Bytes)> HeapAlongTheWay,
     RealRun? Real = null)
 {
+    /// <summary>The hard Battleships pause played at the end of a run on the real parts.</summary>
+    public HardPauseFrames? HardPause { get; init; }
+
     /// <summary>The end's heap against the start's, in percent.</summary>
     public double HeapGrowthPercent => HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
 
@@ -168,6 +171,7 @@ public static class Soak
         var heapAtEnd = HeapAtTheMenu(runtime, catalog, gestures, log, parts?.Sound);
         GC.KeepAlive(runtime);
         RealRun? realRun = null;
+        HardPauseFrames? hardPause = null;
         if (parts is not null)
         {
             var rungOut = parts.Sound.RingOut();
@@ -208,11 +212,12 @@ public static class Soak
             }
 
             realRun = new RealRun(files, log.Saves, parts.Sound.Events, log.SoundLines, parts.Sound.NotDying);
+            hardPause = PlayHardPause(runtime, problems);
             exceptions += problems.Count;
             failures.AddRange(problems.Take(Math.Max(0, FailuresKept - failures.Count)));
         }
 
-        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, log.TourLoads, heapAtStart, heapAtEnd, along, realRun);
+        return new SoakResult(seed, steps, exceptions, failures, largest, log.Loads, log.TourLoads, heapAtStart, heapAtEnd, along, realRun) { HardPause = hardPause };
     }
 
     /// <summary>The bench's command: runs, prints the figures, and ends with the one-line verdict.</summary>
@@ -243,6 +248,11 @@ public static class Soak
             {
                 output.WriteLine("  the device could not be made to die: " + why);
             }
+        }
+
+        if (result.HardPause is { } pause)
+        {
+            SoakHardPause.Report(pause, output);
         }
 
         output.WriteLine("largest element count of each screen (loads in play; loads by the heap tours):");
@@ -292,6 +302,18 @@ public static class Soak
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  end against start: {Signed(result.HeapGrowthPercent)}%; least of the last tenth against least of the first tenth: {Signed(result.HeapFloorGrowthPercent)}%"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {result.Exceptions} exceptions, heap growth {result.HeapFloorGrowthPercent:0.0}%"));
         return result.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>The hard Battleships pause on the soak's runtime, its fault (if any) among the run's problems.</summary>
+    private static HardPauseFrames PlayHardPause(Runtime runtime, List<string> problems)
+    {
+        var pause = SoakHardPause.Play(runtime);
+        if (pause.Fault is { } fault)
+        {
+            problems.Add("the hard Battleships pause: " + fault);
+        }
+
+        return pause;
     }
 
     /// <summary>Queues the frames of the player's next move: each entry sets that frame's input.</summary>

@@ -44,7 +44,6 @@ public sealed class NetworkPlay(MatchController game) : Controller
     private double _nextRefresh;
     private int _shownSeconds = -1;
 
-
     public Element? StartPane;
     public Element? NetworkPane;
     public Element? OpenButton;

@@ -32,6 +32,12 @@ public sealed class Button : Component
     /// <summary>A key that presses this button through the same path as a click.</summary>
     public Key Shortcut { get; set; } = Key.None;
 
+    /// <summary>
+    /// A letter, 'A' to 'Z', whose typing presses this button: the character the keyboard layout
+    /// made, in either case or with a diacritic (<see cref="TypedLetter"/>), whichever key it is on.
+    /// </summary>
+    public char Letter { get; set; }
+
     /// <summary>While it has the focus, Down presses it instead of moving the focus: for a button that drops something.</summary>
     public bool PressedByDown { get; set; }
 

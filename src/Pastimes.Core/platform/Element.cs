@@ -209,7 +209,7 @@ public sealed class Element(string name)
                 ? new Text(text.Value) { Font = text.Font, Size = text.Size, Align = text.Align, Colour = text.Colour, MinSize = text.MinSize }
                 : null,
             Image = Image is { } image ? new Image(image.Colour, image.Shape) { Outline = image.Outline } : null,
-            Button = Button is { } button ? new Button { Look = button.Look, Interactable = button.Interactable, Shortcut = button.Shortcut } : null,
+            Button = Button is { } button ? new Button { Look = button.Look, Interactable = button.Interactable, Shortcut = button.Shortcut, Letter = button.Letter } : null,
         };
         foreach (var child in _children)
         {

@@ -134,6 +134,9 @@ public sealed class Input
         KeyPressed = false;
     }
 
+    /// <summary>Takes the characters typed away from the rest of the frame, once a text field has them.</summary>
+    internal void ConsumeTyped() => _typedCount = 0;
+
     /// <summary>Takes one key's press away from the controllers.</summary>
     internal void Consume(Key key) => _pressed[(int)key] = false;
 

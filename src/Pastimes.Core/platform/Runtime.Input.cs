@@ -157,12 +157,22 @@ public sealed partial class Runtime
             ScrollIntoView(Focused);
         }
 
-        // Digits and letters press the buttons they are the shortcut of.
+        // Digits and letters press the buttons they are the shortcut of: by the key's place.
         for (var key = Key.Digit1; key <= Key.Z; key++)
         {
             if (input.WasPressed(key) && FindShortcut(layer ?? Screen, key) is { } button)
             {
                 // The focus follows the shortcut, so the arrows carry on from the square just played.
+                Focused = button;
+                Press(button);
+            }
+        }
+
+        // A typed letter presses the button of that letter, whatever key the layout put it on.
+        foreach (var typed in input.Typed)
+        {
+            if (TypedLetter.Of(typed) is not '\0' and var letter && FindLetter(layer ?? Screen, letter) is { } button)
+            {
                 Focused = button;
                 Press(button);
             }
@@ -287,6 +297,29 @@ public sealed partial class Runtime
         foreach (var child in element.Children)
         {
             if (FindShortcut(child, key) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static Element? FindLetter(Element element, char letter)
+    {
+        if (!element.Shown)
+        {
+            return null;
+        }
+
+        if (element.Button is { Interactable: true } button && button.Letter == letter)
+        {
+            return element;
+        }
+
+        foreach (var child in element.Children)
+        {
+            if (FindLetter(child, letter) is { } found)
             {
                 return found;
             }

@@ -147,6 +147,8 @@ public sealed partial class Runtime
             input.Consume(key);
         }
 
+        input.ConsumeTyped();
+
         if (submit)
         {
             field.Submit();

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Pastimes.Platform;
+using Pastimes.Settings;
 using Raylib_cs;
 
 namespace Pastimes.Desktop;
@@ -50,6 +52,13 @@ public sealed class DesktopHost
     private WindowWaker? _waker;
     private bool _redrawOwed;
     private bool _textPointer;
+
+    /// <summary>The time one frame has on the display, in seconds: a pass that draws nothing waits this long from its start.</summary>
+    private double _frameSeconds = 1.0 / DefaultRefreshRate;
+
+    /// <summary>Turns of the loop, and the frames of them that were drawn; logged at the end with --verbose.</summary>
+    private long _passes;
+    private long _framesDrawn;
 
     /// <summary>The runtime's count of changes to what is seen when the window was last drawn.</summary>
     private long _drawnChanges = -1;
@@ -119,10 +128,13 @@ public sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         var lastFrame = 0.0;
         var lastDrawn = 0.0;
+        X11Loss.Watch(LeaveForLostDisplay);
+        using var signals = ListenForSignals();
         try
         {
-            while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp())
+            while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
             {
+                _passes++;
                 var width = Raylib.GetRenderWidth();
                 var height = Raylib.GetRenderHeight();
                 var box = new Letterbox(width, height);
@@ -141,6 +153,7 @@ public sealed class DesktopHost
 
                 // Only a frame that changed what is seen is drawn: not one where a sound player
                 // left or the pointer crossed empty space.
+                var drawn = false;
                 if (_runtime.Changes != _drawnChanges || keys != 0
                     || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
@@ -156,6 +169,8 @@ public sealed class DesktopHost
                     Raylib.EndDrawing();
                     fonts.EndFrame();
                     lastDrawn = now;
+                    drawn = true;
+                    _framesDrawn++;
                     FirstFrameShown();
                 }
                 else
@@ -163,14 +178,25 @@ public sealed class DesktopHost
                     Raylib.PollInputEvents();
                 }
 
-                lastFrame += WaitWhileIdle(clock, lastFrame, fonts, renderer);
+                lastFrame += WaitWhileIdle(clock, lastFrame, drawn, fonts, renderer);
+            }
+
+            if (X11Loss.WindowLost)
+            {
+                _log.Write("The window was closed by another program: leaving");
             }
         }
         finally
         {
-            // The window goes at once; the quit chime may still ring out after it. A friend over the
-            // network is told this side has gone.
+            if (_options.Verbose)
+            {
+                _log.Write(string.Create(CultureInfo.InvariantCulture, $"Loop passes: {_passes}, frames drawn: {_framesDrawn}, in {clock.Elapsed.TotalSeconds:0.0} s"));
+            }
+
+            // The window goes at once; the quit chime may still ring out after it. Whatever the way
+            // out, what the player has is saved and a friend over the network is told this side has gone.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            SaveLoad.SaveData();
             LetSoundsRingOut();
             _runtime.Close();
             _input.Dispose();
@@ -182,7 +208,57 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return _app.ExitCode;
+    }
+
+    /// <summary>
+    /// SIGTERM, SIGHUP and SIGINT leave as a close does, after the frame in hand: the system's
+    /// shutdown, a closed terminal and Ctrl+C all save and say goodbye. An interrupt keeps the
+    /// shell's exit code for it, 130.
+    /// </summary>
+    private IDisposable? ListenForSignals()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var (signal, exitCode) in new[] { (PosixSignal.SIGTERM, 0), (PosixSignal.SIGHUP, 0), (PosixSignal.SIGINT, 130) })
+        {
+            registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _log.Write("Signal " + context.Signal + ": leaving");
+                _app.QuitWith(exitCode);
+                try
+                {
+                    _waker?.WakeIn(0);
+                }
+                catch (ObjectDisposedException)
+                {
+                    // The loop has ended already, and the waker with it.
+                }
+            }));
+        }
+
+        return new Registrations(registrations);
+    }
+
+    /// <summary>
+    /// The X server has gone, so the window and raylib with it: what the player has is saved and a
+    /// friend told, and then the process ends (with exit code 1, as for no display).
+    /// </summary>
+    private void LeaveForLostDisplay()
+    {
+        _log.Write("The display was lost: leaving");
+        SaveLoad.SaveData();
+        _runtime.Close();
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose() => registrations.ForEach(static r => r.Dispose());
     }
 
     /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
@@ -216,7 +292,9 @@ public sealed class DesktopHost
 
         // Vsync paces the frames where there is one; the cap holds them to the display's rate
         // where there is none (Xvfb), since a frame the display never shows is work for nothing.
-        Raylib.SetTargetFPS(FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var cap = FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(cap);
+        _frameSeconds = 1.0 / cap;
         return true;
     }
 
@@ -274,15 +352,25 @@ public sealed class DesktopHost
     /// routine or removal is due, the time is up or a redraw is owed. Game time moves on by the
     /// rest; returns its length in seconds.
     /// </summary>
-    private double WaitWhileIdle(Stopwatch clock, double lastFrame, Fonts fonts, Renderer renderer)
+    private double WaitWhileIdle(Stopwatch clock, double lastFrame, bool drawn, Fonts fonts, Renderer renderer)
     {
+        var resting = true;
         if (_runtime.IdleFor() is not { } wait)
         {
             wait = RedrawEvery;
         }
         else if (wait <= 0)
         {
-            return 0;
+            // Something is due at once. A drawn frame has had its turn on the display already; one
+            // that drew nothing waits for the next frame's turn, or the loop would spin through
+            // a pause (a routine asking for no time) at a whole core.
+            if (drawn)
+            {
+                return 0;
+            }
+
+            wait = _frameSeconds;
+            resting = false;
         }
 
         wait = Math.Min(wait, RedrawEvery);
@@ -291,10 +379,13 @@ public sealed class DesktopHost
             wait = Math.Min(wait, (quitAt - _runtime.GameTime) / _runtime.TimeScale);
         }
 
-        fonts.Rest();
-        if (wait >= LongRest)
+        if (resting)
         {
-            renderer.Rest();
+            fonts.Rest();
+            if (wait >= LongRest)
+            {
+                renderer.Rest();
+            }
         }
 
         // The wait counts from the start of the last frame: the time since is still to be stepped.
@@ -303,7 +394,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose())
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -315,6 +406,13 @@ public sealed class DesktopHost
             if (_waker is not null && !GamepadConnected())
             {
                 _waker.WakeIn(nap);
+
+                // A signal that came as the wake was set may have had its own wake overwritten.
+                if (_app.QuitRequested)
+                {
+                    _waker.WakeIn(0);
+                }
+
                 Raylib.EnableEventWaiting();
                 Raylib.PollInputEvents();
                 Raylib.DisableEventWaiting();
@@ -332,6 +430,13 @@ public sealed class DesktopHost
 
         // An event of the window's own that brought no input may have been an uncovering.
         _redrawOwed = windowWoke && !arrived;
+
+        // A wait for the next frame's turn is part of that frame's step: an animation holding
+        // still moves on by it.
+        if (!resting)
+        {
+            return 0;
+        }
 
         // Whatever ran over (a minimised window stops in raylib's poll) is an ordinary, capped step.
         var rested = Math.Max(0, Math.Min(clock.Elapsed.TotalSeconds, until) - from);

@@ -137,10 +137,12 @@ internal sealed class InputReader : IDisposable
         var command = _commandSeen || CommandHeld() || CommandReleased();
         _commandSeen = false;
         var paste = PasteModifierHeld();
+        var super = IsSuper(KeyboardKey.LeftSuper) || IsSuper(KeyboardKey.RightSuper);
         for (var code = NextKey(); code != 0; code = NextKey())
         {
             var key = (KeyboardKey)code;
             command |= IsCommand(key);
+            super |= key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
             paste |= IsPasteModifier(key);
             if ((key == KeyboardKey.V && paste) || (key == KeyboardKey.Insert && input.Shift))
             {
@@ -164,10 +166,15 @@ internal sealed class InputReader : IDisposable
             }
         }
 
-        // Text as the keyboard layout makes it, Shift and dead keys included, for a text field.
+        // Text as the keyboard layout makes it, Shift and dead keys included: for a text field, and
+        // the letter a game's key stands for. GLFW types nothing with Ctrl or Alt, but on X11 it
+        // still types with Super, whose letters are the desktop's shortcuts.
         for (var codepoint = NextCharacter(); codepoint != 0; codepoint = NextCharacter())
         {
-            Type(input, codepoint);
+            if (!super)
+            {
+                Type(input, codepoint);
+            }
         }
 
         // Holding Tab, an arrow or Backspace repeats it, as everywhere else on a desktop.
@@ -290,6 +297,8 @@ internal sealed class InputReader : IDisposable
 
     private static bool IsCharacter(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit1 and <= Key.Digit9;
 
+    private static bool IsSuper(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
+
     private static bool IsCommand(KeyboardKey key) => Array.IndexOf(Commands, key) >= 0;
 
     private static bool CommandHeld() => Array.Exists(Commands, static key => Raylib.IsKeyDown(key));
@@ -347,7 +356,8 @@ internal sealed class InputReader : IDisposable
         >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (key - KeyboardKey.Kp1),
 
-        // The key's place on the keyboard, whether or not Shift is held.
+        // The key's place on the keyboard, whether or not Shift is held; the letter it types comes
+        // as a character, for what goes by the letter (Hangman's keys).
         >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (key - KeyboardKey.A),
         _ => Key.None,
     };

@@ -1,5 +1,4 @@
 using Pastimes.Games.Hangman;
-using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
 using Pastimes.Tests.Support;
@@ -184,10 +183,10 @@ public sealed class GameTests
         game.Guess("QWXYZK");
         var logged = game.Log.Lines.Count;
 
-        foreach (var key in new[] { Key.C, Key.A, Key.J })
+        foreach (var letter in "CAJ")
         {
-            Assert.False(game.TryPress("Letter " + key));
-            game.Key(key);
+            Assert.False(game.TryPress("Letter " + letter));
+            game.Type(letter.ToString());
         }
 
         Assert.Equal(6, game.Stage());
@@ -252,16 +251,16 @@ public sealed class GameTests
     }
 
     [Theory]
-    [InlineData(Key.B, "B__ B__")]
-    [InlineData(Key.U, "___ _u_")]
-    public void Typing_a_letter_presses_its_button(Key key, string shown)
+    [InlineData("b", "B__ B__")]
+    [InlineData("U", "___ _u_")]
+    public void Typing_a_letter_presses_its_button(string typed, string shown)
     {
         var game = HangmanScreen.Playing("Bag Bun");
 
-        game.Key(key);
+        game.Type(typed);
 
         Assert.Equal(shown, game.Phrase());
-        Assert.Equal(key.ToString(), game.RedLetters());
+        Assert.Equal(typed.ToUpperInvariant(), game.RedLetters());
     }
 
     [Fact]
@@ -269,7 +268,7 @@ public sealed class GameTests
     {
         var game = HangmanScreen.Open("CAT");
 
-        game.Key(Key.C);
+        game.Type("c");
 
         Assert.Equal("", game.Hangman().hangmanLettersUsed);
     }

@@ -12,10 +12,7 @@ public sealed class KeyboardTests
     public void When_a_game_ends_the_focus_is_on_Play_again_and_the_covered_letters_are_out_of_reach(string letters, string result)
     {
         var game = HangmanScreen.Playing("CAT");
-        foreach (var letter in letters)
-        {
-            game.Key(Key.A + (letter - 'A'));
-        }
+        game.Type(letters);
 
         Assert.True(game.IsShown(result));
         Assert.Equal("Play Again", game.Runtime.Focused?.Name);
@@ -23,7 +20,7 @@ public sealed class KeyboardTests
         // The pane's empty area over the first letter takes the click, and no letter takes a key or the focus.
         Assert.False(game.TryPress("Letter A"));
         Assert.Null(game.Runtime.ElementAt(game.Find("Letter A").WorldCentre));
-        game.Key(Key.B);
+        game.Type("b");
         Assert.Equal("Play Again", game.Runtime.Focused?.Name);
         var visited = new List<string?>();
         for (var i = 0; i < 3; i++)

@@ -151,7 +151,7 @@ public sealed class PlayerViewTests
         {
             if (typed)
             {
-                game.Key(Key.A + (letter - 'A'));
+                game.Type(letter.ToString());
             }
             else
             {

@@ -372,7 +372,7 @@ public sealed class TextFieldTests
 
     /// <summary>
     /// A field at the top, focused as the screen opens, over a Join button and two shortcut
-    /// buttons (A, as Hangman's letters, and 1, as Connect Four's columns), with game code that
+    /// buttons (the letter A typed, as Hangman's keys, and the key 1, as Connect Four's columns), with game code that
     /// notes the keys it is given.
     /// </summary>
     private TestHost Open(int maxLength = 64, Func<char, bool>? accepts = null)
@@ -386,7 +386,7 @@ public sealed class TextFieldTests
             field.OnSubmitted(() => _record.Add("submitted " + field.Value));
             Ui.Button(screen, "Join", "Join", 0, 0, 200, 80).Button!.OnPress(() => _record.Add("pressed Join"));
             var letter = Ui.Button(screen, "Letter A", "A", -300, -200, 80, 80);
-            letter.Button!.Shortcut = Key.A;
+            letter.Button!.Letter = 'A';
             letter.Button.OnPress(() => _record.Add("pressed Letter A"));
             var column = Ui.Button(screen, "Column 1", "1", 300, -200, 80, 80);
             column.Button!.Shortcut = Key.Digit1;

@@ -39,6 +39,7 @@ public sealed class RealPartsSoakTests : IDisposable
 
         // The game's saves went to store.json, and a new start reads them back.
         Assert.True(real.Saves > 0, "the store was never saved");
+        Assert.True(result.HardPause is { Fault: null, FramesAsked: > 0 }, $"The hard Battleships pause: {result.HardPause}");
         var data = _folder["data"];
         Assert.Equal("Planted", new FileStore(data, new CapturedLog(), new ManualClock()).Get(SaveLoad.hangmanSelectedCategoryKey));
 

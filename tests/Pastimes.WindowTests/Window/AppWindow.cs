@@ -239,6 +239,18 @@ public sealed class AppWindow : IDisposable
 
     public void Key(string key) => Xdotool($"key --window {WindowId} {key}");
 
+    /// <summary>
+    /// Presses and releases the key of an X key code through the XTEST keyboard, to the focused
+    /// window: the character it types is the keyboard layout's, as for a real key.
+    /// </summary>
+    public void PressKeyCode(int keycode) => Xdotool($"key --delay 40 {keycode}");
+
+    /// <summary>Destroys the window, as another client (a window manager's kill, xkill) may.</summary>
+    public void DestroyWindowFromOutside() => Xdotool($"windowclose {WindowId}");
+
+    /// <summary>The CPU time the app has used so far, user and system, in seconds.</summary>
+    public double CpuSeconds => CpuTicks() / (double)ClockTicksPerSecond;
+
     /// <summary>Types text into the focused window, key by key.</summary>
     public void Type(string text) => Xdotool($"type --delay 40 {text}");
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Pastimes.Desktop;
 using Pastimes.Match;
 using Pastimes.Platform;
 
@@ -71,6 +72,61 @@ public sealed partial class IdleWindowTests(VirtualDisplay display) : IClassFixt
         }
 
         Assert.True(noughts.Count == 1 && noughts[0] != "Row 1 Cell 1", $"Noughts on [{string.Join(", ", noughts)}]: {shot.Path}");
+    }
+
+    /// <summary>
+    /// The hard level thinks on every frame of its two-second pause while nothing on screen moves:
+    /// each of those passes waits for the next frame's turn instead of spinning, so there are no
+    /// more of them than the display shows frames, and the CPU stays far from a whole core.
+    /// </summary>
+    [SkippableFact]
+    public void A_hard_Battleships_pause_takes_no_more_passes_than_the_display_shows_frames()
+    {
+        var layout = Layout.Of("Battleships", seconds: 0);
+        using var app = AppWindow.Open(display, "Battleships", extraArguments: "--verbose");
+        app.WaitForLog("Screen loaded: Battleships");
+
+        // The 6 board: its top left cell is one square of the attack map.
+        app.Click(layout["BoardSizeSlider"] - new Vector2((layout.SizeOf("BoardSizeSlider").X / 2) - 4, 0));
+        app.Click(layout["P1 vs CPU (Hard)"]);
+        app.WaitForLog(l => app.LogLines.Count(x => x == "End of PlaceShip") == 6, "both fleets of the 6 board placed");
+        app.WaitUntilQuiet();
+
+        var map = layout["PlayerAttackMapViewPane"];
+        var cell = layout.SizeOf("PlayerAttackMapViewPane") / 6;
+        var from = app.LogLines.Length;
+        var cpu = app.CpuSeconds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        app.Click(map + new Vector2((cell.X * 0.5f) - (cell.X * 3), (cell.Y * 3) - (cell.Y * 0.5f)));
+
+        // The pause, the computer's shot, and a rest after it, ended by the screenshot's key.
+        Thread.Sleep(TimeSpan.FromSeconds(MatchController.CPUMoveDelay + 1));
+        var shot = app.Screenshot();
+        var (seconds, used) = (clock.Elapsed.TotalSeconds, app.CpuSeconds - cpu);
+
+        var rests = app.LogLines[from..].Select(Rest).OfType<(int Milliseconds, long Frame)>().ToList();
+        Assert.True(rests.Count >= 2, $"No rest before and after the pause:\n{string.Join('\n', app.LogLines[from..])}");
+        var passes = rests[^1].Frame - rests[0].Frame;
+        Assert.True(passes <= (DesktopHost.DefaultRefreshRate * seconds) + 10, $"{passes} loop passes in {seconds:F1} s ({used:F2} s of CPU): {shot.Path}\n{string.Join('\n', app.LogLines[from..])}");
+        Assert.True(used < 0.5 * seconds, $"{used:F2} s of CPU in {seconds:F1} s, {passes} passes");
+    }
+
+    /// <summary>The splash and the start menu's intro take no more passes than frames, and the menu then rests.</summary>
+    [SkippableFact]
+    public void The_splash_takes_no_more_passes_than_the_display_shows_frames()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var app = AppWindow.Open(display, "", extraArguments: "--verbose");
+        app.WaitForIntro();
+        app.WaitUntilQuiet();
+        var shot = app.Screenshot();
+        var (seconds, used) = (clock.Elapsed.TotalSeconds, app.CpuSeconds);
+
+        // The rest the screenshot's key ended counts every pass since the start.
+        var rests = app.LogLines.Select(Rest).OfType<(int Milliseconds, long Frame)>().ToList();
+        Assert.NotEmpty(rests);
+        var passes = rests[^1].Frame;
+        Assert.True(passes <= (DesktopHost.DefaultRefreshRate * seconds) + 10, $"{passes} loop passes in {seconds:F1} s from the start ({used:F2} s of CPU): {shot.Path}\n{string.Join('\n', app.LogLines)}");
     }
 
     /// <summary>The host rested through most of a long idle before the line that answered the input.</summary>

@@ -18,11 +18,17 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process? _xvfb;
     private readonly StringBuilder _xvfbErrors = new();
     private readonly bool _hasTurn;
+    private bool _disposed;
 
     public VirtualDisplay()
+        : this(ofItsOwn: false)
+    {
+    }
+
+    private VirtualDisplay(bool ofItsOwn)
     {
         var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given) && Processes.Run("xdpyinfo", "-display " + given).ExitCode == 0)
+        if (!ofItsOwn && !string.IsNullOrEmpty(given) && Processes.Run("xdpyinfo", "-display " + given).ExitCode == 0)
         {
             GivenDisplayTurn.Wait();
             _hasTurn = true;
@@ -71,6 +77,9 @@ public sealed class VirtualDisplay : IDisposable
         Name = ":" + display;
     }
 
+    /// <summary>An Xvfb for one test alone, even where DISPLAY is given: for a test that ends the display.</summary>
+    public static VirtualDisplay OfItsOwn() => new(ofItsOwn: true);
+
     /// <summary>The DISPLAY value to give the app.</summary>
     public string Name { get; } = "";
 
@@ -80,8 +89,15 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Skips the test when there is no display, except under CI, where that is a failure.</summary>
     public void Require() => MachineRequirement.Require(Unavailable, "Window tests");
 
+    /// <summary>Ends the Xvfb of its own; once is enough, as a test that ends its display mid-way does.</summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         if (_xvfb is { HasExited: false })
         {
             // Asked to end, Xvfb takes its lock file and socket with it; killed, it leaves them.

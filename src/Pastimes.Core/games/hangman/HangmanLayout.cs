@@ -131,7 +131,7 @@ public static class HangmanLayout
             var x = (-rowWidth / 2) + (LetterWidth / 2) + ((i % perRow) * (LetterWidth + LetterGap));
             var y = LettersTop - ((i / perRow) * (LetterHeight + 10));
             var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square);
-            button.Button!.Shortcut = Key.A + i;
+            button.Button!.Letter = Letters[i];
 
             // A game starts with the focus on the keys, never on Menu, where Enter would leave.
             button.OpensFocused = i == 0;
