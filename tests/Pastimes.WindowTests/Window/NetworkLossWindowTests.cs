@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pastimes.Bench;
 
 namespace Pastimes.Tests.Window;
 
@@ -50,10 +51,26 @@ public sealed class NetworkLossWindowTests(VirtualDisplay display)
             Assert.DoesNotContain("Connection lost", ann.LogLines);
         }
     }
+
+    [SkippableFact]
+    public void AnAppToldToLeaveBySigtermSaysGoodbyeToItsFriendAsACloseDoes()
+    {
+        var layout = Layout.Of("Noughts And Crosses");
+        var (ann, bea) = NetworkWindowTests.Meet(display, "Noughts And Crosses", layout);
+        using (ann)
+        using (bea)
+        {
+            NetworkWindowTests.PlayInTurns(ann, bea, [(ann, layout["Row 2 Cell 2"])]);
+            Processes.Run("kill", "-TERM " + bea.Process.Id);
+            Assert.Equal(0, bea.WaitForExit(10));
+            ann.WaitForLog("In WhilePlaying. FriendLeft ", seconds: 5);
+            Assert.DoesNotContain("Connection lost", ann.LogLines);
+        }
+    }
 }
 
 [CollectionDefinition(Name)]
-[TakesLong(seconds: 95)]
+[TakesLong(seconds: 110)]
 public sealed class NetworkLossCollection : ICollectionFixture<VirtualDisplay>
 {
     public const string Name = "Network losses";
