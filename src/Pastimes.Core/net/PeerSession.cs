@@ -393,6 +393,10 @@ public sealed class PeerSession : IDisposable
             case (_, Refuse refuse):
                 TurnedAway(caller, refuse);
                 break;
+            case (Step.Challenge, Hello { Version: not NetLimits.ProtocolVersion } hello) when !HasMet:
+                // An older host speaks first, and only of itself.
+                Finish(SessionEnd.Refused, "the host speaks protocol " + hello.Version);
+                break;
             case (Step.Challenge, Challenge challenge):
                 caller.TheirShare = challenge.Share;
                 caller.Key = HasMet ? _matchKey : _codeKey.Agree(caller.Secret, caller.OwnShare, challenge.Share, isHost: false);

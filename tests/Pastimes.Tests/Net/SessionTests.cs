@@ -32,16 +32,23 @@ public sealed class SessionTests
         Assert.True(pair.Network.IsListening);
     }
 
-    [Fact]
-    public void Another_version_of_the_protocol_is_refused_and_the_line_closed()
+    public static TheoryData<string, byte[]> OtherVersions => new()
+    {
+        { "a later host's refusal", MessageCodec.Encode(new Refuse(RefuseReason.Version, 9)) },
+        { "an older host's own greeting, sent first", MessageCodec.Encode(new Hello(1, 0, false, [])) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherVersions))]
+    public void Another_version_of_the_protocol_is_refused_and_the_line_closed(string what, byte[] bytes)
     {
         var pair = new SessionPair();
         pair.Joiner.Tick(0);
         var (_, joiner) = pair.Network.Calls[0];
-        joiner.Arrive(MessageCodec.Encode(new Refuse(RefuseReason.Version, 9)));
+        joiner.Arrive(bytes);
         pair.Joiner.Tick(0.1);
 
-        Assert.Equal(SessionEnd.Refused, pair.Joiner.End);
+        Assert.True(pair.Joiner.End == SessionEnd.Refused, what + " ended the joiner as " + pair.Joiner.End);
         Assert.Equal(Pastimes.Platform.ConnectionState.Closed, joiner.State);
     }
 
