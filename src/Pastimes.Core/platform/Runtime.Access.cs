@@ -156,6 +156,13 @@ public sealed partial class Runtime
                 VisitChildren(element, id, children, list, role == AccessRole.List ? box : clip);
             }
 
+            // A table's cells read row by row, whichever element stands for each.
+            if (role == AccessRole.Table)
+            {
+                var cells = nodes;
+                children.Sort((a, b) => (cells[a].Row, cells[a].Column).CompareTo((cells[b].Row, cells[b].Column)));
+            }
+
             // A panel holding only pictures says nothing.
             if (role == AccessRole.Pane && children.Count == 0 && element.Accessible?.Role is null)
             {

@@ -17,7 +17,7 @@ public sealed class AdvertOverlay : Controller
 
     public static void Build(Element overlay, string game, bool testMode)
     {
-        var advert = overlay.Add(new Element(ElementName) { Size = overlay.Size, Image = new Image(Theme.Scrim, Shape.Square) });
+        var advert = overlay.Add(new Element(ElementName) { Size = overlay.Size, Image = new Image(Theme.Scrim, Shape.Square), Accessible = new Accessible { Name = "Advert" } });
         var card = Ui.Panel(advert, "Advert Card", 0, 0, 900, 500);
         if (testMode)
         {

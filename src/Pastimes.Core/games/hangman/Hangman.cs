@@ -339,6 +339,15 @@ public sealed class Hangman : Controller
         DisplayHangmanPhrase();
     }
 
+    /// <summary>The phrase as a listener hears it: "Phrase: C blank T, 3 letters to find", a word's letters apart, the words by commas.</summary>
+    public string PhraseWords()
+    {
+        var words = hangmanPhraseProgress.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(static word => string.Join(' ', word.Select(static c => c == '_' ? "blank" : char.ToUpperInvariant(c).ToString())));
+        var blanks = hangmanPhraseProgress.Count(static c => c == '_');
+        return "Phrase: " + string.Join(", ", words) + ", " + Count(blanks, "letter", "letters") + " to find";
+    }
+
     /// <summary>A letter button's mark: underlined when the phrase holds its letter, struck through when it does not.</summary>
     public void MarkLetter(string letter)
     {
@@ -438,6 +447,8 @@ public sealed class Hangman : Controller
             var selected = row.Name == GameSettings.hangmanSelectedCategory;
             row.Image?.Colour = selected ? SelectedCategoryColour : Theme.Square;
             row.Image?.Outline = selected ? SelectedCategoryOutline : Colour.Transparent;
+            row.Accessible ??= new Accessible();
+            row.Accessible.Selected = selected;
         }
     }
 

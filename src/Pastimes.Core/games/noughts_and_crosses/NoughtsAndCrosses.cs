@@ -70,6 +70,16 @@ public sealed partial class NoughtsAndCrosses : MatchController
 
     public static string CheckGameSquareContents(Element? gameSquare) => gameSquare?.FindText()?.Value ?? "";
 
+    /// <summary>A square as a listener hears it, in the rows and columns the board has no labels for.</summary>
+    public static string SquareWords(int row, int column) => "Row " + row + ", column " + column;
+
+    public static string MarkWord(Element? square) => CheckGameSquareContents(square) switch
+    {
+        "X" => "cross",
+        "O" => "nought",
+        _ => "empty",
+    };
+
     public static string GetCharacterToPlace(Player player) => player == Player.P1 ? "X" : "O";
 
     public void Move(Element gameSquare)
