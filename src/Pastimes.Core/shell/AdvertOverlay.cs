@@ -39,7 +39,13 @@ public sealed class AdvertOverlay : Controller
 
     public void Close() => Runtime.Destroy(Element);
 
-    protected internal override void OnStarted() => StartRoutine(CountDown());
+    protected internal override void OnStarted()
+    {
+        Runtime.Announce("Advert: Have you tried " + Element.Find("Advert Game")?.Text?.Value + " Close in " + (int)CloseAfter + " seconds");
+        StartRoutine(CountDown());
+    }
+
+    protected internal override void OnDestroyed() => Runtime.Announce("Advert closed");
 
     private IEnumerator<Wait> CountDown()
     {

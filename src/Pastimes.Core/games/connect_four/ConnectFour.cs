@@ -158,6 +158,7 @@ public sealed partial class ConnectFour : MatchController
         }
 
         UpdateBoard();
+        AnnounceOthersMove();
         PostMoveChecks(status);
     }
 
@@ -442,6 +443,17 @@ public sealed partial class ConnectFour : MatchController
         cpuMoveInProgress = false;
         pendingCPUMove = null;
         Move(columnNumber.ToString());
+    }
+
+    /// <summary>The computer's or the friend's coin, where it landed.</summary>
+    private void AnnounceOthersMove()
+    {
+        var who = network is not null ? (currentPlayer != localPlayer ? network.FriendNamed(null, "", "") : null)
+            : IsCPUMode && currentPlayer == Player.P2 ? "CPU" : null;
+        if (who is not null && LastMove is { } last)
+        {
+            Runtime.Announce(who + " played column " + (last.Column + 1) + ", row " + (last.Row + 1));
+        }
     }
 
     private Element? CoinDropButtonAt(int index) => index < CoinDropButton.Length ? CoinDropButton[index] : null;

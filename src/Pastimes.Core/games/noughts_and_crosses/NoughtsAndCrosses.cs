@@ -107,6 +107,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
         if (message is Move { X: < 9, Y: 0 } move && move.Game == gameNumber && gameInProgress && currentPlayer != localPlayer
             && Squares[move.X] is { } square && CheckGameSquareContents(square) == "")
         {
+            AnnounceSquare(network!.FriendNamed(null, "", " played "), square);
             Move(square);
             return;
         }
@@ -235,6 +236,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
         var mark = GetCharacterToPlace(currentPlayer);
         var square = SelectCPUNextMoveSquare();
         MakeMove(square, mark);
+        AnnounceSquare("CPU played ", square);
         humanPlayerMove = true;
         cpuMoveInProgress = false;
         pendingCPUMove = null;
@@ -254,6 +256,15 @@ public sealed partial class NoughtsAndCrosses : MatchController
         "Row 3 Cell 3" => Row3Cell3,
         _ => null,
     };
+
+    private void AnnounceSquare(string who, Element? square)
+    {
+        var index = Array.IndexOf(Squares, square);
+        if (index >= 0)
+        {
+            Runtime.Announce(who + SquareWords((index / 3) + 1, (index % 3) + 1).ToLowerInvariant());
+        }
+    }
 
     private string[] ReadContents() => Array.ConvertAll(Squares, CheckGameSquareContents);
 }
