@@ -7,7 +7,10 @@ namespace Pastimes.Platform;
 /// </summary>
 public sealed partial class Runtime
 {
-    private int _lastAccessId;
+    /// <summary>The window's node keeps its id across screens, so a screen load reads as its children changing.</summary>
+    private const int WindowAccessId = 1;
+
+    private int _lastAccessId = WindowAccessId;
 
     public AccessibilityTree Accessibility => field ??= new AccessibilityTree(this);
 
@@ -22,22 +25,20 @@ public sealed partial class Runtime
         var walk = new AccessWalk(this, layer, nodes);
         if (layer is not null)
         {
-            walk.Visit(layer, RootAccessId, children, inList: false, clip: null);
+            walk.Visit(layer, WindowAccessId, children, inList: false, clip: null);
         }
         else
         {
-            walk.VisitChildren(Screen, RootAccessId, children, inList: false, clip: null);
-            walk.VisitChildren(_kept, RootAccessId, children, inList: false, clip: null);
+            walk.VisitChildren(Screen, WindowAccessId, children, inList: false, clip: null);
+            walk.VisitChildren(_kept, WindowAccessId, children, inList: false, clip: null);
         }
 
-        nodes[RootAccessId] = new AccessNode(
-            RootAccessId, 0, AccessRole.Window, "Pastimes", CurrentScreenName, AccessStates.Showing | AccessStates.Visible | AccessStates.Enabled,
+        nodes[WindowAccessId] = new AccessNode(
+            WindowAccessId, 0, AccessRole.Window, "Pastimes", CurrentScreenName, AccessStates.Showing | AccessStates.Visible | AccessStates.Enabled,
             CanPress: false, Value: null, AccessSnapshot.CanvasBounds, 0, 0, children.ToArray());
         var focus = Focused is { } focused && nodes.ContainsKey(focused.AccessId) ? focused.AccessId : 0;
-        return new AccessSnapshot(nodes, RootAccessId, focus);
+        return new AccessSnapshot(nodes, WindowAccessId, focus);
     }
-
-    private int RootAccessId => IdOf(Screen);
 
     private int IdOf(Element element) => element.AccessId != 0 ? element.AccessId : element.AccessId = ++_lastAccessId;
 

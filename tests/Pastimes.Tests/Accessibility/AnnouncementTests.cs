@@ -147,19 +147,24 @@ public sealed class AnnouncementTests
             host.Runtime.Accessibility.Take().Announcements);
     }
 
-    [Fact]
-    public void A_network_friend_s_move_and_a_lost_connection_are_told()
+    [Theory]
+    [InlineData(ScreenNames.NoughtsAndCrosses, "Row 1 Cell 1", "Ann played row 1, column 1")]
+    [InlineData(ScreenNames.ConnectFour, "Drop 4", "Ann played column 4, row 1")]
+    [InlineData(ScreenNames.Battleships, "Attack Row 1 Column 2", "Ann fired at row 1, column 2: ")]
+    public void A_network_friend_s_move_and_a_lost_connection_are_told(string screen, string press, string heard)
     {
-        var two = TwoPlayers.Meet(ScreenNames.NoughtsAndCrosses);
+        var two = TwoPlayers.Meet(screen, static host => host.Random.Afterwards = TestSeed.For(3));
+        two.Run(0.5);
         two.Bea.Runtime.Accessibility.Attach();
 
-        two.Press(two.Ann, "Row 1 Cell 1");
+        two.Press(two.Ann, press);
+        two.Run(0.5);
         var moved = two.Bea.Runtime.Accessibility.Take().Announcements;
         two.Network.Unplugged = true;
         two.Network.CutAll();
         two.Run(5);
 
-        Assert.Equal(Polite("Ann played row 1, column 1"), moved[0]);
+        Assert.StartsWith(heard, moved[0].Text, StringComparison.Ordinal);
         Assert.Contains(Polite("Connection lost"), two.Bea.Runtime.Accessibility.Take().Announcements);
     }
 

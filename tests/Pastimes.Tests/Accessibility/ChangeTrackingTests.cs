@@ -1,4 +1,5 @@
 using Pastimes.Platform;
+using Pastimes.Shell;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Accessibility;
@@ -88,6 +89,25 @@ public sealed class ChangeTrackingTests
         Assert.False(AccessTree.Holds(hidden.Snapshot, "Third"));
         Assert.Equal([new AccessChange(pane.Id, AccessChangeKind.Children)], shown.Changes);
         Assert.Equal(pane.Children, shown.Snapshot.Node(pane.Id)!.Children);
+    }
+
+    [Fact]
+    public void Another_screen_is_the_window_s_children_changing_under_the_same_window()
+    {
+        var host = TestHost.Open(ScreenNames.StartMenu);
+        host.Advance(StartMenuLayout.IntroSeconds + 0.1);
+        var tree = host.Runtime.Accessibility;
+        tree.Attach();
+        var menu = tree.Take().Snapshot;
+
+        host.Press("Settings");
+        host.Advance(seconds: 1);
+
+        var update = tree.Take();
+        Assert.Equal(menu.Root!.Id, update.Snapshot.Root!.Id);
+        Assert.Contains(new AccessChange(menu.Root.Id, AccessChangeKind.Children), update.Changes);
+        Assert.Contains(new AccessChange(menu.Root.Id, AccessChangeKind.Description), update.Changes);
+        Assert.Equal(ScreenNames.Settings, update.Snapshot.Root.Description);
     }
 
     [Fact]

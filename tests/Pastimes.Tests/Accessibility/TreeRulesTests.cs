@@ -31,6 +31,8 @@ public sealed class TreeRulesTests
             walks.Add(game + ": P1 vs P2");
         }
 
+        walks.Add(ScreenNames.NoughtsAndCrosses + ": won");
+        walks.Add(ScreenNames.ConnectFour + ": won");
         walks.Add("Hangman: Choose category");
         walks.Add("Hangman: playing");
         walks.Add("Hangman: lost");
@@ -182,6 +184,23 @@ public sealed class TreeRulesTests
                 break;
             case "lost":
                 host.Guess("QXZJVW");
+                break;
+            case "won" when screen == ScreenNames.NoughtsAndCrosses:
+                host.Press("P1 vs P2");
+                foreach (var square in new[] { "Row 1 Cell 1", "Row 2 Cell 1", "Row 1 Cell 2", "Row 2 Cell 2", "Row 1 Cell 3" })
+                {
+                    host.Press(square);
+                }
+
+                break;
+            case "won":
+                host.Press("P1 vs P2");
+                foreach (var column in new[] { 1, 2, 1, 2, 1, 2, 1 })
+                {
+                    host.Press("Drop " + column);
+                    host.Advance(seconds: 1);
+                }
+
                 break;
             case "advert":
                 AdvertOverlay.Build(host.Runtime.Overlay, "Connect Four", testMode: true);
