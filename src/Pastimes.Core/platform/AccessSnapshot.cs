@@ -1,7 +1,11 @@
 namespace Pastimes.Platform;
 
 /// <summary>A rectangle in canvas units, from the canvas's top-left corner, y downwards, as window systems count.</summary>
-public readonly record struct AccessBounds(float X, float Y, float Width, float Height);
+public readonly record struct AccessBounds(float X, float Y, float Width, float Height)
+{
+    /// <summary>In window pixels, for a host that draws the canvas at <paramref name="scale"/> pixels a unit with its top-left corner at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    public AccessBounds InWindow(float scale, float left, float top) => new(left + (X * scale), top + (Y * scale), Width * scale, Height * scale);
+}
 
 /// <summary>A slider's value and range.</summary>
 public readonly record struct AccessValue(float Value, float Min, float Max, float Step);

@@ -170,6 +170,25 @@ public sealed class ChangeTrackingTests
         Assert.Equal(new AccessBounds(440, 120, 200, 80), first.Bounds);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(1000, 900)]
+    [InlineData(2560, 1080)]
+    public void Bounds_mapped_by_the_window_s_letterbox_land_where_the_button_is_drawn(int width, int height)
+    {
+        var (host, tree) = Attached();
+        var button = host.Find("First");
+        var letterbox = new Pastimes.Desktop.Letterbox(width, height);
+
+        var bounds = AccessTree.Named(tree.Last, "First").Bounds.InWindow(letterbox.Scale, letterbox.Left, letterbox.Top);
+
+        var topLeft = letterbox.ToPixels(button.WorldCentre + new System.Numerics.Vector2(-button.Size.X, button.Size.Y) / 2);
+        Assert.Equal(topLeft.X, bounds.X, 0.01f);
+        Assert.Equal(topLeft.Y, bounds.Y, 0.01f);
+        Assert.Equal(button.Size.X * letterbox.Scale, bounds.Width, 0.01f);
+    }
+
     private static (TestHost Host, AccessibilityTree Tree) Attached()
     {
         var host = Open();
