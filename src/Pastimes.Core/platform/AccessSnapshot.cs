@@ -12,7 +12,9 @@ public readonly record struct AccessValue(float Value, float Min, float Max, flo
 
 /// <summary>
 /// One element as a screen reader sees it, frozen when the snapshot was taken. <see cref="Id"/>
-/// stays the element's for its whole life, so an adapter can key its objects by it.
+/// stays the element's for its whole life, so an adapter can key its objects by it. A text
+/// field's <see cref="Text"/> is what was typed, its name the placeholder; <see cref="Row"/> and
+/// <see cref="Column"/> place a table cell, counted from 1, and are 0 for anything else.
 /// </summary>
 public sealed record AccessNode(
     int Id,
@@ -20,6 +22,7 @@ public sealed record AccessNode(
     AccessRole Role,
     string Name,
     string Description,
+    string Text,
     AccessStates States,
     bool CanPress,
     AccessValue? Value,
@@ -38,6 +41,9 @@ public enum AccessChangeKind
     Description,
     State,
     Value,
+
+    /// <summary>What a text field holds.</summary>
+    Text,
 
     /// <summary>The focus moved to the node (0 when no node holds it).</summary>
     Focus,

@@ -112,6 +112,11 @@ public sealed class AccessibilityTree
             {
                 changes.Add(new AccessChange(node.Id, AccessChangeKind.Value));
             }
+
+            if (old.Text != node.Text)
+            {
+                changes.Add(new AccessChange(node.Id, AccessChangeKind.Text));
+            }
         }
 
         if (before.Focused?.Id != after.Focused?.Id)

@@ -34,7 +34,7 @@ public sealed partial class Runtime
         }
 
         nodes[WindowAccessId] = new AccessNode(
-            WindowAccessId, 0, AccessRole.Window, "Pastimes", CurrentScreenName, AccessStates.Showing | AccessStates.Visible | AccessStates.Enabled,
+            WindowAccessId, 0, AccessRole.Window, "Pastimes", CurrentScreenName, "", AccessStates.Showing | AccessStates.Visible | AccessStates.Enabled,
             CanPress: false, Value: null, AccessSnapshot.CanvasBounds, 0, 0, children.ToArray());
         var focus = Focused is { } focused && nodes.ContainsKey(focused.AccessId) ? focused.AccessId : 0;
         return new AccessSnapshot(nodes, WindowAccessId, focus);
@@ -138,10 +138,8 @@ public sealed partial class Runtime
                 return;
             }
 
-            var isLayer = element == layer;
-            var box = BoxOf(element);
             // A panel with no heading of its own tells a listener nothing: what it holds stands in its place.
-            var role = RoleOf(element, inList, isLayer);
+            var role = RoleOf(element, inList, isLayer: element == layer);
             if (role is null || (role == AccessRole.Pane && element.Accessible?.Role is null && HeadingOf(element).Length == 0))
             {
                 VisitChildren(element, parentId, into, inList, clip);
@@ -149,6 +147,7 @@ public sealed partial class Runtime
             }
 
             var id = runtime.IdOf(element);
+            var box = BoxOf(element);
             var children = new List<int>();
             var isControl = IsControl(role.Value);
             if (!isControl)
@@ -179,7 +178,9 @@ public sealed partial class Runtime
                 states |= AccessStates.Showing;
             }
 
-            if (IsInteractable(element) || !isControl || role == AccessRole.Label)
+            // Only a control can be out of use; a cell of your own map is simply read.
+            var hasControl = element.Button is not null || element.Toggle is not null || element.Slider is not null || element.TextField is not null;
+            if (!hasControl || IsInteractable(element))
             {
                 states |= AccessStates.Enabled;
             }
@@ -208,7 +209,7 @@ public sealed partial class Runtime
                 ?? (element.TextField is { } field ? field.Placeholder : isControl ? ShownText(element) : HeadingOf(element));
             var value = element.Slider is { } slider ? new AccessValue(slider.Value, slider.Min, slider.Max, slider.Step) : (AccessValue?)null;
             nodes[id] = new AccessNode(
-                id, parentId, role.Value, name, access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "", states,
+                id, parentId, role.Value, name, access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "", element.TextField?.Value ?? "", states,
                 CanPress: element.Button is not null || element.Toggle is not null,
                 value, BoundsOf(box), access?.Row ?? 0, access?.Column ?? 0, children.ToArray());
         }

@@ -126,6 +126,21 @@ public sealed class ChangeTrackingTests
     }
 
     [Fact]
+    public void Typing_into_a_field_changes_its_text_and_leaves_its_name()
+    {
+        var (host, tree) = Attached();
+        host.Press("Code");
+
+        host.Type("42");
+
+        var update = tree.Take();
+        var field = AccessTree.Named(update.Snapshot, "Code");
+        Assert.Equal((AccessRole.TextField, "42"), (field.Role, field.Text));
+        Assert.Contains(new AccessChange(field.Id, AccessChangeKind.Text), update.Changes);
+        Assert.DoesNotContain(new AccessChange(field.Id, AccessChangeKind.Name), update.Changes);
+    }
+
+    [Fact]
     public void Announcements_are_kept_only_while_an_adapter_is_attached_and_taken_once()
     {
         var host = Open();
@@ -207,5 +222,6 @@ public sealed class ChangeTrackingTests
         Ui.Button(pane, "Third", "Third", 0, 0, 200, 80);
         pane.Add(new Element("Sound") { Position = new(0, -100), Size = Ui.SwitchSize, Toggle = new Toggle(), Accessible = new Accessible { Name = "Sound" } });
         Ui.Slider(pane, "Level", "Level", 0, -200, 0, 10, 5, wholeNumbers: true);
+        Ui.TextField(pane, "Code", "Code", 300, 0, 200, 60);
     }), "Test");
 }
