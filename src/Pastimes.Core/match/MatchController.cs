@@ -207,8 +207,17 @@ public abstract class MatchController : Controller
         };
     }
 
-    public void DisplayCurrentPlayer() =>
-        UpdateTurnInfo(network is not null && currentPlayer != localPlayer ? NetworkPlay.WaitingForFriendText : TurnText(currentPlayer));
+    public void DisplayCurrentPlayer()
+    {
+        var turn = network is not null && currentPlayer != localPlayer ? NetworkPlay.WaitingForFriendText : TurnText(currentPlayer);
+        UpdateTurnInfo(turn);
+
+        // The computer's turn shows as thinking at once, and its move is told when it comes.
+        if (!(IsCPUMode && currentPlayer == Player.P2))
+        {
+            Runtime.Announce(turn);
+        }
+    }
 
     public void DisplayScore() => ScoreDisplay?.Text?.Value = player1Score + "-" + player2Score;
 
@@ -219,6 +228,7 @@ public abstract class MatchController : Controller
         HowItEnded = DescribeDraw();
         resultText = DrawText;
         UpdateTurnInfo(DrawText);
+        AnnounceResult();
         gameInProgress = false;
         OnGameOver();
         SwichStartPlayerAtEndOfGame();
@@ -301,6 +311,7 @@ public abstract class MatchController : Controller
             : winner == localPlayer ? YouWonText
             : network.FriendNamed(TurnInfoDisplay, "", " won");
         UpdateTurnInfo(resultText);
+        AnnounceResult();
         if (winner == Player.P1)
         {
             player1Score++;
@@ -319,6 +330,10 @@ public abstract class MatchController : Controller
             Runtime.Services.Log.Write("Network game " + gameNumber + " won by " + winner);
         }
     }
+
+    /// <summary>The result cuts in on whatever is being read, with the line under it.</summary>
+    private void AnnounceResult() =>
+        Runtime.Announce(HowItEnded.Length > 0 ? resultText + " " + HowItEnded : resultText, Politeness.Assertive);
 
     /// <summary>A game's own step right after a game is won or drawn.</summary>
     protected virtual void OnGameOver()

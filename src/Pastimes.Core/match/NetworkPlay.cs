@@ -337,6 +337,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
         {
             case SessionState.Lost when was != SessionState.Lost:
                 Log("Connection lost");
+                Runtime.Announce(ConnectionLostText);
                 if (game.gameInProgress)
                 {
                     game.UpdateTurnInfo(ConnectionLostText);

@@ -27,6 +27,7 @@ public sealed class Element(string name)
     private Slider? _slider;
     private TextField? _textField;
     private ScrollView? _scrollView;
+    private Accessible? _accessible;
 
     public string Name { get; set; } = name;
 
@@ -93,6 +94,21 @@ public sealed class Element(string name)
             Put(ref _textField, value);
         }
     }
+
+    /// <summary>What a screen reader is told of this element where its own text isn't the right thing to read.</summary>
+    public Accessible? Accessible
+    {
+        get => _accessible;
+        set
+        {
+            value?.Owner = this;
+            _accessible = value;
+            Runtime?.Accessibility.Touch();
+        }
+    }
+
+    /// <summary>The element's node in the accessibility tree, given the first time a snapshot holds it; 0 until then.</summary>
+    internal int AccessId { get; set; }
 
     /// <summary>Set on a message box or a similar layer that keeps all input while it shows.</summary>
     public ModalLayer? Modal { get; set; }

@@ -17,7 +17,7 @@ public sealed class AdvertOverlay : Controller
 
     public static void Build(Element overlay, string game, bool testMode)
     {
-        var advert = overlay.Add(new Element(ElementName) { Size = overlay.Size, Image = new Image(Theme.Scrim, Shape.Square) });
+        var advert = overlay.Add(new Element(ElementName) { Size = overlay.Size, Image = new Image(Theme.Scrim, Shape.Square), Accessible = new Accessible { Name = "Advert" } });
         var card = Ui.Panel(advert, "Advert Card", 0, 0, 900, 500);
         if (testMode)
         {
@@ -39,7 +39,13 @@ public sealed class AdvertOverlay : Controller
 
     public void Close() => Runtime.Destroy(Element);
 
-    protected internal override void OnStarted() => StartRoutine(CountDown());
+    protected internal override void OnStarted()
+    {
+        Runtime.Announce("Advert: Have you tried " + Element.Find("Advert Game")?.Text?.Value + " Close in " + (int)CloseAfter + " seconds");
+        StartRoutine(CountDown());
+    }
+
+    protected internal override void OnDestroyed() => Runtime.Announce("Advert closed");
 
     private IEnumerator<Wait> CountDown()
     {

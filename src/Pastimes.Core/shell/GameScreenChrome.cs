@@ -29,6 +29,7 @@ public static class GameScreenChrome
 
         // The box takes the start pane's place while it is open, so nothing of the game can be pressed through it.
         var box = Ui.Group(screen, "Message Box");
+        box.Accessible = new Accessible { Name = "How to play" };
         // Nearly the whole screen: a line each for the rules, the modes and the keys, large enough to read in the smallest window.
         var card = Ui.Panel(box, "Message Card", 0, 0, 1240, 704);
         Ui.Label(card, "Message Heading", "How to play", 0, 302, 1160, 60, 48, FontFace.Display, Theme.Primary);

@@ -56,10 +56,12 @@ public sealed partial class Battleships
             case CellStatus.Empty:
                 attacked[xPosition, yPosition] = CellStatus.Miss;
                 RecordLastShot(xPosition, yPosition);
+                AnnounceShot(xPosition, yPosition, "miss");
                 break;
             case CellStatus.ShipNotHit:
                 attacked[xPosition, yPosition] = CellStatus.ShipHit;
                 RecordLastShot(xPosition, yPosition);
+                AnnounceShot(xPosition, yPosition, SinksAShip(attacked, xPosition, yPosition) ? "hit, ship sunk" : "hit");
                 break;
             default:
                 Log("In Move. currentCellStatus not matched");
@@ -70,6 +72,38 @@ public sealed partial class Battleships
         UpdateBoards();
         PostMoveChecks();
         DisplayStats();
+    }
+
+    /// <summary>A shot as the map shows it: the player's own plainly, the computer's or the friend's with who fired.</summary>
+    private void AnnounceShot(int x, int y, string result)
+    {
+        var square = CellWords(x, y);
+        var who = network is not null ? (currentPlayer != localPlayer ? network.FriendNamed(null, "", "") : null)
+            : IsCPUMode && currentPlayer == Player.P2 ? "CPU" : null;
+        Runtime.Announce(who is null ? square + ": " + result : who + " fired at " + square.ToLowerInvariant() + ": " + result);
+    }
+
+    /// <summary>Whether the ship under a hit has no cell left unhit; a friend's ships are known only by their answers, so never there.</summary>
+    private bool SinksAShip(CellStatus[,] board, int x, int y)
+    {
+        var numbers = ShipNumbers(board == gameBoardCellsP1 ? Player.P1 : Player.P2);
+        if (numbers is null || numbers[x, y] == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < numberOfColumns; i++)
+        {
+            for (var j = 0; j < numberOfRows; j++)
+            {
+                if (numbers[i, j] == numbers[x, y] && board[i, j] != CellStatus.ShipHit)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void PostMoveChecks()

@@ -151,9 +151,38 @@ public sealed partial class Battleships
                 }
 
                 cell.Name = cellNamePrefix + " Row " + (i + 1) + " Column " + (j + 1);
+                var (column, row) = (j, i);
+                cell.Accessible = new Accessible
+                {
+                    Role = AccessRole.TableCell,
+                    Row = i + 1,
+                    Column = j + 1,
+                    NameFrom = () => CellWords(column, row) + ": " + StatusWords(mapType, column, row),
+                };
                 PlaceShipJoins(cell, cellWidth, cellHeight);
             }
         }
+    }
+
+    /// <summary>A map's square as a listener hears it: the maps carry no coordinates, so rows and columns.</summary>
+    private static string CellWords(int x, int y) => "Row " + (y + 1) + ", column " + (x + 1);
+
+    /// <summary>What a square shows: on the enemy's waters only the shots (and, once the game is over, the ships never found), on your own map your ships too.</summary>
+    private string StatusWords(MapType mapType, int x, int y)
+    {
+        if (MapBoards() is not (var attack, var defence) || x >= attack.GetLength(0) || y >= attack.GetLength(1))
+        {
+            return "not fired at";
+        }
+
+        return (mapType == MapType.Attack ? attack : defence)[x, y] switch
+        {
+            CellStatus.Miss => "miss",
+            CellStatus.ShipHit => "hit",
+            CellStatus.ShipNotHit when mapType == MapType.Defence => "ship",
+            CellStatus.ShipNotHit when fleetsRevealed => "ship never found",
+            _ => mapType == MapType.Attack ? "not fired at" : "water",
+        };
     }
 
     private void UpdateBoards()

@@ -78,8 +78,14 @@ public sealed partial class Battleships : MatchController
         numberOfRows = gameBoardSize;
     }
 
-    private void UpdateBoardSizeSliderValueDisplay(int boardSize) =>
-        BoardSizeSliderValueDisplay?.Text?.Value = boardSize + "x" + boardSize + " board";
+    private void UpdateBoardSizeSliderValueDisplay(int boardSize)
+    {
+        var text = boardSize + "x" + boardSize + " board";
+        BoardSizeSliderValueDisplay?.Text?.Value = text;
+
+        // The slider's own value runs 1 to 4; the listener hears the size it stands for.
+        BoardSizeSlider?.Accessible?.Description = text;
+    }
 
     private void SetGameBoardSize()
     {

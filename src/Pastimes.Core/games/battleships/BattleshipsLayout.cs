@@ -51,14 +51,17 @@ public static class BattleshipsLayout
         var card = Ui.Panel(startPane, "Mode Card", 0, -45, 560, 560);
 
         // The size comes first: a mode button starts the game at once.
-        Ui.Label(card, "Board Size Caption", "Board size", -110, 225, 220, 48, 43, FontFace.Bold, align: TextAlign.Left);
         game.BoardSizeSliderValueDisplay = Ui.Label(card, "BoardSizeSliderValueDisplay", "", 110, 225, 220, 48, 43, FontFace.Regular, Theme.InkSoft, TextAlign.Right);
         var slider = card.Add(new Element("BoardSizeSlider")
         {
             Position = new Vector2(0, 175),
             Size = new Vector2(440, 40),
             Slider = new Slider(1, 4, 3, wholeNumbers: true),
+            Accessible = new Accessible(),
         });
+
+        // The caption above is the slider's own label, as a side label is, so it names the slider.
+        Ui.Label(slider, "Board Size Caption", "Board size", -110, 50, 220, 48, 43, FontFace.Bold, align: TextAlign.Left);
         slider.Slider!.OnChanged(game.BoardSizeSliderChanged);
         game.BoardSizeSlider = slider;
 
@@ -142,6 +145,7 @@ public static class BattleshipsLayout
         {
             Size = new Vector2(MapSide, MapSide),
             Image = new Image(Theme.Ink, Shape.Square),
+            Accessible = new Accessible { Role = AccessRole.Table, Name = "Map of " + caption.ToLowerInvariant() },
         });
     }
 
@@ -180,12 +184,15 @@ public static class BattleshipsLayout
     /// <summary>A player's progress: a slider nobody can move, with the player's name above it.</summary>
     private static Element ProgressGauge(Element side, string name, string player, float y)
     {
-        Ui.Label(side, name + " Label", player, 0, y, 280, 44, 43, FontFace.Bold, align: TextAlign.Left);
-        return side.Add(new Element(name)
+        var gauge = side.Add(new Element(name)
         {
             Position = new Vector2(0, y - 36),
             Size = new Vector2(280, 24),
             Slider = new Slider(0, 100, 0) { Interactable = false },
         });
+
+        // The name above is the gauge's own label, so it names the gauge.
+        Ui.Label(gauge, name + " Label", player, 0, 36, 280, 44, 43, FontFace.Bold, align: TextAlign.Left);
+        return gauge;
     }
 }

@@ -158,6 +158,7 @@ public sealed partial class ConnectFour : MatchController
         }
 
         UpdateBoard();
+        AnnounceOthersMove();
         PostMoveChecks(status);
     }
 
@@ -285,7 +286,7 @@ public sealed partial class ConnectFour : MatchController
     {
         for (var index = 0; index < numberOfColumns; index++)
         {
-            CoinDropButtonAt(index)?.Show();
+            ShowCoinDropButton(index, true);
         }
     }
 
@@ -293,11 +294,78 @@ public sealed partial class ConnectFour : MatchController
     {
         for (var index = 0; index < numberOfColumns; index++)
         {
-            CoinDropButtonAt(index)?.Hide();
+            ShowCoinDropButton(index, false);
         }
     }
 
-    public void HideCoinDropButton(int columnNumber) => CoinDropButtonAt(columnNumber)?.Hide();
+    public void HideCoinDropButton(int columnNumber) => ShowCoinDropButton(columnNumber, false);
+
+    /// <summary>A column as a listener hears it: "Column 4: three coins, next coin lands in row 4", rows counted from the bottom.</summary>
+    public string ColumnWords(int column)
+    {
+        var coins = CoinsIn(column);
+        var top = GetTopEmptyRowNumber(column);
+        return "Column " + (column + 1) + ": " + (top < 0 ? "full, " + CoinWords(coins) : CoinWords(coins) + ", next coin lands in row " + (top + 1));
+    }
+
+    /// <summary>The column's coins from the bottom up, by the colours the rules name.</summary>
+    public string ColumnContents(int column)
+    {
+        var colours = new List<string>();
+        for (var row = 0; row < numberOfRows && gameBoardCells[column, row] != CellStatus.Empty; row++)
+        {
+            colours.Add(gameBoardCells[column, row] == CellStatus.P1 ? "red" : "yellow");
+        }
+
+        return colours.Count == 0 ? "Empty" : "From the bottom: " + string.Join(", ", colours);
+    }
+
+    private int CoinsIn(int column)
+    {
+        var coins = 0;
+        for (var row = 0; row < numberOfRows; row++)
+        {
+            coins += gameBoardCells[column, row] == CellStatus.Empty ? 0 : 1;
+        }
+
+        return coins;
+    }
+
+    private static string CoinWords(int coins) => coins switch
+    {
+        0 => "no coins",
+        1 => "one coin",
+        _ => NumberWords[Math.Min(coins, NumberWords.Length - 1)] + " coins",
+    };
+
+    private static readonly string[] NumberWords = ["no", "one", "two", "three", "four", "five", "six"];
+
+    /// <summary>While a column's button is gone, its top hole stands for it in the tree, so a full column still reads.</summary>
+    private void ShowCoinDropButton(int index, bool shown)
+    {
+        if (CoinDropButtonAt(index) is not { } button)
+        {
+            return;
+        }
+
+        button.Shown = shown;
+        if (ColumnAt(index) is { Length: > 0 } holes && holes[^1]?.Accessible is { } reading)
+        {
+            reading.Role = shown ? null : AccessRole.TableCell;
+        }
+    }
+
+    private Element?[]? ColumnAt(int index) => index switch
+    {
+        0 => Column1,
+        1 => Column2,
+        2 => Column3,
+        3 => Column4,
+        4 => Column5,
+        5 => Column6,
+        6 => Column7,
+        _ => null,
+    };
 
     public override void StartGame(string gamemodeString)
     {
@@ -375,6 +443,17 @@ public sealed partial class ConnectFour : MatchController
         cpuMoveInProgress = false;
         pendingCPUMove = null;
         Move(columnNumber.ToString());
+    }
+
+    /// <summary>The computer's or the friend's coin, where it landed.</summary>
+    private void AnnounceOthersMove()
+    {
+        var who = network is not null ? (currentPlayer != localPlayer ? network.FriendNamed(null, "", "") : null)
+            : IsCPUMode && currentPlayer == Player.P2 ? "CPU" : null;
+        if (who is not null && LastMove is { } last)
+        {
+            Runtime.Announce(who + " played column " + (last.Column + 1) + ", row " + (last.Row + 1));
+        }
     }
 
     private Element? CoinDropButtonAt(int index) => index < CoinDropButton.Length ? CoinDropButton[index] : null;

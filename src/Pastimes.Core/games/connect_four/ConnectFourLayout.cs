@@ -68,6 +68,7 @@ public static class ConnectFourLayout
     {
         var size = BoardSize;
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, size.X, size.Y, Theme.BoardFrame);
+        board.Accessible = new Accessible { Role = AccessRole.Table, Name = "Board" };
         var cells = new CoinCell[Columns][];
         for (var column = 0; column < Columns; column++)
         {
@@ -98,6 +99,12 @@ public static class ConnectFourLayout
             button.Button.PressedByDown = true;
             button.OpensFocused = column == Columns / 2;
             button.Button.OnPress(game.DropCoinArrowClicked, number);
+            button.Accessible = ColumnReading(game, column);
+
+            // A full column's button goes; its top hole reads the column in its place.
+            var standIn = ColumnReading(game, column);
+            standIn.Role = null;
+            cells[column][Rows - 1].Hole.Accessible = standIn;
             buttons[column] = button;
         }
 
@@ -108,6 +115,16 @@ public static class ConnectFourLayout
         board.Add(new WinningCoins(game, cells));
         board.Add(new LastCoin(game, cells));
     }
+
+    /// <summary>A column as one table cell: its coins counted in the name, listed in the description.</summary>
+    private static Accessible ColumnReading(ConnectFour game, int column) => new()
+    {
+        Role = AccessRole.TableCell,
+        Row = 1,
+        Column = column + 1,
+        NameFrom = () => game.ColumnWords(column),
+        DescriptionFrom = () => game.ColumnContents(column),
+    };
 
     /// <summary>A hole in the frame; its first child is the coin, its second the faint coin that shows where a drop would land.</summary>
     private static CoinCell BuildCell(Element board, int column, int row)

@@ -263,6 +263,7 @@ public sealed class Hangman : Controller
 
             MarkLetter(letter);
             PostTurnDisplay();
+            AnnounceLetter(letter);
         }
 
         SetLetterColour(letter);
@@ -323,6 +324,7 @@ public sealed class Hangman : Controller
         WinSummary?.FindText()?.Value = "Solved with " + Count(hangmanGameStateNumber, "wrong guess", "wrong guesses");
         ResultPaneWinShow();
         EndOfGameFocus();
+        Runtime.Announce("You win! " + WinSummary?.FindText()?.Value, Politeness.Assertive);
     }
 
     /// <summary>The whole phrase shows, the letters never found picked out on it.</summary>
@@ -337,6 +339,34 @@ public sealed class Hangman : Controller
         EndOfGameFocus();
         hangmanPhraseProgress = hangmanPhraseToGuess;
         DisplayHangmanPhrase();
+        Runtime.Announce("Out of guesses. " + LoseSummary?.FindText()?.Value + ". The phrase was " + hangmanPhraseToGuess, Politeness.Assertive);
+    }
+
+    /// <summary>The phrase as a listener hears it: "Phrase: C blank T, 3 letters to find", a word's letters apart, the words by commas.</summary>
+    public string PhraseWords()
+    {
+        var words = hangmanPhraseProgress.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(static word => string.Join(' ', word.Select(static c => c == '_' ? "blank" : char.ToUpperInvariant(c).ToString())));
+        var blanks = hangmanPhraseProgress.Count(static c => c == '_');
+        return "Phrase: " + string.Join(", ", words) + ", " + Count(blanks, "letter", "letters") + " to find";
+    }
+
+    /// <summary>Right or wrong, as the key's mark shows it; a wrong one with what is left.</summary>
+    private void AnnounceLetter(string letter)
+    {
+        var key = letter.ToUpperInvariant();
+        if (IsLetterInHangmanPhrase(letter))
+        {
+            Runtime.Announce(key + ": right");
+        }
+        else if (gameInProgress && hangmanGameStateNumber < HangmanGameStates.Length - 1)
+        {
+            Runtime.Announce(key + ": wrong. " + WrongGuessesLeftDisplay?.FindText()?.Value);
+        }
+        else
+        {
+            Runtime.Announce(key + ": wrong");
+        }
     }
 
     /// <summary>A letter button's mark: underlined when the phrase holds its letter, struck through when it does not.</summary>
@@ -438,6 +468,8 @@ public sealed class Hangman : Controller
             var selected = row.Name == GameSettings.hangmanSelectedCategory;
             row.Image?.Colour = selected ? SelectedCategoryColour : Theme.Square;
             row.Image?.Outline = selected ? SelectedCategoryOutline : Colour.Transparent;
+            row.Accessible ??= new Accessible();
+            row.Accessible.Selected = selected;
         }
     }
 

@@ -78,7 +78,7 @@ public static class HangmanLayout
         Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, Theme.MinTextSize, FontFace.Display);
 
         var list = new Element("CategoryListDisplay");
-        var scroller = pane.Add(new Element("Category Scroll View") { Position = new(0, 5), Size = new(CategoryPaneWidth, 360), ScrollView = new ScrollView(list) });
+        var scroller = pane.Add(new Element("Category Scroll View") { Position = new(0, 5), Size = new(CategoryPaneWidth, 360), ScrollView = new ScrollView(list), Accessible = new Accessible { Name = "Categories" } });
         scroller.Add(list);
         scroller.Add(new VerticalScrollingList());
         game.CategoryListDisplay = list;
@@ -113,7 +113,11 @@ public static class HangmanLayout
         var card = Ui.Panel(gamePane, "Phrase Card", 225, 38, 760, 270);
         game.HangmanPhraseDisplay = Ui.Label(card, "HangmanPhraseDisplay", "", 0, 0, 720, 250, Theme.MinTextSize, FontFace.Bold);
         game.HangmanPhraseDisplay.Hide();
-        game.HangmanPhraseBoard = card.Add(new Element("HangmanPhraseBoard") { Size = new(720, 250) });
+        game.HangmanPhraseBoard = card.Add(new Element("HangmanPhraseBoard")
+        {
+            Size = new(720, 250),
+            Accessible = new Accessible { Role = AccessRole.Label, NameFrom = game.PhraseWords },
+        });
 
         game.WrongGuessesLeftDisplay = Ui.Label(gamePane, "Wrong Guesses Left", "", 225, -131, 700, 44, Theme.MinTextSize, FontFace.Bold, Theme.InkSoft);
     }
@@ -153,6 +157,8 @@ public static class HangmanLayout
                 Image = new Image(WrongMark, Shape.Square),
                 Shown = false,
             });
+            var (right, wrong) = (rights[i], wrongs[i]);
+            button.Accessible = new Accessible { NameFrom = () => letter + ": " + (right.Shown ? "right" : wrong.Shown ? "wrong" : "not guessed") };
         }
 
         game.HangmanLetters = texts;

@@ -70,6 +70,16 @@ public sealed partial class NoughtsAndCrosses : MatchController
 
     public static string CheckGameSquareContents(Element? gameSquare) => gameSquare?.FindText()?.Value ?? "";
 
+    /// <summary>A square as a listener hears it, in the rows and columns the board has no labels for.</summary>
+    public static string SquareWords(int row, int column) => "Row " + row + ", column " + column;
+
+    public static string MarkWord(Element? square) => CheckGameSquareContents(square) switch
+    {
+        "X" => "cross",
+        "O" => "nought",
+        _ => "empty",
+    };
+
     public static string GetCharacterToPlace(Player player) => player == Player.P1 ? "X" : "O";
 
     public void Move(Element gameSquare)
@@ -97,6 +107,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
         if (message is Move { X: < 9, Y: 0 } move && move.Game == gameNumber && gameInProgress && currentPlayer != localPlayer
             && Squares[move.X] is { } square && CheckGameSquareContents(square) == "")
         {
+            AnnounceSquare(network!.FriendNamed(null, "", " played "), square);
             Move(square);
             return;
         }
@@ -225,6 +236,7 @@ public sealed partial class NoughtsAndCrosses : MatchController
         var mark = GetCharacterToPlace(currentPlayer);
         var square = SelectCPUNextMoveSquare();
         MakeMove(square, mark);
+        AnnounceSquare("CPU played ", square);
         humanPlayerMove = true;
         cpuMoveInProgress = false;
         pendingCPUMove = null;
@@ -244,6 +256,15 @@ public sealed partial class NoughtsAndCrosses : MatchController
         "Row 3 Cell 3" => Row3Cell3,
         _ => null,
     };
+
+    private void AnnounceSquare(string who, Element? square)
+    {
+        var index = Array.IndexOf(Squares, square);
+        if (index >= 0)
+        {
+            Runtime.Announce(who + SquareWords((index / 3) + 1, (index % 3) + 1).ToLowerInvariant());
+        }
+    }
 
     private string[] ReadContents() => Array.ConvertAll(Squares, CheckGameSquareContents);
 }

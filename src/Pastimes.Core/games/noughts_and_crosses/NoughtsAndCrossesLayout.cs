@@ -50,6 +50,7 @@ public static class NoughtsAndCrossesLayout
     {
         var side = (3 * SquareSize) + (4 * SquareGap);
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, side, side, Theme.BackgroundDeep);
+        board.Accessible = new Accessible { Role = AccessRole.Table, Name = "Board" };
         var squares = new Element[9];
         for (var row = 1; row <= 3; row++)
         {
@@ -64,6 +65,14 @@ public static class NoughtsAndCrossesLayout
                 square.OpensFocused = index == 4;
                 square.Button.OnPress(game.GameSquareClicked, name);
                 square.FindText()!.Font = FontFace.Display;
+                var (r, c) = (row, cell);
+                square.Accessible = new Accessible
+                {
+                    Role = AccessRole.TableCell,
+                    Row = row,
+                    Column = cell,
+                    NameFrom = () => NoughtsAndCrosses.SquareWords(r, c) + ": " + NoughtsAndCrosses.MarkWord(square),
+                };
 
                 squares[index] = square;
             }
