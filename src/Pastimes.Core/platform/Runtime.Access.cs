@@ -17,6 +17,10 @@ public sealed partial class Runtime
     /// <summary>Says something to a screen reader's listener; with no adapter attached nothing is kept.</summary>
     public void Announce(string text, Politeness politeness = Politeness.Polite) => Accessibility.Announce(text, politeness);
 
+    /// <summary>Presses the element a snapshot's node stands for, as a click would; false when it is gone or can't be pressed.</summary>
+    public bool PressAccessible(int id) =>
+        (FindAccessible(Screen, id) ?? FindAccessible(_kept, id) ?? FindAccessible(Overlay, id)) is { } element && Press(element);
+
     internal AccessSnapshot BuildAccessSnapshot()
     {
         var nodes = new Dictionary<int, AccessNode>();
@@ -217,5 +221,23 @@ public sealed partial class Runtime
         /// <summary>A control reads as one thing: its label is its name, not a child.</summary>
         private static bool IsControl(AccessRole role) =>
             role is AccessRole.PushButton or AccessRole.ToggleButton or AccessRole.Slider or AccessRole.TextField or AccessRole.ListItem or AccessRole.TableCell or AccessRole.Label;
+    }
+
+    private static Element? FindAccessible(Element element, int id)
+    {
+        if (element.AccessId == id)
+        {
+            return element;
+        }
+
+        foreach (var child in element.Children)
+        {
+            if (FindAccessible(child, id) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 }
