@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
+using Pastimes.Desktop.AtSpi;
 using Pastimes.Platform;
 using Pastimes.Settings;
 using Raylib_cs;
@@ -50,6 +51,7 @@ public sealed class DesktopHost
     private readonly Fonts _fonts;
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
+    private AtSpiBridge? _access;
     private bool _redrawOwed;
     private bool _textPointer;
 
@@ -130,6 +132,7 @@ public sealed class DesktopHost
         var lastDrawn = 0.0;
         X11Loss.Watch(LeaveForLostDisplay);
         using var signals = ListenForSignals();
+        _access = AtSpiBridge.Start(_log, WakeLoop);
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
@@ -146,8 +149,15 @@ public sealed class DesktopHost
 
                 // Real time since the last frame began, less any rest already counted as game time.
                 var now = clock.Elapsed.TotalSeconds;
+                _access?.PerformPresses(_runtime);
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
+                if (_access is { Ready: true })
+                {
+                    var position = Raylib.GetWindowPosition();
+                    _access.Publish(_runtime, box, position.X, position.Y);
+                }
+
                 ShowPointerShape();
                 _audio.Update();
 
@@ -199,6 +209,7 @@ public sealed class DesktopHost
             SaveLoad.SaveData();
             LetSoundsRingOut();
             _runtime.Close();
+            _access?.Dispose();
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();
@@ -231,18 +242,24 @@ public sealed class DesktopHost
                 context.Cancel = true;
                 _log.Write("Signal " + context.Signal + ": leaving");
                 _app.QuitWith(exitCode);
-                try
-                {
-                    _waker?.WakeIn(0);
-                }
-                catch (ObjectDisposedException)
-                {
-                    // The loop has ended already, and the waker with it.
-                }
+                WakeLoop();
             }));
         }
 
         return new Registrations(registrations);
+    }
+
+    /// <summary>Wakes an idle loop from another thread, so what it was told is seen at once.</summary>
+    private void WakeLoop()
+    {
+        try
+        {
+            _waker?.WakeIn(0);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The loop has ended already, and the waker with it.
+        }
     }
 
     /// <summary>
@@ -394,7 +411,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested)
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -407,8 +424,8 @@ public sealed class DesktopHost
             {
                 _waker.WakeIn(nap);
 
-                // A signal that came as the wake was set may have had its own wake overwritten.
-                if (_app.QuitRequested)
+                // A signal or a press that came as the wake was set may have had its own wake overwritten.
+                if (_app.QuitRequested || _access?.Wants == true)
                 {
                     _waker.WakeIn(0);
                 }
