@@ -105,63 +105,33 @@ internal static class Idle
         public double Percent => Wall > TimeSpan.Zero ? 100 * Cpu / Wall : 0;
     }
 
-    /// <summary>The app in its window, on the Noughts and Crosses layout's coordinates.</summary>
+    /// <summary>The app in its window, clicked by the names of the Noughts and Crosses layout's elements.</summary>
     private sealed class App : IDisposable
     {
-        private const int Width = 1280;
-        private const int Height = 720;
-
-        private readonly Process _process;
-        private readonly string _data;
-        private readonly Outside.Display _display;
-        private readonly string _window;
+        private readonly WindowedApp _app;
         private readonly Element _layout;
         private readonly Stopwatch _wall = Stopwatch.StartNew();
 
         private App(string program, Outside.Display display, Outside.SoundServer? sound, string screen)
         {
-            _display = display;
-            _data = Directory.CreateTempSubdirectory("pastimes-bench-").FullName;
-            _process = Outside.Start(program, ["--screen", screen, "--data-dir", _data, "--window", $"{Width}x{Height}"], display, sound);
-            _window = display.WindowOf(_process);
-            display.Xdotool($"windowfocus --sync {_window}");
+            _app = new WindowedApp(program, display, sound, "--screen", screen);
 
             // Where the buttons are comes from the real layout, built on its own.
             _layout = new Element(NoughtsAndCrossesLayout.ScreenName) { Size = Canvas.Size };
             NoughtsAndCrossesLayout.Build(_layout);
         }
 
-        public int LogCount => LogLines().Length;
+        public int LogCount => _app.LogCount;
 
         public static App Start(string program, Outside.Display display, Outside.SoundServer? sound, string screen) => new(program, display, sound, screen);
 
         public void Click(string element)
         {
             var at = _layout.Find(element)?.WorldCentre ?? throw new InvalidOperationException("No element " + element);
-            var x = (int)((Width / 2f) + at.X);
-            var y = (int)((Height / 2f) - at.Y);
-            Xdotool($"mousemove --window {_window} --sync {x} {y}");
-
-            // Held for a few frames, as a person clicks; the app polls, it doesn't catch every instant.
-            Xdotool("mousedown 1");
-            Thread.Sleep(80);
-            Xdotool("mouseup 1");
-            Thread.Sleep(40);
+            _app.Click(at.X, at.Y);
         }
 
-        public void WaitForLog(string line, int after = 0)
-        {
-            var waited = Stopwatch.StartNew();
-            while (Array.IndexOf(LogLines(), line, after) < 0)
-            {
-                if (waited.Elapsed > TimeSpan.FromSeconds(30) || _process.HasExited)
-                {
-                    throw new InvalidOperationException($"The app never logged '{line}'.");
-                }
-
-                Thread.Sleep(20);
-            }
-        }
+        public void WaitForLog(string line, int after = 0) => _app.WaitForLog(l => l == line, after: after);
 
         public Sample Measure(double seconds)
         {
@@ -172,40 +142,8 @@ internal static class Idle
         }
 
         /// <summary>The process's user and system time so far, from /proc/PID/stat, with the wall time now.</summary>
-        public Sample Sample() => new(Outside.Cpu(_process.Id), _wall.Elapsed);
+        public Sample Sample() => new(Outside.Cpu(_app.Id), _wall.Elapsed);
 
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit();
-            }
-
-            _process.Dispose();
-            try
-            {
-                Directory.Delete(_data, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder harms nothing.
-            }
-        }
-
-        private string[] LogLines()
-        {
-            var path = Path.Combine(_data, "debug.log");
-            if (!File.Exists(path))
-            {
-                return [];
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        }
-
-        private string Xdotool(string arguments) => _display.Xdotool(arguments);
+        public void Dispose() => _app.Dispose();
     }
 }

@@ -17,8 +17,6 @@ namespace Pastimes.Bench;
 /// </summary>
 internal static partial class LoopPasses
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const int Runs = 3;
 
     /// <summary>Prints each case's medians over a few runs and ends with `loop-passes-per-frame: R`, the worst case's.</summary>
@@ -48,7 +46,7 @@ internal static partial class LoopPasses
     /// <summary>From the click that fires to the rest after the computer's reply, which a mouse move ends.</summary>
     private static Sample HardBattleshipsPause(string program, Outside.Display display)
     {
-        using var app = new App(program, display, BattleshipsLayout.ScreenName);
+        using var app = new WindowedApp(program, display, sound: null, "--verbose", "--screen", BattleshipsLayout.ScreenName);
         var layout = new Element(BattleshipsLayout.ScreenName) { Size = Canvas.Size };
         BattleshipsLayout.Build(layout);
         var slider = layout.Find("BoardSizeSlider")!;
@@ -78,7 +76,7 @@ internal static partial class LoopPasses
     /// <summary>From the start to a second after the start menu's intro; the way out, asked by SIGTERM, counts the passes.</summary>
     private static Sample Splash(string program, Outside.Display display)
     {
-        using var app = new App(program, display, screen: null);
+        using var app = new WindowedApp(program, display, sound: null, "--verbose");
         app.WaitForLog(static l => l == Pastimes.Shell.Animation.IntroPlayedLine);
         Thread.Sleep(TimeSpan.FromSeconds(1));
         var used = Outside.Cpu(app.Id).TotalSeconds;
@@ -98,94 +96,5 @@ internal static partial class LoopPasses
     private readonly record struct Sample(long Passes, double Seconds, double CpuShare)
     {
         public double PerFrame => Passes / (Seconds * DesktopHost.DefaultRefreshRate);
-    }
-
-    /// <summary>The players' build in a window of its own, with --verbose, its log read as it grows.</summary>
-    private sealed class App : IDisposable
-    {
-        private readonly Process _process;
-        private readonly Outside.Display _display;
-        private readonly string _data;
-        private readonly string _window;
-
-        public App(string program, Outside.Display display, string? screen)
-        {
-            _display = display;
-            _data = Directory.CreateTempSubdirectory("pastimes-bench-").FullName;
-            string[] arguments = ["--data-dir", _data, "--window", $"{Width}x{Height}", "--verbose"];
-            _process = Outside.Start(program, screen is null ? arguments : [.. arguments, "--screen", screen], display, new Dictionary<string, string>());
-            _window = display.WindowOf(_process);
-            display.Xdotool($"windowfocus --sync {_window}");
-        }
-
-        public int Id => _process.Id;
-
-        public int LogCount => Lines(0).Length;
-
-        public void Click(float x, float y)
-        {
-            _display.Xdotool($"mousemove --window {_window} --sync {(int)((Width / 2f) + x)} {(int)((Height / 2f) - y)}");
-            _display.Xdotool("mousedown 1");
-            Thread.Sleep(80);
-            _display.Xdotool("mouseup 1");
-            Thread.Sleep(40);
-        }
-
-        /// <summary>A small move of the pointer, which ends a rest and has it logged.</summary>
-        public void Nudge() => _display.Xdotool("mousemove_relative 1 1");
-
-        public void Terminate() => Process.Start("kill", $"-TERM {_process.Id}")!.WaitForExit();
-
-        public string WaitForLog(Func<string, bool> match, int times = 1, int after = 0)
-        {
-            var waited = Stopwatch.StartNew();
-            while (true)
-            {
-                var found = Lines(after).Where(match).ToArray();
-                if (found.Length >= times)
-                {
-                    return found[times - 1];
-                }
-
-                if (waited.Elapsed > TimeSpan.FromSeconds(30))
-                {
-                    throw new InvalidOperationException("The app never logged what was waited for:\n" + string.Join('\n', Lines(0)));
-                }
-
-                Thread.Sleep(20);
-            }
-        }
-
-        public string[] Lines(int after)
-        {
-            var path = Path.Combine(_data, "debug.log");
-            if (!File.Exists(path))
-            {
-                return [];
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)[after..];
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-            }
-
-            _process.WaitForExit();
-            _process.Dispose();
-            try
-            {
-                Directory.Delete(_data, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder harms nothing.
-            }
-        }
     }
 }
