@@ -84,13 +84,19 @@ public sealed class BuiltAppTests : IDisposable
     }
 
     /// <summary>The app run as the user nobody (uid 65534), with no display: it gets past the data folder, or exits 4 there.</summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private (int ExitCode, string Error) RunAsNobody(Action<System.Diagnostics.ProcessStartInfo> arrange, params string[] args)
     {
         MachineRequirement.Require(
             OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess ? null : "running as another user takes Linux and root",
             "the tests that run the app as a user with no usable home");
+        // The checkout may sit in a folder only its owner can enter (mktemp -d makes one): nobody runs a copy.
+        var app = _data["app"];
+        Directory.CreateDirectory(app);
+        File.SetUnixFileMode(app, (UnixFileMode)0x1ED);
+        Processes("cp", "-a", AppContext.BaseDirectory + "/.", app);
         var program = BuiltProgram.StartInfo("Pastimes", args);
-        var start = new System.Diagnostics.ProcessStartInfo("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", program.FileName, .. program.ArgumentList])
+        var start = new System.Diagnostics.ProcessStartInfo("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", Path.Combine(app, Path.GetFileName(program.FileName)), .. program.ArgumentList])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
