@@ -103,9 +103,9 @@ public static class Soak
             Audio = parts is null ? new SilentAudio() : parts.Sound,
         };
         IReadOnlyList<string> failedAssets = parts is null ? [] : RealParts.CheckAssets(log);
-        SaveLoad.Connect(store, clock);
         var catalog = Screens.Catalog();
         var runtime = new Runtime(services, catalog);
+        SaveLoad.Connect(store, clock);
         adverts.Attach(runtime);
         var folderCases = parts is null ? null : new StoreFolderCases(parts, runtime, clock, steps);
         runtime.LoadScreen(Screens.First);

@@ -4,8 +4,9 @@ using Pastimes.Shell;
 namespace Pastimes;
 
 /// <summary>
-/// Puts every static field of the app back to its start-up value, as at a fresh start of the app.
-/// Each class with static state has its own ResetToStartUpValues; this calls them all.
+/// Puts every static value of the app back to its start-up value, as at a fresh start of the app:
+/// those of the runtime running on this thread, since each runtime has its own (<see cref="Platform.AppState"/>).
+/// Each class with static values has its own ResetToStartUpValues; this calls them all.
 /// </summary>
 public static class StartUpValues
 {

@@ -78,8 +78,8 @@ var services = new Services
     PlayerName = store.Get("playerName") ?? Environment.UserName,
 };
 
-SaveLoad.Connect(services.Store, clock);
 var runtime = new Runtime(services, Screens.Catalog());
+SaveLoad.Connect(services.Store, clock);
 adverts.Attach(runtime);
 store.FolderLost += text => NoticeBanner.Show(runtime, text);
 runtime.LoadScreen(start.Screen);

@@ -4,14 +4,12 @@ using System.Runtime.CompilerServices;
 using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests;
 
 public sealed class StartUpValuesTests
 {
-    /// <summary>The connections to the store and clock, which the host makes once at start and every test makes again.</summary>
-    private static readonly string[] Connections = ["SaveLoad.store", "SaveLoad.clock"];
-
     [Fact]
     public void A_fresh_start_puts_every_static_value_back()
     {
@@ -39,37 +37,71 @@ public sealed class StartUpValuesTests
         Assert.Equal([0, 2000, 4000, 8000, 16000, 24000], PurchaseAmounts.customisationPointsRequired);
     }
 
-    /// <summary>Found by reflection, so a static added to the game without a reset of its own fails here.</summary>
+    /// <summary>Found by reflection, so a static added to the game without a part of the runtime's state fails here.</summary>
     [Fact]
-    public void Every_static_field_of_the_game_is_put_back_by_a_fresh_start()
+    public void The_only_static_fields_of_the_core_that_code_can_set_are_the_runtime_s_state()
+    {
+        var fields = MutableStaticFields().Select(Describe).Order().ToList();
+
+        Assert.Equal(["AppState.current", "AppState.slots"], fields);
+    }
+
+    /// <summary>Every static value the game's code can set, found by reflection, so a new one without a start-up value fails here.</summary>
+    [Fact]
+    public void Every_static_value_of_the_game_is_put_back_by_a_fresh_start()
     {
         StartUpValues.Reset();
-        var fields = MutableStaticFields().ToList();
-        Assert.Contains(fields, f => Describe(f) == "GameSettings.masterVolumePercentage");
-        var startUp = fields.ToDictionary(Describe, f => Copy(f.GetValue(null)));
+        var values = StaticValues().ToList();
+        Assert.Contains(values, v => Describe(v) == "GameSettings.masterVolumePercentage");
+        var startUp = values.ToDictionary(Describe, v => Copy(v.GetValue(null)));
 
-        foreach (var field in fields)
+        foreach (var value in values)
         {
-            field.SetValue(null, Changed(field.FieldType, field.GetValue(null)));
+            value.SetValue(null, Changed(value.PropertyType, value.GetValue(null)));
         }
 
         StartUpValues.Reset();
 
-        Assert.All(fields, field => Assert.True(
-            Same(startUp[Describe(field)], field.GetValue(null)),
-            $"{Describe(field)} is not put back by StartUpValues.Reset(): give its class a ResetToStartUpValues and call it there."));
+        Assert.All(values, value => Assert.True(
+            Same(startUp[Describe(value)], value.GetValue(null)),
+            $"{Describe(value)} is not put back by StartUpValues.Reset(): give its class a ResetToStartUpValues and call it there."));
     }
 
-    /// <summary>Every static field of the core that code can set, bar the service connections; readonly ones are tables.</summary>
+    [Fact]
+    public void Two_runtimes_on_one_thread_keep_their_own_static_values()
+    {
+        var first = TestHost.Open(ScreenNames.StartMenu);
+        GameSettings.gameThemeMusic = false;
+        GameSettings.hangmanSelectedCategory = "Animals";
+
+        _ = TestHost.Open(ScreenNames.StartMenu);
+        Assert.True(GameSettings.gameThemeMusic);
+        Assert.Equal("", GameSettings.hangmanSelectedCategory);
+        GameSettings.masterVolumePercentage = 10;
+
+        first.Frame();
+        Assert.False(GameSettings.gameThemeMusic);
+        Assert.Equal("Animals", GameSettings.hangmanSelectedCategory);
+        Assert.Equal(50, GameSettings.masterVolumePercentage);
+    }
+
+    /// <summary>Every static field of the core that code can set; readonly ones are tables.</summary>
     private static IEnumerable<FieldInfo> MutableStaticFields() =>
-        typeof(Runtime).Assembly.GetTypes()
-            .Where(type => !type.IsDefined(typeof(CompilerGeneratedAttribute)) && !type.IsGenericTypeDefinition)
+        CoreTypes()
             .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(field => !field.IsLiteral && !field.IsInitOnly && !field.IsDefined(typeof(CompilerGeneratedAttribute)))
-            .Where(field => !Connections.Contains(Describe(field)));
+            .Where(field => !field.IsLiteral && !field.IsInitOnly && !field.IsDefined(typeof(CompilerGeneratedAttribute)));
 
-    private static string Describe(FieldInfo field) => field.DeclaringType!.Name + "." + field.Name;
+    /// <summary>The public static properties that code can set: the fronts over a runtime's state.</summary>
+    private static IEnumerable<PropertyInfo> StaticValues() =>
+        CoreTypes()
+            .SelectMany(type => type.GetProperties(BindingFlags.Static | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            .Where(property => property.SetMethod is { IsPublic: true });
 
+    private static IEnumerable<Type> CoreTypes() =>
+        typeof(Runtime).Assembly.GetTypes()
+            .Where(type => !type.IsDefined(typeof(CompilerGeneratedAttribute)) && !type.IsGenericTypeDefinition);
+
+    private static string Describe(MemberInfo member) => member.DeclaringType!.Name + "." + member.Name;
     /// <summary>A value, with an array's contents copied, since a reset may refill the same array.</summary>
     private static object? Copy(object? value) => value is Array array ? array.Clone() : value;
 

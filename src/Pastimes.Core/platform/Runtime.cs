@@ -40,9 +40,13 @@ public sealed partial class Runtime
         _kept.Size = Canvas.Size;
         _kept.Runtime = this;
         Overlay = new Element("Overlay") { Size = Canvas.Size, Runtime = this };
+        State.Enter();
     }
 
     public Services Services { get; }
+
+    /// <summary>The app's static values for this runtime: entered whenever it runs game code, so the game's statics read this one's.</summary>
+    public AppState State { get; } = new();
 
     public Input Input { get; } = new();
 
@@ -211,6 +215,7 @@ public sealed partial class Runtime
     /// <summary>Asks for a screen; it replaces the current one at the start of the next frame.</summary>
     public void LoadScreen(string name)
     {
+        State.Enter();
         if (!_screens.Contains(name))
         {
             Services.Log.Write("Screen not found: " + name);
@@ -226,6 +231,7 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame(double realSeconds)
     {
+        State.Enter();
         var step = Math.Clamp(realSeconds * TimeScale, 0, MaxStep);
         GameTime += step;
         RealTime += Math.Max(0, realSeconds);
@@ -309,6 +315,7 @@ public sealed partial class Runtime
     /// </summary>
     public bool Press(Element element)
     {
+        State.Enter();
         if (element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer))
         {
             return false;

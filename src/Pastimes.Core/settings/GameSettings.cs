@@ -10,47 +10,29 @@ namespace Pastimes.Settings;
 /// </summary>
 public sealed class GameSettings : Controller
 {
-    public static float maximumGameScreenAspectRatio;
-    public static float currentGameScreenAspectRatio;
-    public static float currentGameScreenHorizontalMargin;
-    public static float currentGameScreenHorizontalScaleFactor;
-    public static bool sequentialOptionScreens;
-    public static bool screenTransitions;
-    public static bool gameThemeMusic;
-    public static bool menuSounds;
-    public static bool crashSounds;
-    public static int masterVolumePercentage;
-    public static bool useVirtualJoystick;
-    public static int hangmanRecentPhrasesLength;
+    public static float maximumGameScreenAspectRatio { get => Current.maximumGameScreenAspectRatio; set => Current.maximumGameScreenAspectRatio = value; }
+    public static float currentGameScreenAspectRatio { get => Current.currentGameScreenAspectRatio; set => Current.currentGameScreenAspectRatio = value; }
+    public static float currentGameScreenHorizontalMargin { get => Current.currentGameScreenHorizontalMargin; set => Current.currentGameScreenHorizontalMargin = value; }
+    public static float currentGameScreenHorizontalScaleFactor { get => Current.currentGameScreenHorizontalScaleFactor; set => Current.currentGameScreenHorizontalScaleFactor = value; }
+    public static bool sequentialOptionScreens { get => Current.sequentialOptionScreens; set => Current.sequentialOptionScreens = value; }
+    public static bool screenTransitions { get => Current.screenTransitions; set => Current.screenTransitions = value; }
+    public static bool gameThemeMusic { get => Current.gameThemeMusic; set => Current.gameThemeMusic = value; }
+    public static bool menuSounds { get => Current.menuSounds; set => Current.menuSounds = value; }
+    public static bool crashSounds { get => Current.crashSounds; set => Current.crashSounds = value; }
+    public static int masterVolumePercentage { get => Current.masterVolumePercentage; set => Current.masterVolumePercentage = value; }
+    public static bool useVirtualJoystick { get => Current.useVirtualJoystick; set => Current.useVirtualJoystick = value; }
+    public static int hangmanRecentPhrasesLength { get => Current.hangmanRecentPhrasesLength; set => Current.hangmanRecentPhrasesLength = value; }
 
     /// <summary>Newest first; a slot that was never filled holds no text. Absent until made or loaded.</summary>
-    public static string?[]? hangmanRecentPhrases;
+    public static string?[]? hangmanRecentPhrases { get => Current.hangmanRecentPhrases; set => Current.hangmanRecentPhrases = value; }
 
-    public static string hangmanSelectedCategory = "";
+    public static string hangmanSelectedCategory { get => Current.hangmanSelectedCategory; set => Current.hangmanSelectedCategory = value; }
 
     public Element? enableGameThemeMusic;
     public Element? enableMenuSounds;
     public Element? developerEnableAdverts;
 
-    static GameSettings() => ResetToStartUpValues();
-
-    public static void ResetToStartUpValues()
-    {
-        maximumGameScreenAspectRatio = 0.6f;
-        currentGameScreenAspectRatio = 0;
-        currentGameScreenHorizontalMargin = 0;
-        currentGameScreenHorizontalScaleFactor = 1;
-        sequentialOptionScreens = true;
-        screenTransitions = false;
-        gameThemeMusic = true;
-        menuSounds = true;
-        crashSounds = true;
-        masterVolumePercentage = 50;
-        useVirtualJoystick = false;
-        hangmanRecentPhrasesLength = 20;
-        hangmanRecentPhrases = null;
-        hangmanSelectedCategory = "";
-    }
+    public static void ResetToStartUpValues() => AppState.Current.Reset<Statics>();
 
     /// <summary>Sets the listener volume, which scales every sound of the app, from the master volume.</summary>
     public static void ApplyMasterVolume(IAudio audio) => audio.ListenerVolume = masterVolumePercentage / 100f;
@@ -119,5 +101,26 @@ public sealed class GameSettings : Controller
         }
 
         SaveLoad.SaveData();
+    }
+
+    private static Statics Current => AppState.Current.Get<Statics>();
+
+    /// <summary>One runtime's values, each starting from its start-up value.</summary>
+    private sealed class Statics
+    {
+        public float maximumGameScreenAspectRatio = 0.6f;
+        public float currentGameScreenAspectRatio;
+        public float currentGameScreenHorizontalMargin;
+        public float currentGameScreenHorizontalScaleFactor = 1;
+        public bool sequentialOptionScreens = true;
+        public bool screenTransitions;
+        public bool gameThemeMusic = true;
+        public bool menuSounds = true;
+        public bool crashSounds = true;
+        public int masterVolumePercentage = 50;
+        public bool useVirtualJoystick;
+        public int hangmanRecentPhrasesLength = 20;
+        public string?[]? hangmanRecentPhrases;
+        public string hangmanSelectedCategory = "";
     }
 }

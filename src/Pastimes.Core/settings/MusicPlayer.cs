@@ -10,11 +10,11 @@ public sealed class MusicPlayer : Controller
 {
     public const string ElementName = "Music Player";
 
-    public static MusicPlayer? instance;
+    public static MusicPlayer? instance { get => Current.instance; set => Current.instance = value; }
 
     public AudioSource? audioSource;
 
-    public static void ResetToStartUpValues() => instance = null;
+    public static void ResetToStartUpValues() => AppState.Current.Reset<Statics>();
 
     protected internal override void OnCreated()
     {
@@ -57,4 +57,12 @@ public sealed class MusicPlayer : Controller
     }
 
     public void pauseMusic() => audioSource?.Pause();
+
+    private static Statics Current => AppState.Current.Get<Statics>();
+
+    /// <summary>One runtime's values, each starting from its start-up value.</summary>
+    private sealed class Statics
+    {
+        public MusicPlayer? instance;
+    }
 }

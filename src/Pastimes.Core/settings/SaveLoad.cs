@@ -6,8 +6,8 @@ namespace Pastimes.Settings;
 
 /// <summary>
 /// The app's lasting values in the persistent store, and the text encodings the store uses. The
-/// store and the clock are connected once by whoever starts the app; until then loading and saving
-/// do nothing.
+/// store and the clock are connected once for each runtime by whoever starts it; until then
+/// loading and saving do nothing.
 /// </summary>
 public static class SaveLoad
 {
@@ -17,13 +17,16 @@ public static class SaveLoad
     public const string enableAdvertsKey = "enableAdverts";
     public const string gameTimeInSecondsKey = "gameTimeInSeconds";
 
-    private static IStore? store;
-    private static IClock? clock;
+    private static IStore? store => AppState.Current.Get<Connection>().store;
 
+    private static IClock? clock => AppState.Current.Get<Connection>().clock;
+
+    /// <summary>Connects the current runtime's state, so make the runtime first.</summary>
     public static void Connect(IStore store, IClock clock)
     {
-        SaveLoad.store = store;
-        SaveLoad.clock = clock;
+        var connection = AppState.Current.Get<Connection>();
+        connection.store = store;
+        connection.clock = clock;
     }
 
     public static void LoadData()
@@ -123,4 +126,11 @@ public static class SaveLoad
     }
 
     private static string Component(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>The store and clock one runtime saves with.</summary>
+    private sealed class Connection
+    {
+        public IStore? store;
+        public IClock? clock;
+    }
 }

@@ -13,11 +13,11 @@ public sealed class AnimationUI : Controller
     public const string StartButtonAnimationTrigger = "StartButtonAnimationTrigger";
 
     /// <summary>The last button pressed; kept for the whole run and never cleared, so a second animation end repeats it.</summary>
-    public static string levelToLoad = "";
+    public static string levelToLoad { get => Current.levelToLoad; set => Current.levelToLoad = value; }
 
     public Animator? animator;
 
-    public static void ResetToStartUpValues() => levelToLoad = "";
+    public static void ResetToStartUpValues() => AppState.Current.Reset<Statics>();
 
     protected internal override void OnStarted() => animator = Element.Animator;
 
@@ -51,5 +51,13 @@ public sealed class AnimationUI : Controller
                 Runtime.FindController<Hangman>()?.StartGame();
                 break;
         }
+    }
+
+    private static Statics Current => AppState.Current.Get<Statics>();
+
+    /// <summary>One runtime's values, each starting from its start-up value.</summary>
+    private sealed class Statics
+    {
+        public string levelToLoad = "";
     }
 }

@@ -5,35 +5,23 @@ namespace Pastimes.Shell;
 
 /// <summary>
 /// The shell controller: opens screens by name, answers the Back, Next and Quit buttons and the
-/// back key, and decides when a video advert may be shown. Its static fields keep the advert
+/// back key, and decides when a video advert may be shown. Its static values keep the advert
 /// switch and the timestamps for the whole run.
 /// </summary>
 public sealed class LevelMananger : Controller
 {
-    public static bool enableAdverts;
-    public static int customisationPoints;
-    public static int customisationPointsGainedPerRewardedAdvert;
-    public static int gameTimeInSeconds;
-    public static DateTime timeOfLastSave;
-    public static int minimumNumberOfMinutesBetweenAdverts;
-    public static DateTime timeOfLastAdvertPlayed;
+    public static bool enableAdverts { get => Current.enableAdverts; set => Current.enableAdverts = value; }
+    public static int customisationPoints { get => Current.customisationPoints; set => Current.customisationPoints = value; }
+    public static int customisationPointsGainedPerRewardedAdvert { get => Current.customisationPointsGainedPerRewardedAdvert; set => Current.customisationPointsGainedPerRewardedAdvert = value; }
+    public static int gameTimeInSeconds { get => Current.gameTimeInSeconds; set => Current.gameTimeInSeconds = value; }
+    public static DateTime timeOfLastSave { get => Current.timeOfLastSave; set => Current.timeOfLastSave = value; }
+    public static int minimumNumberOfMinutesBetweenAdverts { get => Current.minimumNumberOfMinutesBetweenAdverts; set => Current.minimumNumberOfMinutesBetweenAdverts = value; }
+    public static DateTime timeOfLastAdvertPlayed { get => Current.timeOfLastAdvertPlayed; set => Current.timeOfLastAdvertPlayed = value; }
 
     /// <summary>The steady clock's reading at <see cref="timeOfLastAdvertPlayed"/>: the gap is measured on it, so a change of the date or of summer time moves no advert.</summary>
-    public static double secondsAtLastAdvertPlayed;
+    public static double secondsAtLastAdvertPlayed { get => Current.secondsAtLastAdvertPlayed; set => Current.secondsAtLastAdvertPlayed = value; }
 
-    static LevelMananger() => ResetToStartUpValues();
-
-    public static void ResetToStartUpValues()
-    {
-        enableAdverts = true;
-        customisationPoints = 0;
-        customisationPointsGainedPerRewardedAdvert = 1000;
-        gameTimeInSeconds = 0;
-        timeOfLastSave = DateTime.MinValue;
-        minimumNumberOfMinutesBetweenAdverts = 5;
-        timeOfLastAdvertPlayed = DateTime.MinValue;
-        secondsAtLastAdvertPlayed = 0;
-    }
+    public static void ResetToStartUpValues() => AppState.Current.Reset<Statics>();
 
     /// <summary>The first shell controller of the run sets both timestamps; later ones keep them.</summary>
     protected internal override void OnCreated()
@@ -142,4 +130,19 @@ public sealed class LevelMananger : Controller
     public void gameMusicEnable() => Runtime.Find(MusicPlayer.ElementName)?.Audio?.Play();
 
     public void gameMusicDisable() => Runtime.Find(MusicPlayer.ElementName)?.Audio?.Stop();
+
+    private static Statics Current => AppState.Current.Get<Statics>();
+
+    /// <summary>One runtime's values, each starting from its start-up value.</summary>
+    private sealed class Statics
+    {
+        public bool enableAdverts = true;
+        public int customisationPoints;
+        public int customisationPointsGainedPerRewardedAdvert = 1000;
+        public int gameTimeInSeconds;
+        public DateTime timeOfLastSave = DateTime.MinValue;
+        public int minimumNumberOfMinutesBetweenAdverts = 5;
+        public DateTime timeOfLastAdvertPlayed = DateTime.MinValue;
+        public double secondsAtLastAdvertPlayed;
+    }
 }

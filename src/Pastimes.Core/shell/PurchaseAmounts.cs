@@ -6,11 +6,9 @@ namespace Pastimes.Shell;
 /// <summary>Shows, in children named "Level 0" to "Level 5", the customisation points each level requires.</summary>
 public sealed class PurchaseAmounts : Controller
 {
-    public static int[] customisationPointsRequired = [];
+    public static int[] customisationPointsRequired { get => Current.customisationPointsRequired; set => Current.customisationPointsRequired = value; }
 
-    static PurchaseAmounts() => ResetToStartUpValues();
-
-    public static void ResetToStartUpValues() => customisationPointsRequired = [0, 2000, 4000, 8000, 16000, 24000];
+    public static void ResetToStartUpValues() => AppState.Current.Reset<Statics>();
 
     protected internal override void OnStarted() => DisplayCustomisationPointsRequired();
 
@@ -29,5 +27,13 @@ public sealed class PurchaseAmounts : Controller
 
             child.Text?.Value = customisationPointsRequired[n].ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    private static Statics Current => AppState.Current.Get<Statics>();
+
+    /// <summary>One runtime's values, each starting from its start-up value.</summary>
+    private sealed class Statics
+    {
+        public int[] customisationPointsRequired = [0, 2000, 4000, 8000, 16000, 24000];
     }
 }

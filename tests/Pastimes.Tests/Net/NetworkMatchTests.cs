@@ -1,12 +1,33 @@
 using Pastimes.Match;
 using Pastimes.Net;
 using Pastimes.Platform;
+using Pastimes.Settings;
+using Pastimes.Shell;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Net;
 
 public sealed class NetworkMatchTests
 {
+    /// <summary>Two copies on one machine are two apps: a setting one player changes is saved in that player's store alone.</summary>
+    [Fact]
+    public void One_player_s_settings_never_reach_the_other_s_store()
+    {
+        var two = TwoPlayers.Open(ScreenNames.Settings);
+        var beaFlushes = two.Bea.Store.Flushes;
+        var annFlushes = two.Ann.Store.Flushes;
+
+        two.Press(two.Ann, "Music Toggle");
+
+        Assert.True(two.Ann.Store.Flushes > annFlushes);
+        Assert.Equal(beaFlushes, two.Bea.Store.Flushes);
+        two.Ann.Frame();
+        Assert.False(GameSettings.gameThemeMusic);
+        two.Bea.Frame();
+        Assert.True(GameSettings.gameThemeMusic);
+        Assert.True(two.Bea.Find("Music Toggle").Toggle!.IsOn);
+    }
+
     [Fact]
     public void Noughts_and_crosses_over_the_network_a_win_a_score_and_the_other_player_starting_the_next()
     {

@@ -73,7 +73,6 @@ public sealed class TestHost
     /// </summary>
     public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null, ITextWidths? textWidths = null)
     {
-        StartUpValues.Reset();
         var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName, textWidths);
         SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
@@ -95,7 +94,6 @@ public sealed class TestHost
 
     private static TestHost Open(ScreenCatalog screens, string screen, Action<TestHost>? arrange, IAdverts? adverts)
     {
-        StartUpValues.Reset();
         var host = new TestHost(screens, adverts);
         SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
