@@ -77,9 +77,6 @@ public static class Theme
     /// </summary>
     public static float CapShare(FontFace face) => face == FontFace.Display ? 0.7f : 0.56f;
 
-    /// <summary>The smallest size whose capitals reach <see cref="MinCapHeight"/> in the face.</summary>
-    public static float LegibleSize(FontFace face) => MathF.Ceiling(MinCapHeight / CapShare(face));
-
     /// <summary>
     /// No text is drawn smaller than this, best fit included, in canvas units: the legible size of
     /// the faces most texts use, Quicksand's.

@@ -508,7 +508,7 @@ public sealed class Hangman : Controller
                 Image = new Image(Theme.Square, Shape.Square),
                 Button = new Button { Look = ButtonLook.Square },
             });
-            categoryButton.Button!.OnPress(ChangeCategory, categoryButton.Name);
+            categoryButton.Button!.OnPress(ChooseCategoryButtonClicked, categoryButton.Name);
         }
 
         HighlightSelectedCategory();
