@@ -241,7 +241,7 @@ public abstract class MatchController : Controller
     /// Over the network Play again is for a finished game with the friend still there, and it asks
     /// the friend: the next game starts on both sides once both have pressed it.
     /// </summary>
-    public void PlayAgainButtonClicked()
+    public virtual void PlayAgainButtonClicked()
     {
         if (network is null)
         {

@@ -152,6 +152,32 @@ public sealed class MapTests
         Assert.Equal("Attack Row 1 Column 2", game.Runtime.Focused?.Name);
     }
 
+    /// <summary>
+    /// A game start colours the cells it is about to replace, so the new ones show the template's
+    /// colours until the redraw on the second frame (the press's own frame is the first).
+    /// </summary>
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Play again")]
+    public void A_game_s_maps_are_drawn_once_more_on_its_second_frame(string how)
+    {
+        var game = Fleet.Start("P1 vs CPU (Easy)");
+        if (how == "Play again")
+        {
+            game.Script(Fleet.SmallP1, Fleet.SmallP2);
+            game.Press("Play Again");
+        }
+
+        Assert.True(game.Controller().updateBoardsAfterPlayAgainButtonClicked);
+        game.Find("Defence Row 1 Column 1").Children[0].Image!.Colour = new Colour(1, 2, 3);
+
+        game.Frame();
+
+        Assert.Equal(game.Board(Player.P1), game.Map("Defence"));
+        Assert.False(game.Controller().updateBoardsAfterPlayAgainButtonClicked);
+        Assert.Equal(0, game.Controller().numberOfFramesAfterPlayAgainButtonClicked);
+    }
+
     [Fact]
     public void A_redraw_that_fails_on_the_second_frame_is_logged_and_the_screen_goes_on()
     {

@@ -82,7 +82,14 @@ public sealed partial class Battleships
         DisplayCurrentGame();
         DisplayScore();
         DisplayStats();
-        StartRoutine(UpdateBoardsOnTheNextFrame());
+        updateBoardsAfterPlayAgainButtonClicked = true;
+    }
+
+    public override void PlayAgainButtonClicked()
+    {
+        numberOfFramesAfterPlayAgainButtonClicked = 0;
+        updateBoardsAfterPlayAgainButtonClicked = true;
+        base.PlayAgainButtonClicked();
     }
 
     public override void QuitGameButtonClicked()
@@ -310,19 +317,20 @@ public sealed partial class Battleships
         {
             UpdateTurnInfo(CPUThinkingText);
         }
-    }
 
-    /// <summary>A new game's boards are drawn once more on its next frame, once the old cells have gone at the end of this one.</summary>
-    private IEnumerator<Wait> UpdateBoardsOnTheNextFrame()
-    {
-        yield return Wait.Seconds(0);
-        try
+        // A new game's cells replace the old ones only at the end of its first frame: the maps are drawn once more after.
+        if (updateBoardsAfterPlayAgainButtonClicked && ++numberOfFramesAfterPlayAgainButtonClicked >= 2)
         {
-            UpdateBoards();
-        }
-        catch (Exception failure) when (failure is NullReferenceException or IndexOutOfRangeException)
-        {
-            Log("In Update. Error during UpdateBoards()");
+            numberOfFramesAfterPlayAgainButtonClicked = 0;
+            updateBoardsAfterPlayAgainButtonClicked = false;
+            try
+            {
+                UpdateBoards();
+            }
+            catch (Exception failure) when (failure is NullReferenceException or IndexOutOfRangeException)
+            {
+                Log("In Update. Error during UpdateBoards()");
+            }
         }
     }
 }

@@ -59,6 +59,10 @@ public sealed partial class Battleships : MatchController
     public int numberOfColumns;
     public int numberOfRows;
 
+    /// <summary>The second-frame redraw after a game starts: armed, and the frames counted since.</summary>
+    public bool updateBoardsAfterPlayAgainButtonClicked;
+    public int numberOfFramesAfterPlayAgainButtonClicked;
+
     public void BoardSizeSliderChanged()
     {
         if (BoardSizeSlider?.Slider is { } slider)
