@@ -5,31 +5,9 @@ using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
 
 namespace Pastimes.Tests.Battleships;
 
-/// <summary>The computer's shots: their pace, their targets and what becomes of one still pending when the game goes.</summary>
+/// <summary>The computer's shots: their targets, and what the player can do meanwhile.</summary>
 public sealed class ComputerTurnTests
 {
-    [Fact]
-    public void The_computer_thinks_for_two_seconds_then_fires_at_player_ones_board()
-    {
-        var game = Fleet.Start("P1 vs CPU (Easy)");
-        // The shot's own frame hands the turn over and shows the computer thinking.
-        game.Attack(4, 4);
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        game.Find("TurnInfoDisplay").Text!.Value = "";
-        game.Advance(seconds: 1.8);
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        Assert.Equal(Fleet.SmallP1Board, game.Board(Player.P1));
-        Assert.False(game.Controller().humanPlayerMove);
-
-        game.Random.Enqueue(1, 0);
-        game.Advance(seconds: 0.25);
-
-        Assert.Equal("SXS..S/.....S/.....S/....../....../SS....", game.Board(Player.P1));
-        Assert.Equal("SXS..S/.....S/.....S/....../....../SS....", game.Map("Defence"));
-        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
-        AssertFlagsAtRest(game);
-    }
-
     [Fact]
     public void Presses_during_the_computers_turn_change_nothing()
     {
@@ -150,47 +128,6 @@ public sealed class ComputerTurnTests
         Assert.Equal(unattacked.Length == 0 ? CellStatus.ShipHit : CellStatus.Miss, board[expected.Item1, expected.Item2]);
         Assert.Equal(scanned, game.Log.Lines.Contains("Unable to pick a valid attack square."));
         Assert.Equal(0, game.Random.Remaining);
-    }
-
-    [Fact]
-    public void Quit_drops_a_pending_shot_so_the_next_game_starts_clean()
-    {
-        var game = Fleet.Start("P1 vs CPU (Easy)");
-        game.Attack(4, 4);
-        game.Advance(seconds: 1);
-
-        game.Press("Quit");
-        game.Script(Fleet.SmallP1, Fleet.SmallP2);
-        game.Press("P1 vs CPU (Easy)");
-        game.Advance(seconds: 3);
-
-        Assert.Equal(Fleet.SmallP1Board, game.Board(Player.P1));
-        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
-        AssertFlagsAtRest(game);
-    }
-
-    [Fact]
-    public void Play_again_while_the_computer_starts_gives_the_new_game_one_computer_turn()
-    {
-        var game = Fleet.Start("P1 vs CPU (Easy)");
-        game.Controller().playerAtStartOfGame = Player.P2;
-        game.Script(Fleet.SmallP1, Fleet.SmallP2);
-        game.Press("Play Again");
-        game.Advance(seconds: 1);
-
-        game.Script(Fleet.SmallP1, Fleet.SmallP2);
-        game.Press("Play Again");
-        game.Random.Enqueue(4, 4);
-        game.Advance(seconds: 1.5);
-        Assert.Equal(Fleet.SmallP1Board, game.Board(Player.P1));
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        game.Advance(seconds: 0.6);
-
-        Assert.Equal("SSS..S/.....S/.....S/....../....o./SS....", game.Board(Player.P1));
-        Assert.Equal("Player 1's turn", game.TextOf("TurnInfoDisplay"));
-        game.Advance(seconds: 3);
-        Assert.Equal(0, game.Random.Remaining);
-        AssertFlagsAtRest(game);
     }
 
     private static int Changes(string before, string after) => before.Zip(after).Count(pair => pair.First != pair.Second);

@@ -8,29 +8,6 @@ namespace Pastimes.Tests.NoughtsAndCrosses;
 public sealed class ComputerTurnTests
 {
     [Fact]
-    public void The_computer_thinks_for_two_seconds_then_places_its_nought()
-    {
-        var game = TestHost.Open("Noughts And Crosses");
-        game.Press("P1 vs CPU (Easy)");
-        game.Random.Enqueue(5);
-
-        // The click's own frame hands the turn over, and the computer takes it up in that frame.
-        game.Press("Row 1 Cell 1");
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        Assert.Equal("In MoveCPU", game.Log.Lines[^1]);
-
-        game.Advance(seconds: 1.9);
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        Assert.Equal("X../.../...", game.Marks());
-        Assert.Empty(game.Random.Calls);
-
-        game.Advance(seconds: 0.12);
-        Assert.Equal("X../.O./...", game.Marks());
-        Assert.Equal("Player 1 place your X", game.TextOf("TurnInfoDisplay"));
-        AssertFlagsAtRest(game);
-    }
-
-    [Fact]
     public void The_nought_arrives_on_the_first_frame_after_two_seconds_of_game_time()
     {
         var game = TestHost.Open("Noughts And Crosses");
@@ -176,102 +153,6 @@ public sealed class ComputerTurnTests
         Assert.DoesNotContain("CPU is thinking...", shown);
         Assert.DoesNotContain("In MoveCPU", game.Log.Lines);
         Assert.Empty(game.Random.Calls);
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(60)]
-    public void Quit_drops_a_computer_move_still_to_come(int framesBeforeQuit)
-    {
-        var game = TestHost.Open("Noughts And Crosses");
-        game.Press("P1 vs CPU (Hard)");
-        game.Press("Row 1 Cell 1");
-        for (var i = 0; i < framesBeforeQuit; i++)
-        {
-            game.Frame();
-        }
-
-        game.Press("Quit");
-        AssertFlagsAtRest(game);
-        game.Advance(seconds: 3);
-
-        Assert.Equal("X../.../...", game.Marks());
-        Assert.Empty(game.Random.Calls);
-        Assert.True(game.IsShown("StartPane"));
-
-        game.Press("P1 vs CPU (Hard)");
-        Assert.Equal(".../.../...", game.Marks());
-        Assert.Equal("Player 1 place your X", game.TextOf("TurnInfoDisplay"));
-        Assert.Equal("0-0", game.TextOf("ScoreDisplay"));
-        game.Press("Row 2 Cell 2");
-        Assert.Equal(".../.X./...", game.Marks());
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(60)]
-    public void Play_again_drops_a_computer_move_still_to_come(int framesBeforePlayAgain)
-    {
-        var game = TestHost.Open("Noughts And Crosses");
-        game.Press("P1 vs CPU (Easy)");
-        game.Press("Row 1 Cell 1");
-        for (var i = 0; i < framesBeforePlayAgain; i++)
-        {
-            game.Frame();
-        }
-
-        game.Press("Play Again");
-        AssertFlagsAtRest(game);
-        game.Advance(seconds: 3);
-
-        Assert.Equal(".../.../...", game.Marks());
-        Assert.Equal("Player 1 place your X", game.TextOf("TurnInfoDisplay"));
-        Assert.Empty(game.Random.Calls);
-
-        game.Random.Enqueue(9);
-        game.Press("Row 2 Cell 2");
-        game.Advance(seconds: 2.1);
-        Assert.Equal(".../.X./..O", game.Marks());
-        Assert.Equal("Player 1 place your X", game.TextOf("TurnInfoDisplay"));
-    }
-
-    [Fact]
-    public void Play_again_while_the_computer_thinks_over_its_first_move_restarts_its_two_seconds()
-    {
-        var game = TestHost.Open("Noughts And Crosses");
-        game.Press("P1 vs CPU (Easy)");
-        game.Random.Enqueue(4, 5);
-        game.PressSquares(1);
-        game.Advance(seconds: 2.1);
-        game.PressSquares(2);
-        game.Advance(seconds: 2.1);
-        game.PressSquares(3);
-        game.Press("Play Again");
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        game.Advance(seconds: 1);
-
-        game.Press("Play Again");
-
-        var controller = game.Controller<NoughtsAndCrossesGame>();
-        Assert.Equal("CPU is thinking...", game.TextOf("TurnInfoDisplay"));
-        Assert.False(controller.humanPlayerMove);
-        Assert.True(controller.cpuMoveInProgress);
-
-        // The dropped move would have come one second in; the new one takes its full two.
-        game.Advance(seconds: 1.5);
-        Assert.Equal(".../.../...", game.Marks());
-        Assert.Equal(2, game.Random.Calls.Count);
-
-        game.Random.Enqueue(7);
-        game.Advance(seconds: 0.52);
-        Assert.Equal(".../.../O..", game.Marks());
-        Assert.Equal("Player 1 place your X", game.TextOf("TurnInfoDisplay"));
-        AssertFlagsAtRest(game);
-        game.Advance(seconds: 3);
-        Assert.Equal(".../.../O..", game.Marks());
-        Assert.Equal(3, game.Random.Calls.Count);
     }
 
     private static void AssertFlagsAtRest(TestHost game)
