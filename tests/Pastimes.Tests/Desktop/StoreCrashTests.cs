@@ -55,7 +55,9 @@ public sealed class StoreCrashTests
         using (var traced = Process.Start(start)!)
         {
             Assert.Equal(SaveLoopValues.Saving, traced.StandardOutput.ReadLine());
-            Thread.Sleep(300);
+            Assert.True(
+                Tools.WaitUntil(() => File.ReadLines(trace).Count(l => l.Contains("rename", StringComparison.Ordinal) && l.Contains(FileStore.FileName, StringComparison.Ordinal)) >= 3, TimeSpan.FromSeconds(30)),
+                "strace saw fewer than three saves");
 
             // The saver is killed, not strace, so that strace writes out all it saw as it ends.
             var saver = File.ReadAllText($"/proc/{traced.Id}/task/{traced.Id}/children").Trim();
