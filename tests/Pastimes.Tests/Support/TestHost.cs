@@ -133,6 +133,28 @@ public sealed class TestHost
         }
     }
 
+    /// <summary>
+    /// Puts the pointer's button down on a control as <see cref="Press"/> aims, and keeps it down:
+    /// the frames that follow show the control hovered and pressed until <see cref="Release"/>.
+    /// </summary>
+    public void Hold(string name)
+    {
+        var control = Find(name);
+        if (Aim(control, out var at) is { } problem)
+        {
+            throw new InvalidOperationException($"'{name}' can't be held on '{Runtime.CurrentScreenName}': {problem}.");
+        }
+
+        PointerDown(at);
+        if (Runtime.Pressed != control)
+        {
+            throw new InvalidOperationException($"The press on '{name}' at {at} was taken by '{Runtime.Pressed?.Name ?? "nothing"}'.");
+        }
+    }
+
+    /// <summary>Lets a held press go where the pointer is now: a click when that is still on the control held.</summary>
+    public void Release() => PointerUp();
+
     /// <summary>Presses a control if the player could, as <see cref="Press"/> does; false, pressing nothing, when they could not.</summary>
     public bool TryPress(string name)
     {
