@@ -47,7 +47,7 @@ public sealed class GameScreenTests
         game.Press("How To Play");
 
         Assert.True(game.IsShown("Message Box"));
-        Assert.Equal(NoughtsAndCrossesRules.HowToPlay.ToUpperInvariant(), game.TextOf("Message Text"));
+        Assert.Equal(NoughtsAndCrossesLayout.HowToPlay.ToUpperInvariant(), game.TextOf("Message Text"));
         Assert.False(game.TryPress("P1 vs P2"));
 
         game.Press("Close Message");

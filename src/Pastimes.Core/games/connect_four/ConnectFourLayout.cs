@@ -11,6 +11,17 @@ namespace Pastimes.Games.ConnectFour;
 /// </summary>
 public static class ConnectFourLayout
 {
+    /// <summary>What the "How to play" box says; it is shown in upper case, one line per line here: the rules, each mode, the keys.</summary>
+    public const string HowToPlay =
+        "Take turns to drop a coin; it falls to the lowest hole.\n"
+        + "Player 1 is red, Player 2 yellow. Starts swap.\n"
+        + "Four in a row wins: across, up and down or on a slant.\n"
+        + "P1 vs CPU (Easy): you against a computer that guesses.\n"
+        + "P1 vs CPU (Hard): the computer blocks your threes.\n"
+        + "P1 vs P2: two people take turns on this device.\n"
+        + "P1 vs P2 (Online): two people on this device, no network.\n"
+        + "Keys: 1 to 7 drop a coin; arrows and Enter too.";
+
     public const string ScreenName = ScreenNames.ConnectFour;
 
     public const int Columns = 7;
@@ -61,7 +72,7 @@ public static class ConnectFourLayout
         BuildBoard(gamePane, game);
         var playAgain = BuildSidebar(gamePane, game);
         NetworkLayout.Build(screen, startPane, game);
-        GameScreenChrome.Add(screen, startPane, ConnectFourRules.HowToPlay, playAgain);
+        GameScreenChrome.Add(screen, startPane, HowToPlay, playAgain);
     }
 
     private static void BuildBoard(Element gamePane, ConnectFour game)

@@ -10,6 +10,17 @@ namespace Pastimes.Games.Hangman;
 /// </summary>
 public static class HangmanLayout
 {
+    /// <summary>What the "How to play" box says; it is shown in upper case, one line per line here.</summary>
+    public const string HowToPlay =
+        "Guess the hidden phrase one letter at a time.\n"
+        + "Every letter not in the phrase adds a part\n"
+        + "to the figure on the gallows: six, and you lose.\n"
+        + "Find every letter of the phrase to win!\n"
+        + "Click a letter, or type A to Z on the keyboard.\n"
+        + "Tab and the arrows move, Enter presses;\n"
+        + "after a game, Enter plays again. Escape: back.\n"
+        + "Choose category picks the kind of phrase.";
+
     public const string ScreenName = ScreenNames.Hangman;
 
     /// <summary>The letters offered, each on its own button, in two rows.</summary>
@@ -45,7 +56,7 @@ public static class HangmanLayout
         BuildLetters(gamePane, game);
 
         var playAgain = BuildResultPanes(screen, game);
-        GameScreenChrome.Add(screen, startPane, HangmanRules.HowToPlay, playAgain, startsGame: [startPane.Find("Play")!]);
+        GameScreenChrome.Add(screen, startPane, HowToPlay, playAgain, startsGame: [startPane.Find("Play")!]);
     }
 
     private static void BuildHomePane(Element startPane, Hangman game)
