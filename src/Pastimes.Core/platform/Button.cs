@@ -15,16 +15,15 @@ public enum ButtonLook
 /// Something a player presses. Each press runs the bindings in the order they were added; a
 /// binding is an action with the fixed argument the layout gave it.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Control
 {
     private readonly List<Action> _bindings = [];
     private ButtonLook _look = ButtonLook.Primary;
-    private bool _interactable = true;
     private bool _responsive = true;
 
     public ButtonLook Look { get => _look; set => Set(ref _look, value); }
 
-    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    public override bool TakesPress => true;
 
     /// <summary>Whether hovering and pressing show on the button; a finished board's squares rest as they ended, though presses still arrive.</summary>
     public bool Responsive { get => _responsive; set => Set(ref _responsive, value); }

@@ -85,6 +85,9 @@ public sealed class Element(string name)
 
     public ScrollView? ScrollView { get => _scrollView; set => Put(ref _scrollView, value); }
 
+    /// <summary>The control the player works on this element, whichever kind it is; null for none.</summary>
+    public Control? Control => _button ?? _toggle ?? _slider ?? (Control?)_textField;
+
     public TextField? TextField
     {
         get => _textField;

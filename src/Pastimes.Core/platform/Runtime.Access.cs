@@ -183,8 +183,7 @@ public sealed partial class Runtime
             }
 
             // Only a control can be out of use; a cell of your own map is simply read.
-            var hasControl = element.Button is not null || element.Toggle is not null || element.Slider is not null || element.TextField is not null;
-            if (!hasControl || IsInteractable(element))
+            if (element.Control is null or { Interactable: true })
             {
                 states |= AccessStates.Enabled;
             }
@@ -214,7 +213,7 @@ public sealed partial class Runtime
             var value = element.Slider is { } slider ? new AccessValue(slider.Value, slider.Min, slider.Max, slider.Step) : (AccessValue?)null;
             nodes[id] = new AccessNode(
                 id, parentId, role.Value, name, access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "", element.TextField?.Value ?? "", states,
-                CanPress: element.Button is not null || element.Toggle is not null,
+                CanPress: element.Control is { TakesPress: true },
                 value, BoundsOf(box), access?.Row ?? 0, access?.Column ?? 0, children.ToArray());
         }
 

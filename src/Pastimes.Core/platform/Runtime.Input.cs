@@ -328,11 +328,7 @@ public sealed partial class Runtime
         return null;
     }
 
-    private static bool IsInteractable(Element element) =>
-        element.Button is { Interactable: true }
-        || element.Toggle is { Interactable: true }
-        || element.Slider is { Interactable: true }
-        || element.TextField is { Interactable: true };
+    private static bool IsInteractable(Element element) => element.Control is { Interactable: true };
 
     /// <summary>A press that began on a scroll view or its bar: where, at what position, and whether it has become a drag.</summary>
     private readonly record struct Drag(Element? View, float FromY, float FromPosition, bool Dragging, bool OnBar);

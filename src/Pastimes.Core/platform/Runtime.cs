@@ -680,8 +680,7 @@ public sealed partial class Runtime
     /// <summary>Whether the element or anything in it draws something.</summary>
     private static bool IsSeen(Element element)
     {
-        if (element.Image is not null || element.Text is not null || element.Button is not null
-            || element.Toggle is not null || element.Slider is not null || element.ScrollView is not null || element.TextField is not null)
+        if (element.Image is not null || element.Text is not null || element.Control is not null || element.ScrollView is not null)
         {
             return true;
         }

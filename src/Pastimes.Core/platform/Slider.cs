@@ -1,11 +1,13 @@
 namespace Pastimes.Platform;
 
-/// <summary>A horizontal slider between <see cref="Min"/> and <see cref="Max"/>.</summary>
-public sealed class Slider : Component
+/// <summary>
+/// A horizontal slider between <see cref="Min"/> and <see cref="Max"/>. One that is not
+/// interactable is a gauge: it shows its value and takes no input.
+/// </summary>
+public sealed class Slider : Control
 {
     private readonly List<Action> _changed = [];
     private float _value;
-    private bool _interactable = true;
 
     public Slider(float min, float max, float value, bool wholeNumbers = false)
     {
@@ -21,8 +23,7 @@ public sealed class Slider : Component
 
     public bool WholeNumbers { get; }
 
-    /// <summary>A slider that can't be moved is a gauge: it shows its value and takes no input.</summary>
-    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    public override bool TakesPress => false;
 
     /// <summary>How far one arrow-key press moves the slider: a twentieth of its range.</summary>
     public float Step => Part(20);

@@ -6,7 +6,7 @@ namespace Pastimes.Platform;
 /// narrowed by <see cref="Accepts"/>, so a field for an address holds only what an address can.
 /// Typing and pasting never put in control characters or line breaks: it is one line.
 /// </summary>
-public sealed class TextField : Component
+public sealed class TextField : Control
 {
     /// <summary>The caret shows for this long, then hides for as long, while the field has the focus.</summary>
     public const double BlinkSeconds = 0.5;
@@ -26,7 +26,6 @@ public sealed class TextField : Component
     private string _placeholder;
     private int _maxLength;
     private int _caret;
-    private bool _interactable = true;
     private bool _hasFocus;
     private bool _caretShown;
 
@@ -40,7 +39,7 @@ public sealed class TextField : Component
     /// <summary>What the box shows: the value, or the placeholder in a muted colour while it is empty.</summary>
     public Text Shows { get; }
 
-    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    public override bool TakesPress => false;
 
     /// <summary>Cut to <see cref="MaxLength"/>; setting it puts the caret at its end.</summary>
     public string Value

@@ -4,15 +4,14 @@ namespace Pastimes.Platform;
 /// An on/off switch. Its change binding runs whenever the state changes, whether a player flipped
 /// it or code set it, so the game reacts the same way to both.
 /// </summary>
-public sealed class Toggle : Component
+public sealed class Toggle : Control
 {
     private readonly List<Action> _changed = [];
     private bool _isOn;
-    private bool _interactable = true;
 
     public Toggle(bool isOn = false) => _isOn = isOn;
 
-    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    public override bool TakesPress => true;
 
     public bool IsOn
     {

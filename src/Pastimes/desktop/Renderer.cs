@@ -301,9 +301,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     }
 
     /// <summary>A slider that can't be moved is a gauge, drawn in full rather than faded.</summary>
-    private static bool IsDisabled(Element element) =>
-        element.Button is { Interactable: false }
-        || element.Toggle is { Interactable: false };
+    private static bool IsDisabled(Element element) => element.Control is { Interactable: false, TakesPress: true };
 
     /// <summary>The rectangle in window pixels of a box with this canvas centre and canvas size.</summary>
     private Rectangle RectAt(Vector2 centre, Vector2 size)

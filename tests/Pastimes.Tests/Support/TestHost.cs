@@ -195,12 +195,12 @@ public sealed class TestHost
             return hidden == control ? "it is hidden" : $"it is hidden, inside '{hidden.Name}'";
         }
 
-        if (control.Button is null && control.Toggle is null && control.TextField is null)
+        if (control.Control is null or Slider)
         {
             return "it is not a button, a toggle or a text field";
         }
 
-        if (control.Button is { Interactable: false } || control.Toggle is { Interactable: false } || control.TextField is { Interactable: false })
+        if (control.Control is { Interactable: false })
         {
             return "it is disabled";
         }
