@@ -47,8 +47,7 @@ public sealed partial class Runtime
     private int CaretAt(Element element, TextField field, float x)
     {
         var value = field.Value.AsSpan();
-        var inner = element.Size.X - (2 * TextField.Padding);
-        var scroll = MathF.Max(0, WidthOf(field, value[..field.Caret]) - inner);
+        var scroll = ScrollOf(element);
         var scale = element.WorldScale;
         var along = ((x - element.WorldCentre.X) / scale) + (element.Size.X / 2) - TextField.Padding + scroll;
         var best = 0;
@@ -69,6 +68,21 @@ public sealed partial class Runtime
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// How far a field's text is scrolled to the left, in canvas units, so that its caret stays
+    /// inside the box: the drawing and a click on the field both go by this one reckoning.
+    /// </summary>
+    public float ScrollOf(Element element)
+    {
+        if (element.TextField is not { } field)
+        {
+            return 0;
+        }
+
+        var inner = element.Size.X - (2 * TextField.Padding);
+        return MathF.Max(0, WidthOf(field, field.Value.AsSpan(0, field.Caret)) - inner);
     }
 
     private float WidthOf(TextField field, ReadOnlySpan<char> text) => Services.TextWidths.Width(text, field.Shows.Font, field.Shows.Size);

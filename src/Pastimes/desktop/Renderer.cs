@@ -268,7 +268,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
         if (element.TextField is { } field)
         {
-            DrawTextField(field, rect, unit, opacity);
+            DrawTextField(element, field, rect, unit, opacity);
         }
 
         if (element.Text is { } text)
@@ -432,7 +432,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     /// placeholder) scrolled just far enough that the caret stays inside, and the caret while its
     /// blink shows it.
     /// </summary>
-    private void DrawTextField(TextField field, Rectangle rect, float unit, float opacity)
+    private void DrawTextField(Element element, TextField field, Rectangle rect, float unit, float opacity)
     {
         var radius = Radius(rect, unit);
         var typing = field.HasFocus;
@@ -443,7 +443,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         var padding = TextField.Padding * unit;
         var inner = new Rectangle(rect.X + padding, rect.Y, MathF.Max(0, rect.Width - (2 * padding)), rect.Height);
         var caretX = field.Value.Length == 0 ? 0 : texts.WidthOf(field.Shows, field.Caret, unit);
-        var scroll = MathF.Max(0, caretX - inner.Width);
+        var scroll = _runtime.ScrollOf(element) * unit;
         PushClip(inner with { X = inner.X - (2 * unit), Width = inner.Width + (4 * unit) });
         var ink = field.Interactable ? opacity : opacity * 0.6f;
         DrawText(field.Shows, inner with { X = inner.X - scroll, Width = inner.Width + scroll }, unit, ink);
