@@ -36,7 +36,8 @@ public static class MatchLayout
         for (var i = 0; i < Modes.Length; i++)
         {
             var look = i < 2 ? ButtonLook.Primary : ButtonLook.Secondary;
-            var button = Ui.Button(card, Modes[i], Modes[i], 0, y - (i * step), 420, 72, look);
+            var at = Grid.Column(Modes.Length, step).BelowRow(y, i);
+            var button = Ui.Button(card, Modes[i], Modes[i], at.X, at.Y, 420, 72, look);
             button.Button!.OnPress(game.StartGame, Modes[i]);
             button.OpensFocused = i == 0;
         }

@@ -60,7 +60,7 @@ public static class NetworkLayout
     public static Element FoundGameRow(Element list, NetworkPlay play, int index)
     {
         var pitch = NetworkPlay.FoundGameRowHeight + NetworkPlay.FoundGameRowGap;
-        var row = Ui.Button(list, "Found Game " + (index + 1), "", 0, -(pitch / 2) - (pitch * index), list.Size.X, NetworkPlay.FoundGameRowHeight, ButtonLook.Secondary);
+        var row = Ui.Button(list, "Found Game " + (index + 1), "", 0, Grid.FromTop(list.Size.Y, pitch, index), list.Size.X, NetworkPlay.FoundGameRowHeight, ButtonLook.Secondary);
         row.Button!.OnPress(play.FoundGameClicked, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         row.Shown = false;
         return row;

@@ -422,7 +422,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             row.Shown = i < _found.Count;
             if (i < _found.Count)
             {
-                row.Position = row.Position with { Y = (list.Size.Y / 2) - (pitch / 2) - (pitch * i) };
+                row.Position = row.Position with { Y = Grid.FromTop(list.Size.Y, pitch, i) };
                 var address = " · " + _found[i].Address;
                 var label = row.Children[0];
                 label.Text!.Value = NameWithin(PlayerNames.Clean(_found[i].PlayerName), label, address) + address;

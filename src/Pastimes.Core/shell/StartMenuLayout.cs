@@ -42,11 +42,11 @@ public static class StartMenuLayout
         var tagline = Ui.Label(screen, "Tagline", "Pick a game to play", 0, 148, 800, 56, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
 
         var gameButtons = new Element[Games.Length];
+        var grid = new Grid(2, (Games.Length + 1) / 2, new Vector2(GameButtonWidth + GameButtonGap, GameButtonHeight + GameButtonGap));
         for (var i = 0; i < Games.Length; i++)
         {
-            var x = (i % 2 == 0 ? -1 : 1) * (GameButtonWidth + GameButtonGap) / 2;
-            var y = GameButtonsTop - ((i / 2) * (GameButtonHeight + GameButtonGap));
-            gameButtons[i] = GameButton(screen, sounds, Games[i], x, y);
+            var at = grid.BelowRow(GameButtonsTop, i);
+            gameButtons[i] = GameButton(screen, sounds, Games[i], at.X, at.Y);
         }
 
         var menuButtons = Ui.Group(screen, "Menu Buttons");

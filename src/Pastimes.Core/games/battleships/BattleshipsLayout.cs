@@ -126,7 +126,7 @@ public static class BattleshipsLayout
         ];
         for (var i = 0; i < key.Length; i++)
         {
-            var x = MapsCentreX + ((i - 1.5f) * 210) - 50;
+            var x = MapsCentreX - 50 + Grid.Row(key.Length, 210).At(i).X;
             var sample = MapCell.Of(maps.Add(game.BattleshipssCellTemplate!.Copy()))!;
             sample.Square.Name = key[i].Name;
             sample.Square.Button = null;

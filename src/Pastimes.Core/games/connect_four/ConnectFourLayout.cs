@@ -49,7 +49,7 @@ public static class ConnectFourLayout
     public static float DropButtonY => (BoardSize.Y / 2) + 14 + (DropButtonSize / 2);
 
     /// <summary>A hole's centre within the frame; row 0 is the bottom row.</summary>
-    public static Vector2 HoleAt(int column, int row) => new((column - ((Columns - 1) / 2f)) * Pitch, (row - ((Rows - 1) / 2f)) * Pitch);
+    public static Vector2 HoleAt(int column, int row) => new Grid(Columns, Rows, new Vector2(Pitch)).At(column, Rows - 1 - row);
 
     /// <summary>The element name of a cell as players count them: column 1 to 7 from the left, row 1 to 6 from the bottom.</summary>
     public static string CellName(int column, int row) => "Column " + (column + 1) + " Row " + (row + 1);

@@ -493,7 +493,7 @@ public sealed class Hangman : Controller
 
                 // Rows 40 apart from the container's top down, so the list fills it exactly and
                 // scrolls all the way to its last row.
-                Position = new(0, (20 * n) - 20 - (40 * i)),
+                Position = new(0, Grid.FromTop(40 * n, 40, i)),
                 // Up to the size that is legible in the smallest window; only a name too long for
                 // the row shrinks below it.
                 Text = new Text(category)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
@@ -136,16 +137,15 @@ public static class HangmanLayout
     private static void BuildLetters(Element gamePane, Hangman game)
     {
         var perRow = (Letters.Length + 1) / 2;
-        var rowWidth = (perRow * LetterWidth) + ((perRow - 1) * LetterGap);
+        var keys = new Grid(perRow, 2, new Vector2(LetterWidth + LetterGap, LetterHeight + 10));
         var texts = new Element[Letters.Length];
         var rights = new Element[Letters.Length];
         var wrongs = new Element[Letters.Length];
         for (var i = 0; i < Letters.Length; i++)
         {
             var letter = Letters[i].ToString();
-            var x = (-rowWidth / 2) + (LetterWidth / 2) + ((i % perRow) * (LetterWidth + LetterGap));
-            var y = LettersTop - ((i / perRow) * (LetterHeight + 10));
-            var button = Ui.Button(gamePane, "Letter " + letter, letter, x, y, LetterWidth, LetterHeight, ButtonLook.Square);
+            var at = keys.BelowRow(LettersTop, i);
+            var button = Ui.Button(gamePane, "Letter " + letter, letter, at.X, at.Y, LetterWidth, LetterHeight, ButtonLook.Square);
             button.Button!.Letter = Letters[i];
 
             // A game starts with the focus on the keys, never on Menu, where Enter would leave.

@@ -63,15 +63,15 @@ public static class NoughtsAndCrossesLayout
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, side, side, Theme.BackgroundDeep);
         board.Accessible = new Accessible { Role = AccessRole.Table, Name = "Board" };
         var squares = new Element[9];
+        var grid = new Grid(3, 3, new Vector2(SquareSize + SquareGap));
         for (var row = 1; row <= 3; row++)
         {
             for (var cell = 1; cell <= 3; cell++)
             {
                 var index = ((row - 1) * 3) + (cell - 1);
                 var name = "Row " + row + " Cell " + cell;
-                var x = (cell - 2) * (SquareSize + SquareGap);
-                var y = (2 - row) * (SquareSize + SquareGap);
-                var square = Ui.Button(board, name, "", x, y, SquareSize, SquareSize, ButtonLook.Square, 120);
+                var at = grid.At(cell - 1, row - 1);
+                var square = Ui.Button(board, name, "", at.X, at.Y, SquareSize, SquareSize, ButtonLook.Square, 120);
                 square.Button!.Shortcut = SquareKeys[index];
                 square.OpensFocused = index == 4;
                 square.Button.OnPress(game.GameSquareClicked, name);
