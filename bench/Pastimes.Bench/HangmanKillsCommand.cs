@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Pastimes.Platform;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 

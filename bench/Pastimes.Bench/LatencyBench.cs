@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Pastimes.Platform;
 using Pastimes.Settings;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 

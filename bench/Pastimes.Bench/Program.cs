@@ -1,5 +1,6 @@
 using Pastimes.Bench;
 using Pastimes.Bench.Battleships;
+using Pastimes.Tests.Support;
 
 // Each benchmark is picked by name: dotnet run -c Release --project bench/Pastimes.Bench -- NAME
 return args switch

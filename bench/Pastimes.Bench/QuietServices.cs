@@ -1,5 +1,6 @@
 using Pastimes.Desktop;
 using Pastimes.Platform;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 

@@ -81,7 +81,7 @@ public sealed class AssetCheckTests : IDisposable
         {
             Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs are made the Linux way here.");
             File.Delete(path);
-            Assert.Equal(0, Pastimes.Bench.Processes.Run("mkfifo", path).ExitCode);
+            Assert.Equal(0, Pastimes.Tests.Support.Processes.Run("mkfifo", path).ExitCode);
         }
 
         Assert.Null(check.Read(path, out var problem));

@@ -107,7 +107,7 @@ public sealed class FileStoreTests : IDisposable
         switch (kind)
         {
             case "a FIFO":
-                Assert.Equal(0, Pastimes.Bench.Processes.Run("mkfifo", path).ExitCode);
+                Assert.Equal(0, Pastimes.Tests.Support.Processes.Run("mkfifo", path).ExitCode);
                 break;
             case "a folder":
                 Directory.CreateDirectory(Path.Combine(path, "inside"));

@@ -195,7 +195,7 @@ public sealed class MulticastDnsTests
     public void A_multicast_DNS_client_we_did_not_write_reads_our_names_and_we_read_its()
     {
         PrivateNetwork.Require(Tests);
-        MachineRequirement.Require(Pastimes.Bench.Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0 ? null : "python3-zeroconf is not installed (apt-get install python3-zeroconf)", Tests);
+        MachineRequirement.Require(Pastimes.Tests.Support.Processes.Run(Python, "-c \"import zeroconf\"").ExitCode == 0 ? null : "python3-zeroconf is not installed (apt-get install python3-zeroconf)", Tests);
         const string Name = "Zoë 李雷 \u202Eok";
         var log = new CapturedLog();
         using var network = new TcpNetwork(log);
@@ -206,7 +206,7 @@ public sealed class MulticastDnsTests
         File.WriteAllText(path, ZeroconfScript);
 
         // python-zeroconf lists what it finds and meanwhile advertises a game of its own, for us to find.
-        var run = Task.Run(() => Pastimes.Bench.Processes.Run(Python, path));
+        var run = Task.Run(() => Pastimes.Tests.Support.Processes.Run(Python, path));
         var seen = new HashSet<FoundGame>();
         while (!run.IsCompleted)
         {

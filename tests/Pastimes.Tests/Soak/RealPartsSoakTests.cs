@@ -1,4 +1,3 @@
-using Pastimes.Bench;
 using Pastimes.Desktop;
 using Pastimes.Settings;
 using Pastimes.Tests.Support;
@@ -31,9 +30,9 @@ public sealed class RealPartsSoakTests : IDisposable
         File.WriteAllText(Path.Combine(phrases, "Planted"), Phrase + "\n");
         var seed = TestSeed.Base;
 
-        var result = Pastimes.Bench.Soak.Run(Steps, seed, real: true, folder: _folder.Path);
+        var result = Pastimes.Tests.Support.Soak.Run(Steps, seed, real: true, folder: _folder.Path);
 
-        var replay = $"replay the seed with: {Pastimes.Bench.Soak.ReplayCommand(Steps, seed, real: true)}";
+        var replay = $"replay the seed with: {Pastimes.Tests.Support.Soak.ReplayCommand(Steps, seed, real: true)}";
         Assert.True(result.Exceptions == 0, $"Seed {seed} met {result.Exceptions} faults; {replay}\n{string.Join("\n", result.Failures)}");
         var real = Assert.IsType<RealRun>(result.Real);
 

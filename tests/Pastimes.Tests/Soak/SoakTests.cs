@@ -16,9 +16,9 @@ public sealed class SoakTests
     public void A_random_player_meets_no_exception(int run)
     {
         var seed = TestSeed.Base + run;
-        var result = Pastimes.Bench.Soak.Run(Steps, seed);
+        var result = Pastimes.Tests.Support.Soak.Run(Steps, seed);
 
-        var replay = $"replay the seed with: {Pastimes.Bench.Soak.ReplayCommand(Steps, seed)}\nor this test with the same seeds: {TestSeed.Replay(nameof(A_random_player_meets_no_exception))}";
+        var replay = $"replay the seed with: {Pastimes.Tests.Support.Soak.ReplayCommand(Steps, seed)}\nor this test with the same seeds: {TestSeed.Replay(nameof(A_random_player_meets_no_exception))}";
         Assert.True(
             result.Exceptions == 0,
             $"Seed {seed} met {result.Exceptions} exceptions; {replay}\n{string.Join("\n", result.Failures)}");
@@ -33,7 +33,7 @@ public sealed class SoakTests
         Assert.IsAssignableFrom<IReadOnlyCollection<Version>>(boxed);
 
         Assert.True(
-            Pastimes.Bench.Soak.RuntimeCacheBytes() > 0,
+            Pastimes.Tests.Support.Soak.RuntimeCacheBytes() > 0,
             "The runtime's cast and call caches were not found; has the runtime renamed them?");
     }
 
@@ -46,7 +46,7 @@ public sealed class SoakTests
     {
         var heap = Enumerable.Range(0, readings).Select(i => (long)(1000 - i)).ToArray();
 
-        var tenths = Pastimes.Bench.SoakResult.Tenths(heap);
+        var tenths = Pastimes.Tests.Support.SoakResult.Tenths(heap);
 
         Assert.Equal(groups, tenths.Length);
         Assert.Equal(heap[^1], tenths[^1]);
@@ -56,7 +56,7 @@ public sealed class SoakTests
     [Fact]
     public void Errors_the_game_catches_and_loads_by_the_heap_tours_are_counted_apart()
     {
-        var log = new Pastimes.Bench.Soak.RecentLog();
+        var log = new Pastimes.Tests.Support.Soak.RecentLog();
 
         log.Write("Screen loaded: Hangman");
         log.Touring = true;

@@ -1,5 +1,5 @@
-using Pastimes.Bench;
 using Pastimes.Shell;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 

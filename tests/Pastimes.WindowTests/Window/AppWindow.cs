@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
-using Pastimes.Bench;
 using Pastimes.Tests.Support;
 using Raylib_cs;
 

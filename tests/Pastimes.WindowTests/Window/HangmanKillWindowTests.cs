@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pastimes.Bench;
 using Pastimes.Tests.Support;
 using Xunit.Abstractions;
 

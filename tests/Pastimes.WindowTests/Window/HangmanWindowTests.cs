@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pastimes.Bench;
 using Pastimes.Games.Hangman;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;

@@ -1,4 +1,3 @@
-using Pastimes.Bench;
 using Pastimes.Games.Hangman;
 using Pastimes.Tests.Support;
 using HangmanGame = Pastimes.Games.Hangman.Hangman;

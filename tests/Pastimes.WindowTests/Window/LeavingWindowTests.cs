@@ -1,5 +1,5 @@
-using Pastimes.Bench;
 using Pastimes.Settings;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Pastimes.Bench;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Pastimes.Bench;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pastimes.Bench;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Window;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Pastimes.Bench;
 using Pastimes.Platform;
 using Pastimes.Tests.Support;
 using Raylib_cs;

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pastimes.Desktop;
-using Pastimes.Platform;
 using Pastimes.Settings;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>Where in a save a kill landed, as the data folder shows it afterwards.</summary>
 public enum KillLanding
@@ -149,7 +148,7 @@ public sealed class HangmanKills(string display, string appDll, IReadOnlyDiction
     /// <summary>The store opened as the next start opens it (which also tidies away a half-made save); null when all is whole.</summary>
     private static string? CheckNextStart(string dataDirectory, HashSet<string> categories, HashSet<string> phrases)
     {
-        var log = new LinesLog();
+        var log = new CapturedLog();
         var store = new FileStore(dataDirectory, log, new SystemClock());
         var category = store.Get(SaveLoad.hangmanSelectedCategoryKey);
         var recent = store.Get(SaveLoad.hangmanRecentPhrasesKey);
@@ -244,12 +243,5 @@ public sealed class HangmanKills(string display, string appDll, IReadOnlyDiction
         {
             Thread.SpinWait(20);
         }
-    }
-
-    private sealed class LinesLog : IDebugLog
-    {
-        public List<string> Lines { get; } = [];
-
-        public void Write(string line) => Lines.Add(line);
     }
 }

@@ -1,7 +1,7 @@
 using Pastimes.Desktop;
 using Pastimes.Platform;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// The desktop's own parts for a soak, in a folder of the run's: the file store and the debug log

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pastimes.Match;
 using Pastimes.Platform;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// The soak's hard Battleships pause, on the soak's own runtime and parts once its random player

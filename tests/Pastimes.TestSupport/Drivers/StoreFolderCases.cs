@@ -3,7 +3,7 @@ using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// The real soak's cases of a data folder and a store changed from outside while the game plays:
@@ -114,7 +114,7 @@ internal sealed class StoreFolderCases
               "laterSetting": [1, 2],
             }
             """);
-        var log = new CapturedLogLines();
+        var log = new CapturedLog();
         var next = new FileStore(Data, log, _clock);
         if (next.Get(SaveLoad.hangmanRecentPhrasesKey) != "SOAKED&" || next.Has(SaveLoad.hangmanSelectedCategoryKey))
         {
@@ -150,12 +150,5 @@ internal sealed class StoreFolderCases
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
-    }
-
-    private sealed class CapturedLogLines : IDebugLog
-    {
-        public List<string> Lines { get; } = [];
-
-        public void Write(string line) => Lines.Add(line);
     }
 }

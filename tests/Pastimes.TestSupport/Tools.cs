@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pastimes.Bench;
 
 namespace Pastimes.Tests.Support;
 

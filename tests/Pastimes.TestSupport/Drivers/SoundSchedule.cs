@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Pastimes.Desktop;
 using Pastimes.Platform;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// The app's own sound layer, its device failing on a schedule over a soak: missing for the first

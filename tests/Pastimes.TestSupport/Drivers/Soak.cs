@@ -7,7 +7,7 @@ using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>What a soak run saw.</summary>
 /// <param name="Exceptions">Unhandled exceptions, and errors the game caught and logged: both are faults.</param>

@@ -1,4 +1,3 @@
-using Pastimes.Bench;
 
 namespace Pastimes.Tests.Support;
 

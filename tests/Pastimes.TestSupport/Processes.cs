@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pastimes.Bench;
+namespace Pastimes.Tests.Support;
 
 /// <summary>Small programs run to their end, for the benchmarks and the tests that watch the app from outside.</summary>
 public static class Processes
