@@ -82,8 +82,8 @@ public sealed class AudioSource
         Device?.Resume(this);
     }
 
-    /// <summary>A one-shot clip that has run out is no longer playing.</summary>
-    internal void Finished()
+    /// <summary>The sound device says this source's one-shot clip has run out: it is no longer playing.</summary>
+    public void Finished()
     {
         IsPlaying = false;
         IsPaused = false;

@@ -1,6 +1,9 @@
 namespace Pastimes.Platform;
 
-/// <summary>The sound device behind every <see cref="AudioSource"/>.</summary>
+/// <summary>
+/// The sound device behind every <see cref="AudioSource"/>. When a one-shot clip it plays runs out
+/// (or can't sound at all), it tells the source with <see cref="AudioSource.Finished"/>.
+/// </summary>
 public interface IAudio
 {
     /// <summary>The listener volume, 0 to 1, which scales every sound.</summary>
