@@ -74,23 +74,7 @@ internal sealed unsafe partial class UiaBridge : IDisposable
     public bool Wants => !_tree.Actions.IsEmpty;
 
     /// <summary>On the main thread, before the frame: what clients asked for since the last.</summary>
-    public void PerformActions(Runtime runtime)
-    {
-        while (_tree.Actions.TryDequeue(out var action))
-        {
-            var done = action.Kind switch
-            {
-                UiaActionKind.Press => runtime.PressAccessible(action.Id),
-                UiaActionKind.Focus => runtime.FocusAccessible(action.Id),
-                UiaActionKind.SetValue => runtime.SetAccessibleValue(action.Id, (float)action.Number),
-                _ => runtime.SetAccessibleText(action.Id, action.Text),
-            };
-            if (!done)
-            {
-                _log.Write("Accessibility: node " + action.Id + " could not be given " + action.Kind);
-            }
-        }
-    }
+    public void PerformActions(Runtime runtime) => _tree.Perform(runtime, _log);
 
     /// <summary>On the main thread, after the frame: hands a new snapshot over when something changed, and raises the events.</summary>
     public void Publish(Runtime runtime)

@@ -138,7 +138,7 @@ internal sealed unsafe partial class UiaElement(UiaTree tree, int id) :
         var range = Node.Value ?? throw new COMException("The element has no value", UiaIds.ElementNotEnabled);
         if (value < range.Min || value > range.Max)
         {
-            throw new ArgumentOutOfRangeException(nameof(value));
+            throw new ArgumentException("The value is outside the slider's range", nameof(value));
         }
 
         Ask(UiaActionKind.SetValue, value);
@@ -171,7 +171,7 @@ internal sealed unsafe partial class UiaElement(UiaTree tree, int id) :
             }
         }
 
-        throw new ArgumentOutOfRangeException(nameof(row), "No cell at row " + row + ", column " + column);
+        throw new ArgumentException("No cell at row " + row + ", column " + column, nameof(row));
     }
 
     public int GetRowCount() => Cells().Select(static c => c.Row).DefaultIfEmpty().Max();

@@ -85,4 +85,23 @@ internal sealed class UiaTree
         Actions.Enqueue(action);
         _wake();
     }
+
+    /// <summary>On the main thread, between frames: does what clients asked, in the order they asked.</summary>
+    public void Perform(Runtime runtime, IDebugLog log)
+    {
+        while (Actions.TryDequeue(out var action))
+        {
+            var done = action.Kind switch
+            {
+                UiaActionKind.Press => runtime.PressAccessible(action.Id),
+                UiaActionKind.Focus => runtime.FocusAccessible(action.Id),
+                UiaActionKind.SetValue => runtime.SetAccessibleValue(action.Id, (float)action.Number),
+                _ => runtime.SetAccessibleText(action.Id, action.Text),
+            };
+            if (!done)
+            {
+                log.Write("Accessibility: node " + action.Id + " could not be given " + action.Kind);
+            }
+        }
+    }
 }
