@@ -15,6 +15,9 @@ public static class UiaClient
     /// <summary>The app's tree as uiautomationcore hands it to a client: "node DEPTH CONTROLTYPE "NAME" ..." lines.</summary>
     public static string[] Tree(Wine wine, VirtualDisplay display, AppWindow app) => Run(wine, display, "tree", app.WindowId);
 
+    /// <summary>What the client side of this system's UI Automation can do beyond reading: "NAME HRESULT" lines, and whether UiaRaiseNotificationEvent is there.</summary>
+    public static string[] Probe(Wine wine, VirtualDisplay display, AppWindow app) => Run(wine, display, "probe", app.WindowId, "");
+
     private static string[] Run(Wine wine, VirtualDisplay display, params string[] arguments)
     {
         var start = new ProcessStartInfo(wine.Loader) { RedirectStandardOutput = true, RedirectStandardError = true };

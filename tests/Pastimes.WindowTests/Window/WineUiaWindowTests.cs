@@ -57,6 +57,10 @@ public sealed class WineUiaWindowTests(VirtualDisplay display, Wine wine) : IDis
             Tools.WaitUntil(() => Nodes(UiaClient.Tree(wine, display, app)) is var now && now[0].States.Contains("help=\"Connect Four\"", StringComparison.Ordinal), TimeSpan.FromSeconds(15)),
             "The client still reads the start menu after Connect Four opened");
         Assert.DoesNotContain(Nodes(UiaClient.Tree(wine, display, app)), static n => n.Name == "Battleships");
+
+        // Wine 8 has no notification event: announcements go unraised, and the log says so once.
+        var notifies = UiaClient.Probe(wine, display, app).Contains("UiaRaiseNotificationEvent exported=True");
+        Assert.Equal(notifies ? 0 : 1, app.LogLines.Count(static l => l.Contains("has no UiaRaiseNotificationEvent", StringComparison.Ordinal)));
     }
 
     public void Dispose() => _data.Dispose();

@@ -174,9 +174,9 @@ internal sealed unsafe partial class UiaElement(UiaTree tree, int id) :
         throw new ArgumentException("No cell at row " + row + ", column " + column, nameof(row));
     }
 
-    public int GetRowCount() => Cells().Select(static c => c.Row).DefaultIfEmpty().Max();
+    public int GetRowCount() => Children().Select(static c => c.Row).DefaultIfEmpty().Max();
 
-    public int GetColumnCount() => Cells().Select(static c => c.Column).DefaultIfEmpty().Max();
+    public int GetColumnCount() => Children().Select(static c => c.Column).DefaultIfEmpty().Max();
 
     public int GetRow() => Node.Row - 1;
 
@@ -190,7 +190,7 @@ internal sealed unsafe partial class UiaElement(UiaTree tree, int id) :
 
     public nint GetSelection()
     {
-        var selected = Cells().Where(static c => c.Has(AccessStates.Selected)).Select(c => (IRawElementProviderSimple)tree.ElementOf(c.Id)).ToList();
+        var selected = Children().Where(static c => c.Has(AccessStates.Selected)).Select(c => (IRawElementProviderSimple)tree.ElementOf(c.Id)).ToList();
         return OperatingSystem.IsWindows() ? UiaNative.ProviderArray(selected) : 0;
     }
 
@@ -282,7 +282,7 @@ internal sealed unsafe partial class UiaElement(UiaTree tree, int id) :
 
     private AccessValue Range => Node.Value ?? throw new COMException("The element has no value", UiaIds.ElementNotEnabled);
 
-    private IEnumerable<AccessNode> Cells()
+    private IEnumerable<AccessNode> Children()
     {
         foreach (var child in Node.Children)
         {
