@@ -106,7 +106,7 @@ internal static unsafe partial class Program
     }
 
     /// <summary>
-    /// What a client can ask beyond reading: the focus, and events. Wine 8 has no UiaGetPatternProvider
+    /// What a client can ask beyond reading: whether providers are to raise events, and events. Wine 8 has no UiaGetPatternProvider
     /// UiaSetFocus nor UiaNodeFromFocus (a call ends the process), so no pattern can be reached from here.
     /// </summary>
     private static void Probe(nint node)
@@ -114,6 +114,7 @@ internal static unsafe partial class Program
         Console.WriteLine("probe \"" + Text(node, NameProperty) + "\"");
         var uiautomation = NativeLibrary.Load("uiautomationcore.dll");
         Console.WriteLine("UiaRaiseNotificationEvent exported=" + NativeLibrary.TryGetExport(uiautomation, "UiaRaiseNotificationEvent", out _));
+        Console.WriteLine("UiaClientsAreListening " + UiaClientsAreListening());
         var hr = AddEvent(node, FocusChangedEvent, out _);
         Console.WriteLine("UiaAddEvent(FocusChanged) " + Hex(hr));
         hr = AddEvent(node, NotificationEvent, out _);
@@ -247,6 +248,10 @@ internal static unsafe partial class Program
 
     [LibraryImport("uiautomationcore.dll")]
     private static partial int UiaNavigate(nint node, int direction, Condition* condition, CacheRequest* request, out nint data, out nint tree);
+
+    [LibraryImport("uiautomationcore.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool UiaClientsAreListening();
 
     [LibraryImport("uiautomationcore.dll")]
     private static partial int UiaHUiaNodeFromVariant(Variant* value, out nint node);

@@ -19,7 +19,7 @@ public sealed class WineUiaWindowTests(VirtualDisplay display, Wine wine) : IDis
     private readonly TempFolder _data = new();
 
     [SkippableFact]
-    public void A_client_reads_the_start_menu_as_drawn_and_the_tree_is_built_only_once_it_asks()
+    public void A_client_reads_the_start_menu_as_drawn_the_tree_is_built_only_once_it_asks_and_the_app_still_leaves_cleanly()
     {
         using var app = Open("Start Menu");
         app.WaitForIntro();
@@ -35,6 +35,11 @@ public sealed class WineUiaWindowTests(VirtualDisplay display, Wine wine) : IDis
         Assert.All(tree.Skip(1), static n => Assert.Equal("1", n.Depth));
         Assert.Single(tree, static n => n.States.Contains("focused=yes", StringComparison.Ordinal));
         Assert.All(tree, static n => Assert.Contains("enabled=yes", n.States, StringComparison.Ordinal));
+
+        // The window's own procedure is put back and the provider let go as the app leaves.
+        app.Click(new System.Numerics.Vector2(-620, -340));
+        app.Key("Escape");
+        Assert.Equal(0, app.WaitForExit(seconds: 15));
     }
 
     [SkippableFact]
