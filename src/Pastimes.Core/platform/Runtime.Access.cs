@@ -19,7 +19,48 @@ public sealed partial class Runtime
 
     /// <summary>Presses the element a snapshot's node stands for, as a click would; false when it is gone or can't be pressed.</summary>
     public bool PressAccessible(int id) =>
-        (FindAccessible(Screen, id) ?? FindAccessible(_kept, id) ?? FindAccessible(Overlay, id)) is { } element && Press(element);
+        FindAccessible(id) is { } element && Press(element);
+
+    /// <summary>Sets a slider a snapshot's node stands for, as a drag would (fitted to its range and steps); false when it is gone or out of use.</summary>
+    public bool SetAccessibleValue(int id, float value)
+    {
+        if (FindAccessible(id) is not { Slider: { Interactable: true } slider } element || !CanUse(element))
+        {
+            return false;
+        }
+
+        slider.Value = value;
+        return true;
+    }
+
+    /// <summary>Replaces what a text field holds, as a paste over all of it would: only what the field takes; false when it is gone or out of use.</summary>
+    public bool SetAccessibleText(int id, string text)
+    {
+        if (FindAccessible(id) is not { TextField: { Interactable: true } field } element || !CanUse(element))
+        {
+            return false;
+        }
+
+        field.Value = "";
+        field.Insert(text);
+        return true;
+    }
+
+    /// <summary>Moves the focus to the control a snapshot's node stands for; false when it is gone or can't take the focus.</summary>
+    public bool FocusAccessible(int id)
+    {
+        if (FindAccessible(id) is not { } element || !IsFocusable(element, TopLayer))
+        {
+            return false;
+        }
+
+        Focus(element);
+        return true;
+    }
+
+    private Element? FindAccessible(int id) => FindAccessible(Screen, id) ?? FindAccessible(_kept, id) ?? FindAccessible(Overlay, id);
+
+    private bool CanUse(Element element) => !element.IsDestroyed && element.ShownInTree && !IsOutside(element, TopLayer);
 
     internal AccessSnapshot BuildAccessSnapshot()
     {

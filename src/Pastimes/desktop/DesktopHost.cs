@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Pastimes.Desktop.AtSpi;
+using Pastimes.Desktop.Uia;
 using Pastimes.Platform;
 using Pastimes.Settings;
 using Raylib_cs;
@@ -52,6 +53,7 @@ public sealed class DesktopHost
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
     private AtSpiBridge? _access;
+    private UiaBridge? _uia;
     private bool _redrawOwed;
     private bool _textPointer;
 
@@ -133,6 +135,7 @@ public sealed class DesktopHost
         X11Loss.Watch(LeaveForLostDisplay);
         using var signals = ListenForSignals();
         _access = AtSpiBridge.Start(_log, WakeLoop);
+        _uia = UiaBridge.Start(_runtime, _log, WakeLoop);
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
@@ -150,12 +153,18 @@ public sealed class DesktopHost
                 // Real time since the last frame began, less any rest already counted as game time.
                 var now = clock.Elapsed.TotalSeconds;
                 _access?.PerformPresses(_runtime);
+                _uia?.PerformActions(_runtime);
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
                 if (_access is { Ready: true })
                 {
                     var position = Raylib.GetWindowPosition();
                     _access.Publish(_runtime, box, position.X, position.Y);
+                }
+
+                if (_uia is { Ready: true })
+                {
+                    _uia.Publish(_runtime);
                 }
 
                 ShowPointerShape();
@@ -210,6 +219,7 @@ public sealed class DesktopHost
             LetSoundsRingOut();
             _runtime.Close();
             _access?.Dispose();
+            _uia?.Dispose();
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();
@@ -411,7 +421,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true)
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true && _uia?.Wants != true)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -425,7 +435,7 @@ public sealed class DesktopHost
                 _waker.WakeIn(nap);
 
                 // A signal or a press that came as the wake was set may have had its own wake overwritten.
-                if (_app.QuitRequested || _access?.Wants == true)
+                if (_app.QuitRequested || _access?.Wants == true || _uia?.Wants == true)
                 {
                     _waker.WakeIn(0);
                 }
