@@ -70,7 +70,7 @@ public static class NetworkLayout
     private static void FoundGames(Element card, NetworkPlay play)
     {
         var rowWidth = RightWidth - (2 * (ScrollView.BarWidth + ScrollView.BarGap));
-        var list = new Element("Found Game List") { Position = new(-(ScrollView.BarWidth + ScrollView.BarGap), 0), Size = new(rowWidth, 0) };
+        var list = new Element("Found Game List") { TabsAsOne = true, Position = new(-(ScrollView.BarWidth + ScrollView.BarGap), 0), Size = new(rowWidth, 0) };
         var view = card.Add(new Element("Found Games") { Position = new(RightX, 10), Size = new(RightWidth, (3 * NetworkPlay.FoundGameRowHeight) + (2 * NetworkPlay.FoundGameRowGap)), ScrollView = new ScrollView(list), Accessible = new Accessible { Name = "Games found" } });
         view.Add(list);
         play.FoundGameList = list;

@@ -38,9 +38,9 @@ public sealed class Element(string name)
     public bool OpensFocused { get; set; }
 
     /// <summary>
-    /// Tab passes the controls under this element as one stop, as a board of a hundred squares
-    /// wants: it comes in on the one last focused there (the first, or the last going backwards)
-    /// and the arrows move among them.
+    /// Tab passes the controls under this element as one stop, as a board, a keyboard of letters or
+    /// a list wants: it comes in on the one selected there, failing that the one last focused there,
+    /// then the first (or the last going backwards), and the arrows move among them and stop at its edges.
     /// </summary>
     public bool TabsAsOne { get; set; }
 

@@ -115,7 +115,8 @@ public sealed partial class Runtime
         var next = _focusable[index];
         if (TabGroupOf(next) is { } entered && entered != group)
         {
-            next = entered.LastFocused is { } last && _focusable.Contains(last) ? last : next;
+            next = _focusable.Find(e => e.Accessible is { Selected: true } && TabGroupOf(e) == entered)
+                ?? (entered.LastFocused is { } last && _focusable.Contains(last) ? last : next);
         }
 
         Focused = next;
@@ -135,10 +136,11 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// Arrow keys move the focus to the nearest control their way. Controls in line (overlapping
-    /// the focused one across the direction, give or take a few units) come first; among them, and
-    /// failing them among the rest, the distance ahead plus twice the gap to the side decides.
-    /// Left and Right belong to a focused slider.
+    /// Arrow keys move the focus to the nearest control their way, within the board, keyboard or
+    /// list the focus is in, if any: at its edge they stop, so a key next meant for the board never
+    /// lands on a button that ends the game. Controls in line (overlapping the focused one across the
+    /// direction, give or take a few units) come first; among them, and failing them among the rest,
+    /// the distance ahead plus twice the gap to the side decides. Left and Right belong to a focused slider.
     /// </summary>
     private void MoveFocusToward(Element? layer, Input input, bool sideways)
     {
@@ -155,6 +157,7 @@ public sealed partial class Runtime
 
         CollectFocusable(layer);
         var from = BoxOf(Focused);
+        var group = TabGroupOf(Focused);
         Element? best = null;
         var bestInLine = false;
         var bestScore = float.MaxValue;
@@ -162,7 +165,7 @@ public sealed partial class Runtime
         {
             var box = BoxOf(candidate);
             var along = Vector2.Dot(box.Centre - from.Centre, direction);
-            if (candidate == Focused || along <= 1)
+            if (candidate == Focused || along <= 1 || (group is not null && !IsWithin(candidate, group)))
             {
                 continue;
             }

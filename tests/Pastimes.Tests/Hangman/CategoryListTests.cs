@@ -48,9 +48,15 @@ public sealed class CategoryListTests
                 game.PointerUp();
                 break;
             case "keyboard":
-                for (var tab = 0; tab < 40 && game.Runtime.Focused?.Name != last; tab++)
+                // The list is one stop for Tab; the arrows go down it.
+                for (var tab = 0; tab < 10 && game.Runtime.Focused?.Parent?.Name != "CategoryListDisplay"; tab++)
                 {
                     game.Key(Key.Tab);
+                }
+
+                for (var down = 0; down < 40 && game.Runtime.Focused?.Name != last; down++)
+                {
+                    game.Key(Key.Down);
                 }
 
                 Assert.Equal(last, game.Runtime.Focused?.Name);

@@ -46,9 +46,14 @@ public sealed class KeyboardTests
         game.Runtime.Focus(game.Find("Choose Category"));
         game.Key(Key.Enter);
         game.Frame();
-        for (var tab = 0; tab < 10 && game.Runtime.Focused?.Name != "Food"; tab++)
+        for (var tab = 0; tab < 10 && game.Runtime.Focused?.Parent?.Name != "CategoryListDisplay"; tab++)
         {
             game.Key(Key.Tab);
+        }
+
+        for (var down = 0; down < 10 && game.Runtime.Focused?.Name != "Food"; down++)
+        {
+            game.Key(Key.Down);
         }
 
         game.Key(Key.Enter);

@@ -80,6 +80,7 @@ public static class ConnectFourLayout
         var size = BoardSize;
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, size.X, size.Y, Theme.BoardFrame);
         board.Accessible = new Accessible { Role = AccessRole.Table, Name = "Board" };
+        board.TabsAsOne = true;
         var cells = new CoinCell[Columns][];
         for (var column = 0; column < Columns; column++)
         {

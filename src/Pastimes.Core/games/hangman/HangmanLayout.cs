@@ -89,7 +89,7 @@ public static class HangmanLayout
         game.CategoryPane = pane;
         Ui.Label(pane, "Category Pane Title", "Choose a category", 0, 222, 440, 56, Theme.MinTextSize, FontFace.Display);
 
-        var list = new Element("CategoryListDisplay");
+        var list = new Element("CategoryListDisplay") { TabsAsOne = true };
         var scroller = pane.Add(new Element("Category Scroll View") { Position = new(0, 5), Size = new(CategoryPaneWidth, 360), ScrollView = new ScrollView(list), Accessible = new Accessible { Name = "Categories" } });
         scroller.Add(list);
         scroller.Add(new VerticalScrollingList());
@@ -141,11 +141,15 @@ public static class HangmanLayout
         var texts = new Element[Letters.Length];
         var rights = new Element[Letters.Length];
         var wrongs = new Element[Letters.Length];
+
+        // One stop for Tab; the arrows move over the keys and stop at their edges.
+        var keyboard = Ui.Group(gamePane, "Letter Keys");
+        keyboard.TabsAsOne = true;
         for (var i = 0; i < Letters.Length; i++)
         {
             var letter = Letters[i].ToString();
             var at = keys.BelowRow(LettersTop, i);
-            var button = Ui.Button(gamePane, "Letter " + letter, letter, at.X, at.Y, LetterWidth, LetterHeight, ButtonLook.Square);
+            var button = Ui.Button(keyboard, "Letter " + letter, letter, at.X, at.Y, LetterWidth, LetterHeight, ButtonLook.Square);
             button.Button!.Letter = Letters[i];
 
             // A game starts with the focus on the keys, never on Menu, where Enter would leave.

@@ -62,6 +62,7 @@ public static class NoughtsAndCrossesLayout
         var side = (3 * SquareSize) + (4 * SquareGap);
         var board = Ui.Panel(gamePane, "Board", BoardX, BoardY, side, side, Theme.BackgroundDeep);
         board.Accessible = new Accessible { Role = AccessRole.Table, Name = "Board" };
+        board.TabsAsOne = true;
         var squares = new Element[9];
         var grid = new Grid(3, 3, new Vector2(SquareSize + SquareGap));
         for (var row = 1; row <= 3; row++)
