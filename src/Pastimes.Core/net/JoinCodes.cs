@@ -95,5 +95,13 @@ public static class JoinCodes
         return Convert.ToHexStringLower(hash);
     }
 
+    /// <summary>A relay as short as it can be shared: what a bare name means anyway (TLS, the usual port) left out, a space after each comma.</summary>
+    public static string ShortRelay(string relay) => string.Join(", ", relay.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(static url =>
+    {
+        const string Tls = "tls://";
+        var port = ":" + NetLimits.DefaultRelayPort;
+        return url.StartsWith(Tls, StringComparison.Ordinal) && url.EndsWith(port, StringComparison.Ordinal) ? url[Tls.Length..^port.Length] : url;
+    }));
+
     private static string Shown(ReadOnlySpan<char> code) => string.Concat(code[..4], "-", code[4..]);
 }

@@ -13,6 +13,7 @@ public sealed class RelaySessionTests
     [InlineData(" k7qx m2pd ", "K7QX-M2PD", "")]
     [InlineData("K7QXM2PD@relay.example.org", "K7QX-M2PD", "relay.example.org")]
     [InlineData("OIL0-ABCD", "0110-ABCD", "")]
+    [InlineData("K7QX-M2PD @relay-one.example.org, relay-two.example.org", "K7QX-M2PD", "relay-one.example.org, relay-two.example.org")]
     [InlineData("k7qx-m2pd@tls://a:4222,tls://b:4222", "K7QX-M2PD", "tls://a:4222,tls://b:4222")]
     public void A_typed_code_reads_as_the_code_shown_and_the_relay_it_carries(string typed, string code, string relay)
     {
