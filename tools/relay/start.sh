@@ -63,7 +63,8 @@ for k in $(seq 1 "$nodes"); do
       echo "cluster: { name: pastimes, host: 127.0.0.1, port: $((port + 1000 + k - 1)), routes: [ $routes ] }"
     fi
   } >"$conf"
-  nats-server -c "$conf" -P "$dir/node-$k.pid" -l "$dir/node-$k.log" &
+  # Its own output goes to its log, so whoever started the script is not held by an open pipe.
+  nats-server -c "$conf" -P "$dir/node-$k.pid" -l "$dir/node-$k.log" </dev/null >/dev/null 2>&1 &
 done
 
 # Up when every client port answers.

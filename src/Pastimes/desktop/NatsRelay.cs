@@ -47,6 +47,15 @@ public sealed class NatsRelay(IDebugLog log) : IRelay, IDisposable
         }
     }
 
+    /// <summary>The name of the relay's node this copy is connected to, for tests that kill it; null while none.</summary>
+    internal string? NodeOf(string relay)
+    {
+        lock (_clients)
+        {
+            return _clients.TryGetValue(relay, out var client) && client.State == RelayState.Up ? client.Nats.ServerInfo?.Name : null;
+        }
+    }
+
     public void Dispose()
     {
         lock (_clients)
