@@ -171,7 +171,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        var code = Runtime.Services.HostCode ?? HostCodes.Draw();
+        var code = Runtime.Services.HostCode is { Length: 4 } digits ? digits : HostCodes.Draw();
         _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)

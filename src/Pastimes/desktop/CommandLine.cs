@@ -32,7 +32,8 @@ public static class CommandLine
           --data-dir DIR         Where the saved values and the debug log live. [default: {DataFolder.Default()}]
           --window WxH           The window's first size in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}. [default: 1280x720]
           --quit-after SECONDS   Quit after this many seconds of game time.
-          --code NNNN            Host with this four-digit code instead of a drawn one, for tests and scripted set-ups.
+          --code CODE            Host with this code instead of a drawn one, for tests and scripted set-ups: four digits
+                                 on the local network, a join code (K7QX-M2PD) over the internet.
           --relay URL            The relay for play over the internet: a host name, or nats:// or tls:// URLs,
                                  comma-separated for each node of a cluster. [default: $PASTIMES_RELAY]
           --verbose              Also write each debug-log line to standard error.
@@ -204,7 +205,12 @@ public static class CommandLine
             return text;
         }
 
-        errors.Add($"--code takes four digits, like 4821, not '{text}'.");
+        if (Pastimes.Net.JoinCodes.TryRead(text, out var joinCode, out var relay) && relay.Length == 0)
+        {
+            return joinCode;
+        }
+
+        errors.Add($"--code takes four digits, like 4821, or a join code for the internet, like K7QX-M2PD, not '{text}'.");
         return null;
     }
 

@@ -140,7 +140,7 @@ public sealed class NatsRelay(IDebugLog log) : IRelay, IDisposable
             try
             {
                 await Nats.ConnectAsync().ConfigureAwait(false);
-                _log.Write("Relay reached");
+                _log.Write("Relay reached: " + Nats.ServerInfo?.Name);
                 return true;
             }
             catch (Exception e) when (e is NatsException or OperationCanceledException or IOException or System.Net.Sockets.SocketException)

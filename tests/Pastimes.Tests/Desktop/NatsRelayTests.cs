@@ -16,8 +16,7 @@ public sealed class NatsRelayTests
     [SkippableFact]
     public void A_match_through_a_cluster_goes_on_when_the_node_of_one_side_dies_with_every_move_once_and_in_order()
     {
-        Skip.IfNot(RelayNodes.Installed, "nats-server is not installed");
-        using var nodes = new RelayNodes(3);
+        using var nodes = RelayNodes.Start(3);
         using var annRelay = new NatsRelay(new CapturedLog());
         using var beaRelay = new NatsRelay(new CapturedLog());
         using var ann = new PeerSession(new RelayHostSource(annRelay, nodes.Urls, Code), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, setting: 0, code: Code) { Sealed = true };
@@ -62,7 +61,6 @@ public sealed class NatsRelayTests
     [SkippableFact]
     public void A_relay_that_is_down_is_said_to_be_and_the_joiner_reaches_nobody()
     {
-        Skip.IfNot(RelayNodes.Installed, "nats-server is not installed");
         using var relay = new NatsRelay(new CapturedLog());
         const string nowhere = "nats://127.0.0.1:9";
         using var bea = new PeerSession(new RelayJoinSource(relay, nowhere, Code), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: Code) { Sealed = true };
@@ -89,8 +87,7 @@ public sealed class NatsRelayTests
     [MemberData(nameof(Refused))]
     public void The_relay_lets_a_player_do_nothing_outside_pastimes_and_nothing_larger_than_a_message(string said, string refusal)
     {
-        Skip.IfNot(RelayNodes.Installed, "nats-server is not installed");
-        using var nodes = new RelayNodes(1);
+        using var nodes = RelayNodes.Start(1);
         Assert.Contains(refusal, Say(nodes.FirstPort, said), StringComparison.Ordinal);
         Assert.DoesNotContain("-ERR", Say(nodes.FirstPort, "PUB pastimes.a.host 530\r\n" + new string('x', NatsRelay.MaxPayloadBytes) + "\r\n"), StringComparison.Ordinal);
     }

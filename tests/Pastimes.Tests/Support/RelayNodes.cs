@@ -1,16 +1,16 @@
 using System.Diagnostics;
 
-namespace Pastimes.Tests.Desktop;
+namespace Pastimes.Tests.Support;
 
 /// <summary>
 /// A relay of real nats-server nodes on loopback, started by tools/relay/start.sh with the shipped
 /// settings (without TLS, since nothing leaves loopback), each node killable on its own.
 /// </summary>
-internal sealed class RelayNodes : IDisposable
+public sealed class RelayNodes : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pastimes-relay-").FullName;
 
-    public RelayNodes(int count)
+    private RelayNodes(int count)
     {
         Count = count;
         FirstPort = 20000 + Random.Shared.Next(0, 400) * 20;
@@ -31,7 +31,19 @@ internal sealed class RelayNodes : IDisposable
         Thread.Sleep(count > 1 ? 1500 : 100);
     }
 
-    /// <summary>Whether nats-server is here to start; the tests that need it say so when it is not.</summary>
+    /// <summary>The nodes, started; a test that needs them is skipped where nats-server is missing, but not under CI, which installs it.</summary>
+    public static RelayNodes Start(int count)
+    {
+        if (!Installed && Environment.GetEnvironmentVariable("CI") == "true")
+        {
+            throw new InvalidOperationException("nats-server is not installed: .ci/run installs it");
+        }
+
+        Skip.IfNot(Installed, "nats-server is not installed");
+        return new RelayNodes(count);
+    }
+
+    /// <summary>Whether nats-server is here to start.</summary>
     public static bool Installed => File.Exists("/usr/sbin/nats-server") || File.Exists("/usr/bin/nats-server");
 
     public int Count { get; }
