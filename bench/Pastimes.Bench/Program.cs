@@ -16,18 +16,20 @@ return args switch
     [PlainWindow.Command] => PlainWindow.Run(keepOpen: false),
     [PlainWindow.KeptOpenCommand] => PlainWindow.Run(keepOpen: true),
     ["battleships", .. var options] => BattleshipsBench.Run(options),
+    ["relay", .. var options] => RelayBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | battleships | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | battleships | relay [N ...] | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
     Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
     Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
     Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, in Settings, through the computer's pause");
     Console.Error.WriteLine("  memory    resident memory at the start menu and after a walk through 200 window sizes, against a plain raylib window");
     Console.Error.WriteLine("  latency   click to the start of its sound, recorded from a null sink, against plain raylib; the app's CPU at rest with music");
     Console.Error.WriteLine("  battleships  shots to sink a fleet: the easy and hard levels against the usual strategies");
+    Console.Error.WriteLine("  relay     N matches (10, 100 and 1,000 unless told) through a real three-node relay on loopback, beside direct TCP");
     Console.Error.WriteLine("  soak      a seeded random player on every screen, headless: exceptions, element counts, heap growth");
     Console.Error.WriteLine("            --real: with the desktop's own store, log, phrase files and asset checks, the sound device failing on a schedule");
     Console.Error.WriteLine("  hangman-kills  the real app killed in the middle of its saves (100 times unless told), each next start checked");

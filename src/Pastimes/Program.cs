@@ -59,6 +59,7 @@ var adverts = new OverlayAdverts();
 var fonts = new Fonts(log);
 var store = new FileStore(options.DataDirectory, log, clock, folderClaim);
 using var network = new TcpNetwork(log);
+using var relay = new NatsRelay(log);
 var services = new Services
 {
     Store = store,
@@ -73,6 +74,8 @@ var services = new Services
     TextWidths = new FontWidths(fonts),
     Network = network,
     HostCode = start.HostCode,
+    Relay = relay,
+    RelayUrl = start.Relay ?? CommandLine.ParseRelay(Environment.GetEnvironmentVariable("PASTIMES_RELAY") ?? "", []) ?? "",
 
     // A name set in the store wins; the computer's user name otherwise. The core cleans it for display.
     PlayerName = store.Get("playerName") ?? Environment.UserName,

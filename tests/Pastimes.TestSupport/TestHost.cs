@@ -14,7 +14,7 @@ public sealed class TestHost
     /// <summary>One frame of game time at 60 frames a second.</summary>
     public const double FrameSeconds = 1.0 / 60;
 
-    private TestHost(ScreenCatalog screens, IAdverts? adverts, INetwork? network = null, string playerName = "Player", ITextWidths? textWidths = null)
+    private TestHost(ScreenCatalog screens, IAdverts? adverts, INetwork? network = null, string playerName = "Player", ITextWidths? textWidths = null, IRelay? relay = null, string relayUrl = "")
     {
         Services = new Services
         {
@@ -28,6 +28,8 @@ public sealed class TestHost
             Audio = Audio,
             Clipboard = Clipboard,
             Network = network ?? NoNetwork.Instance,
+            Relay = relay ?? NoRelay.Instance,
+            RelayUrl = relayUrl,
             PlayerName = playerName,
             TextWidths = new ForwardedWidths(this),
         };
@@ -71,9 +73,9 @@ public sealed class TestHost
     /// Starts the app's runtime on a screen, with a network to play a friend over and the player's
     /// name; <paramref name="textWidths"/> measures texts as a window does, where a test needs that.
     /// </summary>
-    public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null, ITextWidths? textWidths = null)
+    public static TestHost OpenOnNetwork(string screen, INetwork network, string playerName, Action<TestHost>? arrange = null, ITextWidths? textWidths = null, IRelay? relay = null, string relayUrl = "")
     {
-        var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName, textWidths);
+        var host = new TestHost(Screens.Catalog(), adverts: null, network, playerName, textWidths, relay, relayUrl);
         SaveLoad.Connect(host.Store, host.Clock);
         arrange?.Invoke(host);
         host.Runtime.LoadScreen(screen);

@@ -1,3 +1,4 @@
+using Pastimes.Net;
 using Pastimes.Platform;
 
 namespace Pastimes.Match;
@@ -48,9 +49,46 @@ public static class NetworkLayout
         FoundGames(card, play);
         JoinByAddress(card, play);
 
+        OverTheInternet(card, play);
+
         var back = Ui.Button(card, "Network Back", "Back", LeftX, -255, 260, 72, ButtonLook.Quiet);
         back.Button!.OnPress(play.CloseNetworkPane);
         return play;
+    }
+
+    /// <summary>
+    /// "Over the internet" in the bottom corner, which turns the right side to the relay: its field,
+    /// one line on where a relay comes from, and the join code's field with Join; Host then hosts
+    /// through the relay. The local network's side waits hidden until the same button brings it back.
+    /// </summary>
+    private static void OverTheInternet(Element card, NetworkPlay play)
+    {
+        play.LocalElements = [.. new[] { "Join Caption", "Found Games", "Join Hint", "Address Field", "Code Field", "Join Address", "Host Hint" }.Select(n => card.Find(n)!)];
+
+        var internet = Ui.Group(card, "Internet Group");
+        internet.Shown = false;
+        play.InternetGroup = internet;
+        var share = Ui.Label(internet, "Share Display", "", LeftX, -124, LeftWidth + 60, 156, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        share.Text!.Wrap = true;
+        play.ShareDisplay = share;
+        Ui.Label(internet, "Relay Caption", "Relay", RightX, 140, RightWidth, 56, Theme.MinTextSize, FontFace.Bold);
+        var relay = Ui.TextField(internet, "Relay Field", "relay.example.org", RightX, 70, RightWidth, 72, maxLength: JoinCodes.MaxTypedLength);
+        relay.TextField!.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '/' or ',' or '[' or ']';
+        play.RelayField = relay;
+        var relayHint = Ui.Label(internet, "Relay Hint", NetworkPlay.NoRelayText, RightX, 0, RightWidth, 56, Theme.MinTextSize, FontFace.Regular, Theme.InkSoft);
+        relayHint.Text!.Wrap = true;
+
+        Ui.Label(internet, "Join Code Caption", "Join with the code your friend shows", RightX, -70, RightWidth, 56, Theme.MinTextSize, FontFace.Bold);
+        var code = Ui.TextField(internet, "Join Code Field", "K7QX-M2PD", RightX - 60, FieldsY + 60, 480, 72, maxLength: JoinCodes.MaxTypedLength);
+        code.TextField!.Accepts = static c => char.IsAsciiLetterOrDigit(c) || c is '-' or ' ' or '@' or '.' or ':' or '/' or ',' or '[' or ']';
+        code.TextField.OnSubmitted(play.JoinCodeClicked);
+        play.JoinCodeField = code;
+        var join = Ui.Button(internet, "Join Code", "Join", RightX + 245, FieldsY + 60, 110, 72);
+        join.Button!.OnPress(play.JoinCodeClicked);
+
+        var mode = Ui.Button(card, "Network Mode", NetworkPlay.InternetLabel, RightX + 120, -255, 360, 72, ButtonLook.Quiet);
+        mode.Button!.OnPress(play.SwitchNetworkMode);
+        play.ModeButton = mode;
     }
 
     /// <summary>

@@ -35,9 +35,20 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public const string WrongCodeText = "Wrong code: check the host's screen";
     public const string MatchOverText = "That match is over: host or join a new one";
     public const string FriendRestartedText = "Friend restarted";
+    public const string InternetLabel = "Over the internet";
+    public const string LocalLabel = "On your network";
+    public const string NoRelayText = "No relay? Run one: tools/relay/start.sh";
+    public const string RelayDownText = "Could not reach the relay";
+    public const string NoSuchCodeText = "No game has that code on the relay";
+    public const string TypeJoinCodeText = "Type the code the host shows, like K7QX-M2PD";
 
     private PeerSession? _session;
     private HostSource? _hosting;
+
+    /// <summary>The relay the session goes through; null on the local network.</summary>
+    private string? _relay;
+    private bool _isHost;
+    private bool _overInternet;
     private IGameBrowser? _browser;
     private Routine? _polling;
     private SessionState _seen;
@@ -57,6 +68,18 @@ public sealed class NetworkPlay(MatchController game) : Controller
     public Element? FoundGameList;
     public Element? AddressField;
     public Element? CodeField;
+
+    /// <summary>What "Over the internet" shows in place of <see cref="LocalElements"/>.</summary>
+    public Element? InternetGroup;
+    public Element? RelayField;
+    public Element? JoinCodeField;
+    public Element? ModeButton;
+
+    /// <summary>The one string a host over the internet passes on: the code and its relay.</summary>
+    public Element? ShareDisplay;
+
+    /// <summary>The local network's side of the pane, hidden over the internet.</summary>
+    public IReadOnlyList<Element> LocalElements { get; set; } = [];
 
     /// <summary>The games the rows of the found list stand for, in the order first seen, so a row never moves under the pointer for a newer one.</summary>
     private readonly List<FoundGame> _found = [];
@@ -114,10 +137,41 @@ public sealed class NetworkPlay(MatchController game) : Controller
         }
     }
 
+    /// <summary>"Over the internet" and back: what is under way stops, and the other side of the pane shows.</summary>
+    public void SwitchNetworkMode()
+    {
+        EndSession();
+        ClearHostDisplays();
+        _overInternet = !_overInternet;
+        foreach (var element in LocalElements)
+        {
+            element.Shown = !_overInternet;
+        }
+
+        InternetGroup?.Shown = _overInternet;
+        ModeButton?.FindText()?.Value = _overInternet ? LocalLabel : InternetLabel;
+        if (_overInternet && RelayField?.TextField is { Value.Length: 0 } relay)
+        {
+            relay.Value = Runtime.Services.RelayUrl;
+        }
+
+        SetStatus(_overInternet ? "Host a game through the relay, or join one with its code." : "Host a game, or join one.");
+        if (HostButton is not null)
+        {
+            Runtime.Focus(HostButton);
+        }
+    }
+
     public void HostButtonClicked()
     {
         EndSession();
-        var code = Runtime.Services.HostCode ?? HostCodes.Draw();
+        if (_overInternet)
+        {
+            HostThroughRelay();
+            return;
+        }
+
+        var code = Runtime.Services.HostCode is { Length: 4 } digits ? digits : HostCodes.Draw();
         _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)
@@ -129,10 +183,64 @@ public sealed class NetworkPlay(MatchController game) : Controller
         }
 
         _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code) { Log = Runtime.Services.Log };
+        _isHost = true;
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
         HostAddressDisplay?.Text?.Value = "Address " + address;
         ShowCode();
+        KeepPolling();
+    }
+
+    /// <summary>Hosts through the relay in the field, in the room of a drawn join code, every message sealed.</summary>
+    private void HostThroughRelay()
+    {
+        var relay = RelayField?.TextField?.Value.Trim() ?? "";
+        if (relay.Length == 0)
+        {
+            SetStatus(NoRelayText);
+            return;
+        }
+
+        var code = Runtime.Services.HostCode is { } fixedCode && JoinCodes.TryRead(fixedCode, out var read, out _) ? read : JoinCodes.Draw();
+        var source = new RelayHostSource(Runtime.Services.Relay, relay, code);
+        _session = new PeerSession(source, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code, JoinCodes.Draw) { Log = Runtime.Services.Log, Sealed = true };
+        (_relay, _isHost, _seen) = (relay, true, _session.State);
+        SetStatus(WaitingToJoinText);
+        ShowCode();
+        KeepPolling();
+    }
+
+    /// <summary>Join over the internet, or Enter in its field: the code typed, through the relay it carries or the one in the field.</summary>
+    public void JoinCodeClicked()
+    {
+        EndSession();
+        if (!JoinCodes.TryRead(JoinCodeField?.TextField?.Value ?? "", out var code, out var carried))
+        {
+            SetStatus(TypeJoinCodeText);
+            if (JoinCodeField is not null)
+            {
+                Runtime.Focus(JoinCodeField);
+            }
+
+            return;
+        }
+
+        if (carried.Length > 0)
+        {
+            RelayField?.TextField?.Value = carried;
+        }
+
+        var relay = carried.Length > 0 ? carried : RelayField?.TextField?.Value.Trim() ?? "";
+        if (relay.Length == 0)
+        {
+            SetStatus(NoRelayText);
+            return;
+        }
+
+        _session = new PeerSession(new RelayJoinSource(Runtime.Services.Relay, relay, code), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log, Sealed = true };
+        (_relay, _isHost, _seen) = (relay, false, _session.State);
+        SetStatus("Connecting...");
+        ClearHostDisplays();
         KeepPolling();
     }
 
@@ -290,15 +398,17 @@ public sealed class NetworkPlay(MatchController game) : Controller
             _browser = null;
             NetworkPane?.Hide();
             Log("Network match with " + session.FriendName);
-            game.StartNetworkMatch(this, _hosting is null ? MatchController.Player.P2 : MatchController.Player.P1, _hosting is null ? session.HostSetting : game.NetSetting);
+            game.StartNetworkMatch(this, _isHost ? MatchController.Player.P1 : MatchController.Player.P2, _isHost ? game.NetSetting : session.HostSetting);
             return;
         }
 
         if (session.State == SessionState.Ended)
         {
             Log("In WhileMeeting. " + session.End + " " + session.Detail);
+            var relayDown = _relay is { } relay && Runtime.Services.Relay.StateOf(relay) == RelayState.Down;
             SetStatus(session.End switch
             {
+                SessionEnd.Unreachable when _relay is not null => relayDown ? RelayDownText : NoSuchCodeText,
                 SessionEnd.Refused => RefusedText,
                 SessionEnd.WrongCode => WrongCodeText,
                 SessionEnd.MatchOver => MatchOverText,
@@ -307,6 +417,17 @@ public sealed class NetworkPlay(MatchController game) : Controller
             ClearHostDisplays();
             _session = null;
             _hosting = null;
+            _relay = null;
+            return;
+        }
+
+        // A host can't be reached through a relay that is down: better said now than never.
+        if (_isHost && _relay is { } hostRelay && Runtime.Services.Relay.StateOf(hostRelay) == RelayState.Down)
+        {
+            Log("In WhileMeeting. The relay " + hostRelay + " is down");
+            EndSession();
+            ClearHostDisplays();
+            SetStatus(RelayDownText);
             return;
         }
 
@@ -316,9 +437,14 @@ public sealed class NetworkPlay(MatchController game) : Controller
 
     private void ShowCode()
     {
-        if (_hosting is not null && _session is { } session)
+        if (_isHost && _session is { } session)
         {
             HostCodeDisplay?.Text?.Value = "Code " + session.Code;
+            if (_relay is { } relay)
+            {
+                // A space before the "@" lets a long relay take a line of its own; the code reads the same with it.
+                ShareDisplay?.Text?.Value = "Your friend joins with " + session.Code + " @" + JoinCodes.ShortRelay(relay);
+            }
         }
     }
 
@@ -472,6 +598,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
     {
         HostAddressDisplay?.Text?.Value = "";
         HostCodeDisplay?.Text?.Value = "";
+        ShareDisplay?.Text?.Value = "";
     }
 
     private void EndSession()
@@ -479,6 +606,8 @@ public sealed class NetworkPlay(MatchController game) : Controller
         _session?.Dispose();
         _session = null;
         _hosting = null;
+        _relay = null;
+        _isHost = false;
     }
 
     /// <summary>Frames keep coming while anything network waits, so what arrives is read within a twentieth of a second.</summary>

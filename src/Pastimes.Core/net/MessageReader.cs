@@ -15,6 +15,12 @@ public sealed class MessageReader
     /// <summary>What was wrong with the bytes; null while they are fine.</summary>
     public string? Broken { get; private set; }
 
+    /// <summary>Once set, every message is opened with it first.</summary>
+    public SealedLine? Seal { get; set; }
+
+    /// <summary>Whether a sealed message did not open: it was changed, sent again, out of its place, or not the friend's.</summary>
+    public bool Forged { get; private set; }
+
     /// <summary>Takes in bytes as they arrive; more than can wait unread breaks the reader.</summary>
     public void Feed(ReadOnlySpan<byte> bytes)
     {
@@ -42,7 +48,7 @@ public sealed class MessageReader
         }
 
         var length = BinaryPrimitives.ReadUInt16BigEndian(_pending);
-        if (length is 0 or > NetLimits.MaxMessageBytes)
+        if (length is 0 || length > NetLimits.MaxMessageBytes + (Seal is null ? 0 : SealedLine.TagBytes))
         {
             Broken = "message of " + length + " bytes";
             return null;
@@ -53,7 +59,23 @@ public sealed class MessageReader
             return null;
         }
 
-        var message = MessageCodec.Decode(_pending.AsSpan(2, length), out var error);
+        var body = _pending.AsSpan(2, length);
+        NetMessage? message = null;
+        string? error;
+        if (Seal is null)
+        {
+            message = MessageCodec.Decode(body, out error);
+        }
+        else if (Seal.Open(body) is { } opened)
+        {
+            message = MessageCodec.Decode(opened, out error);
+        }
+        else
+        {
+            Forged = true;
+            error = "a sealed message that does not open";
+        }
+
         _pending.AsSpan(2 + length, _count - 2 - length).CopyTo(_pending);
         _count -= 2 + length;
         Broken = error;

@@ -48,4 +48,7 @@ public static class NetLimits
 
     /// <summary>The TCP port a host listens on first; the next few are tried when it is taken.</summary>
     public const int DefaultPort = 47210;
+
+    /// <summary>The port of a relay named without one, which a bare name dials by TLS.</summary>
+    public const int DefaultRelayPort = 4222;
 }

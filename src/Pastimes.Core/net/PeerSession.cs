@@ -93,6 +93,12 @@ public sealed class PeerSession : IDisposable
     /// <summary>Where each caller that is dropped, and why, is written.</summary>
     public IDebugLog? Log { get; init; }
 
+    /// <summary>
+    /// Whether every message after the key's agreement goes sealed (<see cref="SealedLine"/>): on
+    /// for a line that a relay carries, which must not read or change the match.
+    /// </summary>
+    public bool Sealed { get; init; }
+
     /// <summary>The code that admits the friend: the one the host shows (it changes after too many wrong tries), or the one the joiner typed.</summary>
     public string Code { get; private set; }
 
@@ -358,6 +364,7 @@ public sealed class PeerSession : IDisposable
         caller.OwnShare = ownShare;
         caller.Step = Step.Proof;
         Write(caller, new Challenge(ownShare, Mac(caller, "host")));
+        SealFromHere(caller, joinerShare: theirShare, hostShare: ownShare);
     }
 
     /// <summary>The caller has shown it holds the key: it is the friend, first met or coming back.</summary>
@@ -414,6 +421,7 @@ public sealed class PeerSession : IDisposable
                 }
 
                 caller.Step = Step.Welcome;
+                SealFromHere(caller, joinerShare: caller.OwnShare, hostShare: caller.TheirShare);
                 Write(caller, new Proof(Mac(caller, "joiner"), _appVersion, _name, _received));
                 break;
             case (Step.Welcome, Welcome welcome):
@@ -488,7 +496,7 @@ public sealed class PeerSession : IDisposable
     private void Drop(Caller caller, string why)
     {
         _callers.Remove(caller);
-        caller.Connection.Dispose();
+        caller.Close();
         Log?.Write("Caller " + caller.Number + " dropped: " + why);
 
         // Each try of a code that came to nothing may have been a guess at it.
@@ -497,6 +505,7 @@ public sealed class PeerSession : IDisposable
             _wrongCodes = 0;
             Code = _newCode();
             _codeKey = CodeKey.ForHost(Code);
+            _source.CodeChanged(Code);
             Log?.Write(NetLimits.MaxWrongCodes + " wrong codes were tried: a new code is drawn");
         }
     }
@@ -519,16 +528,19 @@ public sealed class PeerSession : IDisposable
             return;
         }
 
-        if (friend.Reader.Broken is { } broken)
+        // A sealed message that does not open was lost or changed on the way: the line is no
+        // longer to be trusted, but a fresh one takes up the match where both sides have it.
+        if (friend.Reader.Broken is { } broken && !friend.Reader.Forged)
         {
             Finish(SessionEnd.Broken, broken);
             return;
         }
 
-        if (friend.Connection.State == ConnectionState.Closed || now - _lastHeard > NetLimits.SilenceTimeout)
+        if (friend.Reader.Forged || friend.Connection.State == ConnectionState.Closed || now - _lastHeard > NetLimits.SilenceTimeout)
         {
             // Gone quiet or cut: the host listens again for the same friend, the joiner dials again.
-            friend.Connection.Dispose();
+            Log?.Write("The line to the friend is lost: " + (friend.Reader.Broken ?? "closed or silent"));
+            friend.Close();
             _friend = null;
             State = SessionState.Lost;
             return;
@@ -605,7 +617,21 @@ public sealed class PeerSession : IDisposable
         return any;
     }
 
-    private static void Write(Caller caller, NetMessage message) => caller.Connection.Send(MessageCodec.Encode(message));
+    private static void Write(Caller caller, NetMessage message)
+    {
+        var framed = MessageCodec.Encode(message);
+        caller.Connection.Send(caller.Line is { } line ? line.Seal(framed) : framed);
+    }
+
+    /// <summary>On a sealed session, everything after this point on the caller's line goes sealed both ways.</summary>
+    private void SealFromHere(Caller caller, byte[] joinerShare, byte[] hostShare)
+    {
+        if (Sealed)
+        {
+            caller.Line = new SealedLine(caller.Key!, joinerShare, hostShare, _isHost);
+            caller.Reader.Seal = caller.Line;
+        }
+    }
 
     /// <summary>What proves a side holds the key: a MAC over both shares, the joiner's first, different for each side.</summary>
     private byte[] Mac(Caller caller, string side)
@@ -628,11 +654,11 @@ public sealed class PeerSession : IDisposable
     {
         foreach (var caller in _callers)
         {
-            caller.Connection.Dispose();
+            caller.Close();
         }
 
         _callers.Clear();
-        _friend?.Connection.Dispose();
+        _friend?.Close();
         _friend = null;
     }
 
@@ -682,6 +708,14 @@ public sealed class PeerSession : IDisposable
         public byte[] TheirShare { get; set; } = [];
 
         public byte[]? Key { get; set; }
+
+        public SealedLine? Line { get; set; }
+
+        public void Close()
+        {
+            Connection.Dispose();
+            Line?.Dispose();
+        }
     }
 }
 

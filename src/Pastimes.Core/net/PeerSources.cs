@@ -12,6 +12,11 @@ public interface IPeerSource : IDisposable
     void StopListening()
     {
     }
+
+    /// <summary>The host drew a new code: a source that meets by code meets by the new one from now on.</summary>
+    void CodeChanged(string code)
+    {
+    }
 }
 
 /// <summary>
@@ -57,6 +62,61 @@ public sealed class JoinSource(INetwork network, string address) : IPeerSource
 
         _lastDial = now;
         return network.Join(address);
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>
+/// The host's side through a relay: a room named by the code, where every caller is handed over
+/// for the session to greet; a new code moves the host to the new code's room.
+/// </summary>
+public sealed class RelayHostSource(IRelay relay, string relayUrl, string code) : IPeerSource
+{
+    private IRelayRoom _room = relay.Host(relayUrl, JoinCodes.Room(code));
+
+    public string Relay => relayUrl;
+
+    public RelayState State => relay.StateOf(relayUrl);
+
+    public IPeerConnection? Next(double now)
+    {
+        _room.TakesCallers = true;
+        return _room.Accept();
+    }
+
+    public void StopListening() => _room.TakesCallers = false;
+
+    public void CodeChanged(string code)
+    {
+        _room.Dispose();
+        _room = relay.Host(relayUrl, JoinCodes.Room(code));
+    }
+
+    public void Dispose() => _room.Dispose();
+}
+
+/// <summary>The joiner's side through a relay: a line to the code's room, dialled again every few seconds while it gets no answer.</summary>
+public sealed class RelayJoinSource(IRelay relay, string relayUrl, string code) : IPeerSource
+{
+    private readonly string _room = JoinCodes.Room(code);
+    private double? _lastDial;
+
+    public string Relay => relayUrl;
+
+    public RelayState State => relay.StateOf(relayUrl);
+
+    public IPeerConnection? Next(double now)
+    {
+        if (_lastDial is { } last && now - last < NetLimits.RedialInterval)
+        {
+            return null;
+        }
+
+        _lastDial = now;
+        return relay.Dial(relayUrl, _room);
     }
 
     public void Dispose()

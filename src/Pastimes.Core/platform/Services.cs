@@ -22,6 +22,12 @@ public sealed class Services
     /// <summary>Play with a friend on another computer; none unless the host has a network.</summary>
     public INetwork Network { get; init; } = NoNetwork.Instance;
 
+    /// <summary>Play with a friend anywhere, through a relay; none unless the host has a network.</summary>
+    public IRelay Relay { get; init; } = NoRelay.Instance;
+
+    /// <summary>The relay named on the command line or in the environment, as its URLs; empty when none is.</summary>
+    public string RelayUrl { get; init; } = "";
+
     /// <summary>The code a hosted game admits its friend by, when the command line fixes one; null draws a new one each time.</summary>
     public string? HostCode { get; init; }
 

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Pastimes.Desktop;
 
 /// <summary>What the command line asks for: the first screen, how the host runs, and the code a hosted game admits its friend by (null: a drawn one).</summary>
-public sealed record StartOptions(string Screen, HostOptions Host, string? HostCode = null);
+public sealed record StartOptions(string Screen, HostOptions Host, string? HostCode = null, string? Relay = null);
 
 /// <summary>
 /// The app's command line: its options, their checks and its usage text. A handful of options
@@ -32,7 +32,10 @@ public static class CommandLine
           --data-dir DIR         Where the saved values and the debug log live. [default: {DataFolder.Default()}]
           --window WxH           The window's first size in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}. [default: 1280x720]
           --quit-after SECONDS   Quit after this many seconds of game time.
-          --code NNNN            Host with this four-digit code instead of a drawn one, for tests and scripted set-ups.
+          --code CODE            Host with this code instead of a drawn one, for tests and scripted set-ups: four digits
+                                 on the local network, a join code (K7QX-M2PD) over the internet.
+          --relay URL            The relay for play over the internet: a host name, or nats:// or tls:// URLs,
+                                 comma-separated for each node of a cluster. [default: $PASTIMES_RELAY]
           --verbose              Also write each debug-log line to standard error.
           --version              Show the version.
           -h, -?, --help         Show this usage.
@@ -51,6 +54,7 @@ public static class CommandLine
         (int Width, int Height) window = (1280, 720);
         double? quitAfter = null;
         string? code = null;
+        string? relay = null;
         var verbose = false;
         var errors = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -71,7 +75,7 @@ public static class CommandLine
                 case "--verbose" when inlineValue is null:
                     verbose = true;
                     break;
-                case "--screen" or "--data-dir" or "--window" or "--quit-after" or "--code":
+                case "--screen" or "--data-dir" or "--window" or "--quit-after" or "--code" or "--relay":
                     if ((inlineValue ?? TakeValue(args, ref i)) is not { } value)
                     {
                         errors.Add($"{name} needs a value.");
@@ -91,6 +95,9 @@ public static class CommandLine
                             break;
                         case "--code":
                             code = ParseCode(value, errors);
+                            break;
+                        case "--relay":
+                            relay = ParseRelay(value, errors);
                             break;
                         default:
                             quitAfter = ParseSeconds(value, errors);
@@ -125,7 +132,7 @@ public static class CommandLine
 
         exitCode = 0;
         var host = new HostOptions(window.Width, window.Height, quitAfter, dataDir ?? DataFolder.Default(), verbose);
-        return new StartOptions(screen, host, code);
+        return new StartOptions(screen, host, code, relay);
     }
 
     /// <summary>"--name=value" gives its value inline; "--name value" leaves it to the next argument.</summary>
@@ -198,7 +205,25 @@ public static class CommandLine
             return text;
         }
 
-        errors.Add($"--code takes four digits, like 4821, not '{text}'.");
+        if (Pastimes.Net.JoinCodes.TryRead(text, out var joinCode, out var relay) && relay.Length == 0)
+        {
+            return joinCode;
+        }
+
+        errors.Add($"--code takes four digits, like 4821, or a join code for the internet, like K7QX-M2PD, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>A relay's host names or URLs: what can be part of one, and no more than a typed code may carry.</summary>
+    public static string? ParseRelay(string text, List<string> errors)
+    {
+        var relay = text.Trim();
+        if (relay.Length is > 0 and <= Pastimes.Net.JoinCodes.MaxTypedLength && relay.All(static c => char.IsAsciiLetterOrDigit(c) || c is '.' or ':' or '-' or '/' or ',' or '[' or ']'))
+        {
+            return relay;
+        }
+
+        errors.Add($"--relay takes a host name or nats:// or tls:// URLs, like relay.example.org, not '{text}'.");
         return null;
     }
 

@@ -39,7 +39,7 @@ public sealed class NetworkTextFitTests
         var network = new MemoryNetwork();
         var flood = new AdvertFlood(network);
         flood.Fakes.Add(new FoundGame(WideName, screen, "255.255.255.255:47219"));
-        var ann = TestHost.OpenOnNetwork(screen, flood, WideName, textWidths: DrawnText.Widths);
+        var ann = TestHost.OpenOnNetwork(screen, flood, WideName, textWidths: DrawnText.Widths, relay: new MemoryRelay());
         var faults = new List<string>();
         void Check(string state) => CheckShown(ann.Find("Network Pane"), windowHeight, state, faults);
 
@@ -58,9 +58,22 @@ public sealed class NetworkTextFitTests
         Check("a game out of reach");
         ann.Press("Host");
         Check("hosting");
+        ann.Press("Network Mode");
+        Check("over the internet");
+        ann.Press("Host");
+        Check("hosting with no relay");
+        ann.Press("Relay Field");
+        ann.Type("tls://relay-one.example.org:4222,tls://relay-two.example.org:4222");
+        ann.Press("Host");
+        Check("hosting through a relay");
+        ann.Press("Join Code Field");
+        ann.Type("K7QX");
+        ann.Press("Join Code");
+        Check("a code cut short");
 
         var status = ann.Find("NetworkStatusDisplay");
-        foreach (var text in (string[])[NetworkPlay.RefusedText, NetworkPlay.NoNetworkText, NetworkPlay.UnreachableText, NetworkPlay.WaitingToJoinText, NetworkPlay.TypeTheCodeText, NetworkPlay.WrongCodeText, NetworkPlay.MatchOverText])
+        foreach (var text in (string[])[NetworkPlay.RefusedText, NetworkPlay.NoNetworkText, NetworkPlay.UnreachableText, NetworkPlay.WaitingToJoinText, NetworkPlay.TypeTheCodeText, NetworkPlay.WrongCodeText, NetworkPlay.MatchOverText,
+            NetworkPlay.NoRelayText, NetworkPlay.RelayDownText, NetworkPlay.NoSuchCodeText, NetworkPlay.TypeJoinCodeText])
         {
             CheckText(status, text, windowHeight, "the pane's status", faults);
         }

@@ -18,10 +18,46 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     private const int Height = 540;
 
     [SkippableFact]
-    public void NoughtsAndCrossesOverTheLoopbackToAWinAndPlayAgain()
+    public void NoughtsAndCrossesOverTheLoopbackToAWinAndPlayAgain() => NoughtsAndCrossesToAWin(relay: null);
+
+    [SkippableFact]
+    public void NoughtsAndCrossesThroughARelayToAWinAndPlayAgain()
+    {
+        using var nodes = RelayNodes.Start(1);
+        NoughtsAndCrossesToAWin(nodes.Urls);
+    }
+
+    [SkippableFact]
+    public void ConnectFourOverTheLoopbackToAWinAndPlayAgain() => ConnectFourToAWin(relay: null);
+
+    [SkippableFact]
+    public void ConnectFourThroughARelayToAWinAndPlayAgain()
+    {
+        using var nodes = RelayNodes.Start(1);
+        ConnectFourToAWin(nodes.Urls);
+    }
+
+    [SkippableFact]
+    public void ConnectFourThroughAClusterWhoseNodeUnderTheHostDiesMidMatchToAWin()
+    {
+        using var nodes = RelayNodes.Start(3);
+        ConnectFourToAWin(nodes.Urls, nodes);
+    }
+
+    [SkippableFact]
+    public void BattleshipsOverTheLoopbackToAWinAndPlayAgain() => BattleshipsToAWin(relay: null);
+
+    [SkippableFact]
+    public void BattleshipsThroughARelayToAWinAndPlayAgain()
+    {
+        using var nodes = RelayNodes.Start(1);
+        BattleshipsToAWin(nodes.Urls);
+    }
+
+    private void NoughtsAndCrossesToAWin(string? relay)
     {
         var layout = Layout.Of("Noughts And Crosses");
-        var (ann, bea) = Meet(display, "Noughts And Crosses", layout);
+        var (ann, bea) = Meet(display, "Noughts And Crosses", layout, relay: relay);
         using (ann)
         using (bea)
         {
@@ -34,27 +70,35 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         }
     }
 
-    [SkippableFact]
-    public void ConnectFourOverTheLoopbackToAWinAndPlayAgain()
+    /// <summary>With <paramref name="cluster"/>, the node Ann is on is killed after the third move; the match goes on through another.</summary>
+    private void ConnectFourToAWin(string? relay, RelayNodes? cluster = null)
     {
         var layout = Layout.Of("Connect Four");
-        var (ann, bea) = Meet(display, "Connect Four", layout);
+        var (ann, bea) = Meet(display, "Connect Four", layout, relay: relay);
         using (ann)
         using (bea)
         {
             var columns = new[] { 1, 2, 1, 2, 1, 2, 1 };
-            PlayInTurns(ann, bea, columns.Select((column, i) => (i % 2 == 0 ? ann : bea, layout["Drop " + column])));
+            var moves = columns.Select((column, i) => (Who: i % 2 == 0 ? ann : bea, At: layout["Drop " + column])).ToList();
+            PlayInTurns(ann, bea, moves.Take(3));
+            if (cluster is not null)
+            {
+                var node = ann.WaitForLog(l => l.StartsWith("Relay reached: ", StringComparison.Ordinal), "the host's node")["Relay reached: ".Length..];
+                cluster.Kill(node);
+            }
+
+            // Within the session's minute to come back, the moves after go through and none twice.
+            PlayInTurns(ann, bea, moves.Skip(3), seconds: 45);
             ann.WaitForLog("Network game 1 won by P1");
             bea.WaitForLog("Network game 1 won by P1");
             PlayAgainAndFirstMove(ann, bea, layout, layout["Drop 4"]);
         }
     }
 
-    [SkippableFact]
-    public void BattleshipsOverTheLoopbackToAWinAndPlayAgain()
+    private void BattleshipsToAWin(string? relay)
     {
         var layout = Layout.Of("Battleships");
-        var (ann, bea) = Meet(display, "Battleships", layout, joinByList: true);
+        var (ann, bea) = Meet(display, "Battleships", layout, joinByList: relay is null, relay: relay);
         using (ann)
         using (bea)
         {
@@ -140,24 +184,41 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     /// <summary>The code every host here is started with, so that its friend can type it.</summary>
     internal const string Code = "4821";
 
+    /// <summary>The join code every host through a relay here is started with.</summary>
+    internal const string JoinCode = "K7QX-M2PD";
+
     /// <summary>
     /// Ann hosts, Bea types Ann's address into the field (or picks Ann's game from the list) and joins;
     /// both windows side by side. Ann is the Linux package unless another launcher is given.
     /// </summary>
-    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false, AppLauncher? annLauncher = null)
+    internal static (AppWindow Ann, AppWindow Bea) Meet(VirtualDisplay display, string screen, Layout layout, string beaArguments = "", bool joinByList = false, AppLauncher? annLauncher = null, string? relay = null)
     {
         PrivateNetwork.Require("The network window tests");
-        var ann = AppWindow.Open(display, screen, Width, Height, "--code " + Code, launcher: annLauncher);
+        var throughRelay = relay is null ? "" : " --relay " + relay;
+        var ann = AppWindow.Open(display, screen, Width, Height, "--code " + (relay is null ? Code : JoinCode) + throughRelay, launcher: annLauncher);
         ann.Activate(0, 0);
-        var bea = AppWindow.Open(display, screen, Width, Height, beaArguments);
+        var bea = AppWindow.Open(display, screen, Width, Height, beaArguments + throughRelay);
         bea.Activate(Width, 0);
         ann.WaitForLog("Screen loaded: " + screen);
         bea.WaitForLog("Screen loaded: " + screen);
 
-        var port = Host(ann, layout);
-        Click(bea, layout["Play Over The Network"]);
-        if (joinByList)
+        if (relay is not null)
         {
+            // Over the internet: Ann hosts through the relay, Bea types the join code her screen shows.
+            Click(ann, layout["Play Over The Network"]);
+            Click(ann, layout["Network Mode"]);
+            Click(ann, layout["Host"]);
+            Click(bea, layout["Play Over The Network"]);
+            Click(bea, layout["Network Mode"]);
+            Click(bea, layout["Join Code Field"]);
+            bea.Type(JoinCode);
+            Click(bea, layout["Join Code"]);
+        }
+        else if (joinByList)
+        {
+            Host(ann, layout);
+            Click(bea, layout["Play Over The Network"]);
+
             // Found by multicast DNS: the one game of this screen hosted on the machine.
             // Picking it fills the address and puts the focus on the code field.
             bea.WaitForLog("Games found: 1");
@@ -167,6 +228,8 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
         }
         else
         {
+            var port = Host(ann, layout);
+            Click(bea, layout["Play Over The Network"]);
             JoinByAddress(bea, layout, "127.0.0.1:" + port);
         }
 
@@ -204,15 +267,15 @@ public sealed partial class NetworkWindowTests(VirtualDisplay display)
     }
 
     /// <summary>Each move is made in its player's window and seen through before the next.</summary>
-    internal static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false)
+    internal static void PlayInTurns(AppWindow ann, AppWindow bea, IEnumerable<(AppWindow Who, Vector2 At)> moves, string seenLine = "From friend: Move", bool seenByShooter = false, double seconds = 15)
     {
-        var seen = new Dictionary<AppWindow, int> { [ann] = 0, [bea] = 0 };
+        var seen = new Dictionary<AppWindow, int> { [ann] = ann.LogLines.Count(l => l == seenLine), [bea] = bea.LogLines.Count(l => l == seenLine) };
         foreach (var (who, at) in moves)
         {
             var other = who == ann ? bea : ann;
             var watcher = seenByShooter ? who : other;
             Click(who, at);
-            watcher.WaitForLog(seenLine, times: ++seen[watcher]);
+            watcher.WaitForLog(seenLine, times: ++seen[watcher], seconds: seconds);
         }
     }
 
