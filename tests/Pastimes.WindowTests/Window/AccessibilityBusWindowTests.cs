@@ -88,6 +88,60 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
         Assert.True(faults.Count == 0, string.Join('\n', faults) + "\nThe tree the client read:\n" + client.Tree + "\nWhat the layout draws:\n" + string.Join('\n', drawn));
     }
 
+    /// <summary>
+    /// The client plays a whole game against the computer from the cells' names and their press
+    /// actions alone; the app's own log says each press landed on the square the client meant and
+    /// the computer moved as often as the client heard it.
+    /// </summary>
+    [SkippableFact]
+    public void A_screen_reader_client_plays_noughts_and_crosses_against_the_computer_to_its_result()
+    {
+        AccessibilityBus.RequireTools();
+        using var bus = AccessibilityBus.Start(enabled: true);
+        using var app = AppWindow.Open(display, ScreenNames.NoughtsAndCrosses, environment: bus.Environment);
+        var client = AtSpiClient.Run(bus, "atspi_noughts_and_crosses.py");
+        Assert.True(client.ExitCode == 0, "The pyatspi client failed: " + client.Output + app.Errors);
+
+        var lines = client.Output.Split('\n');
+        var played = lines.Where(static l => l.StartsWith("played ", StringComparison.Ordinal))
+            .Select(static l => l.Replace("played row ", "Row ", StringComparison.Ordinal).Replace(", column ", " Cell ", StringComparison.Ordinal));
+        var pressed = app.LogLines.Where(static l => l.StartsWith("In GameSquareClicked. squareName = ", StringComparison.Ordinal))
+            .Select(static l => l["In GameSquareClicked. squareName = ".Length..]);
+        Assert.Equal(played, pressed);
+        var computer = lines.Count(static l => l.StartsWith("CPU played ", StringComparison.Ordinal));
+        Assert.True(computer >= 2, "The client heard the computer move " + computer + " times: " + client.Output);
+        Assert.Equal(computer, app.LogLines.Count(static l => l == "In MoveCPU"));
+        Assert.Contains(lines, static l => l is "result: Player 1 won!" or "result: Player 2 won!" or "result: The game was a draw...");
+    }
+
+    /// <summary>
+    /// The client picks a category and guesses letters by the keys' names to the end; the phrase
+    /// the app's log says it drew last decides which guesses were right and how the game ended.
+    /// </summary>
+    [SkippableFact]
+    public void A_screen_reader_client_plays_hangman_to_its_result()
+    {
+        AccessibilityBus.RequireTools();
+        using var bus = AccessibilityBus.Start(enabled: true);
+        using var app = AppWindow.Open(display, ScreenNames.Hangman, environment: bus.Environment);
+        var client = AtSpiClient.Run(bus, "atspi_hangman.py");
+        Assert.True(client.ExitCode == 0, "The pyatspi client failed: " + client.Output + app.Errors);
+
+        // A phrase is drawn as the screen opens and again for the chosen category: the last is played.
+        var phrase = app.LogLines.Last(static l => l.StartsWith("hangmanPhrase = ", StringComparison.Ordinal))["hangmanPhrase = ".Length..].ToUpperInvariant();
+        var guesses = client.Output.Split('\n').Where(static l => l.StartsWith("guessed ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(guesses);
+        foreach (var guess in guesses)
+        {
+            var letter = guess["guessed ".Length];
+            Assert.Equal($"guessed {letter}: {(phrase.Contains(letter, StringComparison.Ordinal) ? "right" : "wrong")}", guess);
+        }
+
+        var won = phrase.Where(char.IsAsciiLetterUpper).All(c => guesses.Any(g => g["guessed ".Length] == c));
+        Assert.Contains(won ? "result: You win!" : "result: Out of guesses", client.Output, StringComparison.Ordinal);
+        app.WaitForLog(won ? "You Win" : "You Lose");
+    }
+
     /// <summary>Where a node read over the bus differs from what the layout draws at its place.</summary>
     private static IEnumerable<string> Mismatches(AtSpiNode node, IReadOnlyList<DrawnThing> drawn)
     {
