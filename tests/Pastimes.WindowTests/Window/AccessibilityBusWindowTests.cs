@@ -39,6 +39,7 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
             { ScreenNames.StartMenu, [], [] },
             { ScreenNames.StartMenu, ["Connect Four"], [] },
             { ScreenNames.Settings, [], [] },
+            { ScreenNames.Settings, ["Music", "Show test adverts"], [] },
             { ScreenNames.Hangman, [], ["CategoryDisplay"] },
             { ScreenNames.Hangman, ["How to play"], [] },
             { ScreenNames.Hangman, ["Choose category", "Animals", "Choose category"], [] },
@@ -66,13 +67,15 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
     {
         AccessibilityBus.RequireTools();
         using var bus = AccessibilityBus.Start(enabled: true);
-        using var app = AppWindow.Open(display, screen, environment: bus.Environment);
+        // A window of another shape than the canvas, so the picture is scaled and letterboxed, as the extents must be.
+        using var app = AppWindow.Open(display, screen, 1000, 700, environment: bus.Environment);
         var client = AtSpiClient.Run(bus, "atspi_screens.py", presses);
         Assert.True(client.ExitCode == 0, "The pyatspi client failed: " + client.Output + app.Errors);
         var drawn = DrawnScreen.Of(screen, presses, app, readFromGame);
 
         var faults = new List<string>();
-        foreach (var node in client.Nodes.Where(static n => n.Depth >= 2))
+        // Games that other tests host on this machine's network may be listed; the layout's run sees none.
+        foreach (var node in client.Nodes.Where(static n => n.Depth >= 2 && n.Parent != "Games found"))
         {
             faults.AddRange(Mismatches(node, drawn));
         }

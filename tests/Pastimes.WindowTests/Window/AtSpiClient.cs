@@ -8,6 +8,7 @@ internal sealed record AtSpiNode(
     int Depth,
     string Role,
     string Name,
+    string Parent,
     string Description,
     string[] States,
     int[]? Extents,

@@ -66,6 +66,7 @@ def read(app):
             "depth": depth,
             "role": node.getRoleName(),
             "name": node.name,
+            "parent": node.parent.name if node.parent is not None else "",
             "description": node.description,
             "states": states_of(node),
             "extents": extents_of(node),
