@@ -44,7 +44,12 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
             { ScreenNames.Hangman, ["How to play"], [] },
             { ScreenNames.Hangman, ["Choose category", "Animals", "Choose category"], [] },
             { ScreenNames.Hangman, ["Play"], ["HangmanCategoryDisplay", "HangmanPhraseBoard"] },
+
+            // Two players on one computer to a win, to read each result.
+            { ScreenNames.NoughtsAndCrosses, ["P1 vs P2", "Row 1, column 1: empty", "Row 2, column 1: empty", "Row 1, column 2: empty", "Row 2, column 2: empty", "Row 1, column 3: empty"], [] },
+            { ScreenNames.ConnectFour, ["P1 vs P2", "Column 1:*", "Column 2:*", "Column 1:*", "Column 2:*", "Column 1:*", "Column 2:*", "Column 1:*"], [] },
         };
+
         foreach (var game in new[] { ScreenNames.NoughtsAndCrosses, ScreenNames.ConnectFour, ScreenNames.Battleships })
         {
             walks.Add(game, [], []);
@@ -67,6 +72,7 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
     {
         AccessibilityBus.RequireTools();
         using var bus = AccessibilityBus.Start(enabled: true);
+
         // A window of another shape than the canvas, so the picture is scaled and letterboxed, as the extents must be.
         using var app = AppWindow.Open(display, screen, 1000, 700, environment: bus.Environment);
         var client = AtSpiClient.Run(bus, "atspi_screens.py", presses);
@@ -180,6 +186,11 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
         if (node.Name.Trim().Length == 0)
         {
             yield return $"{node} has no name";
+        }
+
+        if (node.Description != thing.Description && !thing.ReadFromGame)
+        {
+            yield return $"{node} reads the description '{node.Description}', where the layout gives '{thing.Description}'";
         }
 
         if (kind == "text")

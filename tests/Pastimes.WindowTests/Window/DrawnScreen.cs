@@ -5,7 +5,7 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Window;
 
 /// <summary>An element of the layout a player can see: what it is, what it reads, where it is in the window, and its state.</summary>
-internal sealed record DrawnThing(string Element, string Kind, string Name, int[] Box, bool Enabled, bool Focused, bool Checked, bool Selected, bool Pressable, bool Reachable, bool ReadFromGame)
+internal sealed record DrawnThing(string Element, string Kind, string Name, string Description, int[] Box, bool Enabled, bool Focused, bool Checked, bool Selected, bool Pressable, bool Reachable, bool ReadFromGame)
 {
     public override string ToString() => $"{Kind} '{Name}' ({Element}) at [{string.Join(", ", Box)}]";
 }
@@ -18,7 +18,8 @@ internal static class DrawnScreen
 {
     /// <summary>
     /// The screen opened, its animations played out, then each named control pressed in turn as a
-    /// press on the bus does it; the names are the ones drawn (or the layout gives) on the control.
+    /// press on the bus does it; the names are the ones drawn (or the layout gives) on the control, or
+    /// their start when they end in '*'.
     /// </summary>
     public static IReadOnlyList<DrawnThing> Of(string screen, IEnumerable<string> presses, AppWindow window, IReadOnlyList<string> readFromGame)
     {
@@ -29,7 +30,7 @@ internal static class DrawnScreen
             foreach (var name in presses)
             {
                 var things = Read(host.Runtime, window, readFromGame);
-                var control = things.Where(t => t.Name == name && t.Kind != "text").ToList();
+                var control = things.Where(t => t.Kind != "text" && (name.EndsWith('*') ? t.Name.StartsWith(name[..^1], StringComparison.Ordinal) : t.Name == name)).ToList();
                 Assert.True(control.Count == 1, $"The layout draws {control.Count} controls reading '{name}':\n{string.Join('\n', things)}");
                 Assert.True(host.Runtime.Press(host.Runtime.Find(control[0].Element)!), $"'{name}' could not be pressed in the layout");
                 host.Advance(3);
@@ -88,8 +89,9 @@ internal static class DrawnScreen
 
             // A control is reachable when a click at its middle takes it, as for a player.
             var reachable = kind != "text" && runtime.ElementAt(centre) == element;
+            var description = access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "";
             into.Add(new DrawnThing(
-                element.Name, kind, name, WindowBox(element, window), enabled, runtime.Focused == element, element.Toggle is { IsOn: true }, element.Accessible is { Selected: true },
+                element.Name, kind, name, description, WindowBox(element, window), enabled, runtime.Focused == element, element.Toggle is { IsOn: true }, element.Accessible is { Selected: true },
                 element.Button is not null || element.Toggle is not null, reachable, readFromGame.Any(p => element.Name.StartsWith(p, StringComparison.Ordinal))));
         }
 

@@ -109,9 +109,14 @@ def wait_for(app, what, found, seconds=WAIT_SECONDS):
         time.sleep(POLL_SECONDS)
 
 
+def reads(node, name):
+    """Whether the node's name is this one, or begins with it when it ends in '*'."""
+    return node.name.startswith(name[:-1]) if name.endswith("*") else node.name == name
+
+
 def named(app, name, role=None):
     """The one node named so (of the role, if given), or None; two are a fault, since a listener can't tell them apart."""
-    matches = [n for n, _ in walk(app) if n.name == name and (role is None or n.getRole() == role)]
+    matches = [n for n, _ in walk(app) if reads(n, name) and (role is None or n.getRole() == role)]
     if len(matches) > 1:
         fail(app, str(len(matches)) + " nodes named '" + name + "'")
     return matches[0] if matches else None
@@ -133,7 +138,7 @@ def press(app, name, role=None):
         fail(app, "'" + name + "' has no press action")
     if not action.doAction(0):
         fail(app, "the press on '" + name + "' was refused")
-    print("pressed " + name, flush=True)
+    print("pressed " + node.name, flush=True)
 
 
 def settled(app, seconds=WAIT_SECONDS):

@@ -1,5 +1,5 @@
 # Reaches a screen as a screen reader's user does, pressing buttons by their names (the arguments,
-# in order), and prints the tree once nothing moves any more, for the test to hold against what
+# in order; one ending in '*' is the start of a name), and prints the tree once nothing moves any more, for the test to hold against what
 # the layout draws.
 import sys
 
