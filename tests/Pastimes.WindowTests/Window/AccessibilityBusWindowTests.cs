@@ -77,9 +77,15 @@ public sealed class AccessibilityBusWindowTests(VirtualDisplay display) : IClass
         using var app = AppWindow.Open(display, screen, 1000, 700, environment: bus.Environment);
         var client = AtSpiClient.Run(bus, "atspi_screens.py", presses);
         Assert.True(client.ExitCode == 0, "The pyatspi client failed: " + client.Output + app.Errors);
-        var drawn = DrawnScreen.Of(screen, presses, app, readFromGame);
+        var (drawn, reached) = DrawnScreen.Of(screen, presses, app, readFromGame);
 
         var faults = new List<string>();
+        var window = client.Nodes.Single(static n => n.Depth == 1);
+        if (window.Role != "frame" || window.Name != "Pastimes" || window.Description != reached || !Near(window.Extents, DrawnScreen.CanvasBox(app)))
+        {
+            faults.Add($"the window reads as {window} ({window.Description}), not the frame 'Pastimes' of '{reached}' at [{string.Join(", ", DrawnScreen.CanvasBox(app))}]");
+        }
+
         // Games that other tests host on this machine's network may be listed; the layout's run sees none.
         foreach (var node in client.Nodes.Where(static n => n.Depth >= 2 && n.Parent != "Games found"))
         {

@@ -21,7 +21,7 @@ internal static class DrawnScreen
     /// press on the bus does it; the names are the ones drawn (or the layout gives) on the control, or
     /// their start when they end in '*'.
     /// </summary>
-    public static IReadOnlyList<DrawnThing> Of(string screen, IEnumerable<string> presses, AppWindow window, IReadOnlyList<string> readFromGame)
+    public static (IReadOnlyList<DrawnThing> Things, string Screen) Of(string screen, IEnumerable<string> presses, AppWindow window, IReadOnlyList<string> readFromGame)
     {
         lock (Layout.OneAtATime)
         {
@@ -36,8 +36,16 @@ internal static class DrawnScreen
                 host.Advance(3);
             }
 
-            return Read(host.Runtime, window, readFromGame);
+            return (Read(host.Runtime, window, readFromGame), host.Runtime.CurrentScreenName);
         }
+    }
+
+    /// <summary>Where the picture of the whole canvas lies in the window.</summary>
+    public static int[] CanvasBox(AppWindow window)
+    {
+        var topLeft = window.ToWindow(new Vector2(-Canvas.Width / 2f, Canvas.Height / 2f));
+        var bottomRight = window.ToWindow(new Vector2(Canvas.Width / 2f, -Canvas.Height / 2f));
+        return [(int)topLeft.X, (int)topLeft.Y, (int)(bottomRight.X - topLeft.X), (int)(bottomRight.Y - topLeft.Y)];
     }
 
     /// <summary>The phrase files the package ships, as the app reads them, and a seeded draw for the rest.</summary>

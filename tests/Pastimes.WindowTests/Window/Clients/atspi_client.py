@@ -96,16 +96,17 @@ def fail(app, message):
 def wait_for(app, what, found, seconds=WAIT_SECONDS):
     """Polls until found(app) gives something; fails with the tree when it never does."""
     deadline = time.monotonic() + seconds
+    error = ""
     while True:
         try:
             result = found(app)
-        except Exception:
+        except Exception as e:
             # A node gone between listing and reading: the tree is changing, read it again.
-            result = None
+            result, error = None, " (the last reading failed: " + repr(e) + ")"
         if result:
             return result
         if time.monotonic() > deadline:
-            fail(app, "No " + what + " within " + str(seconds) + " s")
+            fail(app, "No " + what + " within " + str(seconds) + " s" + error)
         time.sleep(POLL_SECONDS)
 
 
