@@ -5,9 +5,9 @@ using Pastimes.Tests.Support;
 namespace Pastimes.Tests.Window;
 
 /// <summary>An element of the layout a player can see: what it is, what it reads, where it is in the window, and its state.</summary>
-internal sealed record DrawnThing(string Element, string Kind, string Name, string Description, int[] Box, bool Enabled, bool Focused, bool Checked, bool Selected, bool Pressable, bool Reachable, bool ReadFromGame)
+internal sealed record DrawnThing(Element Element, string Kind, string Name, string Description, int[] Box, bool Enabled, bool Focused, bool Checked, bool Selected, bool Pressable, bool Reachable, bool ReadFromGame)
 {
-    public override string ToString() => $"{Kind} '{Name}' ({Element}) at [{string.Join(", ", Box)}]";
+    public override string ToString() => $"{Kind} '{Name}' ({Element.Name}) at [{string.Join(", ", Box)}]";
 }
 
 /// <summary>
@@ -32,7 +32,7 @@ internal static class DrawnScreen
                 var things = Read(host.Runtime, window, readFromGame);
                 var control = things.Where(t => t.Kind != "text" && (name.EndsWith('*') ? t.Name.StartsWith(name[..^1], StringComparison.Ordinal) : t.Name == name)).ToList();
                 Assert.True(control.Count == 1, $"The layout draws {control.Count} controls reading '{name}':\n{string.Join('\n', things)}");
-                Assert.True(host.Runtime.Press(host.Runtime.Find(control[0].Element)!), $"'{name}' could not be pressed in the layout");
+                Assert.True(host.Runtime.Press(control[0].Element), $"'{name}' could not be pressed in the layout");
                 host.Advance(3);
             }
 
@@ -41,12 +41,7 @@ internal static class DrawnScreen
     }
 
     /// <summary>Where the picture of the whole canvas lies in the window.</summary>
-    public static int[] CanvasBox(AppWindow window)
-    {
-        var topLeft = window.ToWindow(new Vector2(-Canvas.Width / 2f, Canvas.Height / 2f));
-        var bottomRight = window.ToWindow(new Vector2(Canvas.Width / 2f, -Canvas.Height / 2f));
-        return [(int)topLeft.X, (int)topLeft.Y, (int)(bottomRight.X - topLeft.X), (int)(bottomRight.Y - topLeft.Y)];
-    }
+    public static int[] CanvasBox(AppWindow window) => WindowBox(window, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height) / 2);
 
     /// <summary>The phrase files the package ships, as the app reads them, and a seeded draw for the rest.</summary>
     private static void UseShippedPhrases(TestHost host)
@@ -97,10 +92,19 @@ internal static class DrawnScreen
 
             // A control is reachable when a click at its middle takes it, as for a player.
             var reachable = kind != "text" && runtime.ElementAt(centre) == element;
-            var description = access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "";
             into.Add(new DrawnThing(
-                element.Name, kind, name, description, WindowBox(element, window), enabled, runtime.Focused == element, element.Toggle is { IsOn: true }, element.Accessible is { Selected: true },
-                element.Button is not null || element.Toggle is not null, reachable, readFromGame.Any(p => element.Name.StartsWith(p, StringComparison.Ordinal))));
+                element,
+                kind,
+                name,
+                access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "",
+                WindowBox(window, centre, element.Size * element.WorldScale / 2),
+                enabled,
+                runtime.Focused == element,
+                element.Toggle is { IsOn: true },
+                access is { Selected: true },
+                Pressable: element.Button is not null || element.Toggle is not null,
+                reachable,
+                readFromGame.Any(p => element.Name.StartsWith(p, StringComparison.Ordinal))));
         }
 
         foreach (var child in element.Children)
@@ -109,11 +113,11 @@ internal static class DrawnScreen
         }
     }
 
-    private static int[] WindowBox(Element element, AppWindow window)
+    /// <summary>A box of canvas points, by its centre and half its size, as window pixels: left, top, width, height.</summary>
+    private static int[] WindowBox(AppWindow window, Vector2 centre, Vector2 half)
     {
-        var half = element.Size * element.WorldScale / 2;
-        var topLeft = window.ToWindow(element.WorldCentre + new Vector2(-half.X, half.Y));
-        var bottomRight = window.ToWindow(element.WorldCentre + new Vector2(half.X, -half.Y));
+        var topLeft = window.ToWindow(centre + new Vector2(-half.X, half.Y));
+        var bottomRight = window.ToWindow(centre + new Vector2(half.X, -half.Y));
         return [(int)topLeft.X, (int)topLeft.Y, (int)(bottomRight.X - topLeft.X), (int)(bottomRight.Y - topLeft.Y)];
     }
 }
