@@ -166,6 +166,12 @@ public sealed partial class Runtime
     private static AccessBounds BoundsOf(Box box) =>
         new(box.Min.X + (Canvas.Width / 2), (Canvas.Height / 2) - box.Max.Y, box.Max.X - box.Min.X, box.Max.Y - box.Min.Y);
 
+    private static AccessBounds Union(AccessBounds a, AccessBounds b)
+    {
+        var (left, top) = (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        return new(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
+    }
+
     private readonly struct AccessWalk(Runtime runtime, Element? layer, Dictionary<int, AccessNode> nodes)
     {
         public void VisitChildren(Element element, int parentId, List<int> into, bool inList, Box? clip)
@@ -251,11 +257,21 @@ public sealed partial class Runtime
 
             var name = access?.NameFrom?.Invoke() ?? access?.Name
                 ?? (element.TextField is { } field ? field.Placeholder : isControl ? ShownText(element) : HeadingOf(element));
+            // A table takes in its cells, which a board may draw outside its frame (Connect Four's drop buttons above it).
+            var bounds = BoundsOf(box);
+            if (role == AccessRole.Table)
+            {
+                foreach (var child in children)
+                {
+                    bounds = Union(bounds, nodes[child].Bounds);
+                }
+            }
+
             var value = element.Slider is { } slider ? new AccessValue(slider.Value, slider.Min, slider.Max, slider.Step) : (AccessValue?)null;
             nodes[id] = new AccessNode(
                 id, parentId, role.Value, name, access?.DescriptionFrom?.Invoke() ?? access?.Description ?? "", element.TextField?.Value ?? "", states,
                 CanPress: element.Control is { TakesPress: true },
-                value, BoundsOf(box), access?.Row ?? 0, access?.Column ?? 0, children.ToArray());
+                value, bounds, access?.Row ?? 0, access?.Column ?? 0, children.ToArray());
         }
 
         /// <summary>A control reads as one thing: its label is its name, not a child.</summary>

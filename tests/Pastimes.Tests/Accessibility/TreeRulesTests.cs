@@ -60,6 +60,15 @@ public sealed class TreeRulesTests
                 .GroupBy(static child => child.Name)
                 .Where(static names => names.Count() > 1);
             faults.AddRange(twins.Select(names => $"'{node.Name}' holds {names.Count()} children named '{names.Key}'"));
+
+            // A list scrolls what it holds out of its box; anything else holds its children inside it,
+            // where a reader exploring by position looks for them.
+            if (node.Role != AccessRole.List)
+            {
+                faults.AddRange(snapshot.ChildrenOf(node)
+                    .Where(child => !Holds(node.Bounds, child.Bounds))
+                    .Select(child => $"'{child.Name}' at {child.Bounds} lies outside '{node.Name}' at {node.Bounds}"));
+            }
         }
 
         faults.AddRange(Unreachable(host.Runtime, snapshot));
@@ -135,6 +144,11 @@ public sealed class TreeRulesTests
             }
         }
     }
+
+    /// <summary>Within half a unit each way, for boxes worked out from centres and sizes.</summary>
+    private static bool Holds(AccessBounds outer, AccessBounds inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f
+        && inner.X + inner.Width <= outer.X + outer.Width + 0.5f && inner.Y + inner.Height <= outer.Y + outer.Height + 0.5f;
 
     private static IEnumerable<Element> Descendants(Element root) =>
         root.Children.SelectMany(Descendants).Prepend(root);
