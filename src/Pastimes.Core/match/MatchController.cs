@@ -234,6 +234,9 @@ public abstract class MatchController : Controller
         SwichStartPlayerAtEndOfGame();
     }
 
+    /// <summary>A new game has begun from Play again: the focus goes where play happens.</summary>
+    public virtual void FocusBoard() => Runtime.FocusWherePlayOpens();
+
     public void SwichStartPlayerAtEndOfGame() =>
         playerAtStartOfGame = playerAtStartOfGame == Player.P1 ? Player.P2 : Player.P1;
 

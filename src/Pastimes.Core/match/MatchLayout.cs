@@ -81,12 +81,12 @@ public static class MatchLayout
         return caption;
     }
 
-    /// <summary>Play again, bound to <see cref="MatchController.PlayAgainButtonClicked"/>; the focus moves to it when a game ends.</summary>
+    /// <summary>Play again, bound to <see cref="MatchController.PlayAgainButtonClicked"/>; the focus moves to it when a game ends, and back to the board once it has started the next.</summary>
     public static Element PlayAgainButton(Element parent, MatchController game, float x, float y, float width, float height)
     {
         var playAgain = Ui.Button(parent, "Play Again", "Play again", x, y, width, height);
-        playAgain.Button!.OnPress(game.PlayAgainButtonClicked);
-        playAgain.Add(new PlayAgainFocus(game, playAgain));
+        var focus = playAgain.Add(new PlayAgainFocus(game, playAgain));
+        playAgain.Button!.OnPress(game.PlayAgainButtonClicked).OnPress(focus.PlayAgainPressed);
         return playAgain;
     }
 

@@ -37,6 +37,16 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>Moves the focus to where play happens now: the shown control that opens focused, as when a pane closes, or the first.</summary>
+    public void FocusWherePlayOpens()
+    {
+        CollectFocusable(TopLayer);
+        if (_focusable.Count > 0)
+        {
+            Focus(_focusable.Find(static e => e.OpensFocused) ?? _focusable[0]);
+        }
+    }
+
     private void ForgetFocus()
     {
         _focusAt = null;

@@ -85,6 +85,11 @@ public sealed partial class Battleships
         updateBoardsAfterPlayAgainButtonClicked = true;
     }
 
+    /// <summary>The maps' own view puts the focus back on the cell aimed at last, once the new cells stand.</summary>
+    public override void FocusBoard()
+    {
+    }
+
     public override void PlayAgainButtonClicked()
     {
         numberOfFramesAfterPlayAgainButtonClicked = 0;
