@@ -44,6 +44,12 @@ public sealed class Element(string name)
     /// </summary>
     public bool TabsAsOne { get; set; }
 
+    /// <summary>
+    /// The button that closes this pane, which Back presses while the pane is shown, as it closes an
+    /// open box: Back first closes what is open on top.
+    /// </summary>
+    public Element? ClosedBy { get; set; }
+
     /// <summary>The control under a <see cref="TabsAsOne"/> element that was focused last.</summary>
     internal Element? LastFocused { get; set; }
 

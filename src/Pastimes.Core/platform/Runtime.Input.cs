@@ -178,10 +178,30 @@ public sealed partial class Runtime
             }
         }
 
-        if (input.WasPressed(Key.Back) && layer?.Modal?.Close is { } close)
+        if (input.WasPressed(Key.Back) && (layer?.Modal?.Close ?? (layer is null ? OpenPaneClose(Screen) : null)) is { } close)
         {
             Press(close);
+            input.Consume(Key.Back);
         }
+    }
+
+    /// <summary>The close button of the last shown pane that has one, the one drawn on top; null for none.</summary>
+    private static Element? OpenPaneClose(Element element)
+    {
+        if (!element.Shown)
+        {
+            return null;
+        }
+
+        for (var i = element.Children.Count - 1; i >= 0; i--)
+        {
+            if (OpenPaneClose(element.Children[i]) is { } inner)
+            {
+                return inner;
+            }
+        }
+
+        return element.ClosedBy;
     }
 
     private static void MoveSlider(Slider slider, Input input)

@@ -73,6 +73,21 @@ public sealed class CategoryListTests
         Assert.False(game.IsShown("CategoryPane"));
     }
 
+    [Fact]
+    public void Escape_closes_the_category_list_and_nothing_more()
+    {
+        var game = HangmanScreen.Open("CAT");
+        game.Press("Choose Category");
+        Assert.True(game.IsShown("CategoryPane"));
+
+        game.Key(Key.Back);
+
+        Assert.False(game.IsShown("CategoryPane"));
+        Assert.True(game.IsShown("StartPane"));
+        Assert.Equal(HangmanLayout.ScreenName, game.Runtime.CurrentScreenName);
+        Assert.DoesNotContain("Quit", game.Log.Lines);
+    }
+
     /// <summary>Eleven rows in a view of nine: every notch moves the list a row, until the last row shows whole.</summary>
     [Fact]
     public void Every_wheel_notch_moves_the_list_from_the_first()

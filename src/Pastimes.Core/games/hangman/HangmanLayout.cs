@@ -19,8 +19,9 @@ public static class HangmanLayout
         + "Find every letter of the phrase to win!\n"
         + "Click a letter, or type A to Z on the keyboard.\n"
         + "Tab and the arrows move, Enter presses;\n"
-        + "after a game, Enter plays again. Escape: back.\n"
-        + "Choose category picks the kind of phrase.";
+        + "after a game, Enter plays again.\n"
+        + "Choose category picks the kind of phrase;\n"
+        + "Escape closes the list again.";
 
     public const string ScreenName = ScreenNames.Hangman;
 
@@ -99,6 +100,7 @@ public static class HangmanLayout
         random.Button!.OnPress(game.ChooseRandomCategoryButtonClicked);
         var close = Ui.Button(pane, "Close Categories", "Close", 115, -215, 210, 64, ButtonLook.Quiet);
         close.Button!.OnPress(game.CategoryPaneHide);
+        pane.ClosedBy = close;
     }
 
     private static void BuildGallows(Element gamePane, Hangman game)
