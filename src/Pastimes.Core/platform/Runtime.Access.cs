@@ -21,6 +21,19 @@ public sealed partial class Runtime
     public bool PressAccessible(int id) =>
         (FindAccessible(Screen, id) ?? FindAccessible(_kept, id) ?? FindAccessible(Overlay, id)) is { } element && Press(element);
 
+    /// <summary>Moves the slider a snapshot's node stands for, as a drag would; false when it is gone or can't be moved.</summary>
+    public bool SetAccessibleValue(int id, float value)
+    {
+        if ((FindAccessible(Screen, id) ?? FindAccessible(_kept, id) ?? FindAccessible(Overlay, id)) is not { Slider: { Interactable: true } slider } element
+            || element.IsDestroyed || !element.ShownInTree || IsOutside(element, TopLayer))
+        {
+            return false;
+        }
+
+        slider.Value = value;
+        return true;
+    }
+
     internal AccessSnapshot BuildAccessSnapshot()
     {
         var nodes = new Dictionary<int, AccessNode>();
