@@ -200,16 +200,8 @@ internal sealed partial class AtSpiBridge
             switch (member)
             {
                 case "GetRowColumnSpan":
-                    {
-                        using var writer = context.CreateReplyWriter("biiii");
-                        writer.WriteBool(true);
-                        writer.WriteInt32(node!.Row - 1);
-                        writer.WriteInt32(node.Column - 1);
-                        writer.WriteInt32(1);
-                        writer.WriteInt32(1);
-                        context.Reply(writer.CreateMessage());
-                        return true;
-                    }
+                    // libatspi reads four numbers, though the interface's own description puts a success flag first.
+                    return Ints(node!.Row - 1, node.Column - 1, 1, 1);
 
                 case "GetRowHeaderCells":
                 case "GetColumnHeaderCells":
