@@ -20,9 +20,11 @@ internal sealed partial class AtSpiBridge
 
     /// <summary>
     /// One thing said, served as a notification in the status bar: Orca speaks a notification
-    /// that starts showing, and in a status bar without its role's name.
+    /// that starts showing, and in a status bar without its role's name. It queues every one after
+    /// what it is saying, so an assertive one can't be told apart here; the result also moves the
+    /// focus, which Orca reads at once.
     /// </summary>
-    private sealed record Note(int Number, string Text, Politeness Politeness)
+    private sealed record Note(int Number, string Text)
     {
         public string Path => NotePath + Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -156,7 +158,7 @@ internal sealed partial class AtSpiBridge
     private void Say(DBusConnection bus, Announcement said)
     {
         var notes = _notes;
-        var note = new Note(++_lastNote, said.Text, said.Politeness);
+        var note = new Note(++_lastNote, said.Text);
         _notes = [.. notes.Skip(Math.Max(0, notes.Length + 1 - NotesKept)), note];
         if (notes.Length > 0)
         {
