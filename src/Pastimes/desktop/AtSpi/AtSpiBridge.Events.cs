@@ -42,6 +42,12 @@ internal sealed partial class AtSpiBridge
 
     private void SendEvents(DBusConnection bus, AccessSnapshot before, AccessUpdate update)
     {
+        // The first tree served says where the focus is, for a reader that was there before the app joined.
+        if (before.Root is null && update.Snapshot.Focused is { } focused)
+        {
+            SendFocus(bus, focused.Id);
+        }
+
         foreach (var change in update.Changes)
         {
             if (change.Kind == AccessChangeKind.Focus)
@@ -53,8 +59,7 @@ internal sealed partial class AtSpiBridge
 
                 if (update.Snapshot.Node(change.Id) is not null)
                 {
-                    Signal(bus, PathOf(change.Id), ObjectEvent, "StateChanged", "focused", 1, 0, EventValue.None);
-                    Signal(bus, PathOf(change.Id), "org.a11y.atspi.Event.Focus", "Focus", "", 0, 0, EventValue.None);
+                    SendFocus(bus, change.Id);
                 }
 
                 continue;
@@ -101,6 +106,12 @@ internal sealed partial class AtSpiBridge
         {
             Say(bus, said);
         }
+    }
+
+    private static void SendFocus(DBusConnection bus, int id)
+    {
+        Signal(bus, PathOf(id), ObjectEvent, "StateChanged", "focused", 1, 0, EventValue.None);
+        Signal(bus, PathOf(id), "org.a11y.atspi.Event.Focus", "Focus", "", 0, 0, EventValue.None);
     }
 
     private static void SendChildrenChange(DBusConnection bus, string path, IReadOnlyList<int> old, IReadOnlyList<int> now)
