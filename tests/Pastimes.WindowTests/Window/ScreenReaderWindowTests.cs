@@ -55,53 +55,60 @@ public sealed partial class ScreenReaderWindowTests(VirtualDisplay display, ITes
         heard = orca.WaitToHear("Column 4: no coins, next coin lands in row 1.", heard);
         heard = orca.WaitToHear("Empty.", heard + 1);
 
-        var heights = new int[8];
-        var at = 4;
-        var computerMoves = 0;
-        string? result = null;
-        while (result is null)
+        // What Orca said goes to the test's output, passed or failed, for a reader of the run to hear it too.
+        try
         {
-            Assert.True(heights.Sum() < 42, "The board is full and no result was heard:\n" + string.Join('\n', orca.Spoken));
-            var target = Preferred.FirstOrDefault(c => heights[c] < 5, Preferred.First(c => heights[c] < 6));
-            while (at != target)
+            var heights = new int[8];
+            var at = 4;
+            var computerMoves = 0;
+            string? result = null;
+            while (result is null)
             {
-                app.Key(at < target ? "Right" : "Left");
-                at = HearColumn(orca, ref heard);
-            }
-
-            app.Key("Return");
-            heights[at]++;
-
-            // The coin lands on top of the player's column, as its description says, unless it wins
-            // and the focus goes to the buttons below the result first.
-            heard = orca.WaitToHear(s => s.StartsWith("From the bottom: ", StringComparison.Ordinal) || Result().IsMatch(s), "the column's new coins or the result", heard + 1);
-            if (!Result().IsMatch(orca.Spoken[heard]))
-            {
-                Assert.EndsWith("red", orca.Spoken[heard], StringComparison.Ordinal);
-                Assert.Equal(heights[at], orca.Spoken[heard].Split(", ").Length);
-                heard = orca.WaitToHear(s => ComputerMove().IsMatch(s) || Result().IsMatch(s), "the computer's move or the result", heard + 1);
-                if (ComputerMove().Match(orca.Spoken[heard]) is { Success: true } move)
+                Assert.True(heights.Sum() < 42, "The board is full and no result was heard:\n" + string.Join('\n', orca.Spoken));
+                var target = Preferred.FirstOrDefault(c => heights[c] < 5, Preferred.First(c => heights[c] < 6));
+                while (at != target)
                 {
-                    var column = int.Parse(move.Groups[1].Value, CultureInfo.InvariantCulture);
-                    Assert.Equal(heights[column] + 1, int.Parse(move.Groups[2].Value, CultureInfo.InvariantCulture));
-                    heights[column]++;
-                    computerMoves++;
-                    heard = orca.WaitToHear(s => s == "Player 1's turn." || Result().IsMatch(s), "the player's turn or the result", heard + 1);
+                    app.Key(at < target ? "Right" : "Left");
+                    at = HearColumn(orca, ref heard);
+                }
+
+                app.Key("Return");
+                heights[at]++;
+
+                // The coin lands on top of the player's column, as its description says, unless it wins
+                // and the focus goes to the buttons below the result first.
+                heard = orca.WaitToHear(s => Coins().IsMatch(s) || Result().IsMatch(s), "the column's new coins or the result", heard + 1);
+                if (!Result().IsMatch(orca.Spoken[heard]))
+                {
+                    Assert.EndsWith("red", orca.Spoken[heard], StringComparison.Ordinal);
+                    Assert.Equal(heights[at], orca.Spoken[heard].Split(", ").Length);
+                    heard = orca.WaitToHear(s => ComputerMove().IsMatch(s) || Result().IsMatch(s), "the computer's move or the result", heard + 1);
+                    if (ComputerMove().Match(orca.Spoken[heard]) is { Success: true } move)
+                    {
+                        var column = int.Parse(move.Groups[1].Value, CultureInfo.InvariantCulture);
+                        Assert.Equal(heights[column] + 1, int.Parse(move.Groups[2].Value, CultureInfo.InvariantCulture));
+                        heights[column]++;
+                        computerMoves++;
+                        heard = orca.WaitToHear(s => s == "Player 1's turn." || Result().IsMatch(s), "the player's turn or the result", heard + 1);
+                    }
+                }
+
+                result = Result().IsMatch(orca.Spoken[heard]) ? orca.Spoken[heard] : null;
+
+                // A column the player just filled has no button left to hold the focus: find where it went.
+                if (heights[at] == 6 && result is null)
+                {
+                    app.Key("Left");
+                    at = HearColumn(orca, ref heard);
                 }
             }
 
-            result = Result().IsMatch(orca.Spoken[heard]) ? orca.Spoken[heard] : null;
-
-            // A column the player just filled has no button left to hold the focus: find where it went.
-            if (heights[at] == 6 && result is null)
-            {
-                app.Key("Left");
-                at = HearColumn(orca, ref heard);
-            }
+            Assert.True(computerMoves > 0, "No computer's move was heard");
         }
-
-        Assert.True(computerMoves > 0, "No computer's move was heard:\n" + string.Join('\n', orca.Spoken));
-        output.WriteLine(string.Join('\n', orca.Spoken));
+        finally
+        {
+            output.WriteLine(string.Join('\n', orca.Spoken));
+        }
     }
 
     /// <summary>The desktop turns the accessibility bus on while the app runs, then off: the app joins it, then leaves.</summary>
@@ -135,6 +142,10 @@ public sealed partial class ScreenReaderWindowTests(VirtualDisplay display, ITes
         heard = orca.WaitToHear(s => s == "Empty." || s.StartsWith("From the bottom: ", StringComparison.Ordinal), "the column's coins", heard + 1);
         return column;
     }
+
+    /// <summary>A column's coins as they change under the focus; read as the focus arrives, they end with a full stop.</summary>
+    [GeneratedRegex(@"^From the bottom: (red|yellow)(, (red|yellow))*$")]
+    private static partial Regex Coins();
 
     [GeneratedRegex(@"^Column ([1-7]): ")]
     private static partial Regex ColumnLine();
