@@ -156,7 +156,7 @@ public sealed class DesktopHost
                 _uia?.PerformActions(_runtime);
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
-                if (_access is { Ready: true })
+                if (_access is { Active: true })
                 {
                     var position = Raylib.GetWindowPosition();
                     _access.Publish(_runtime, box, position.X, position.Y);

@@ -33,8 +33,7 @@ internal sealed class AccessibilityBus : IDisposable
         Assert.True(
             Tools.WaitUntil(() => Send("org.freedesktop.DBus / org.freedesktop.DBus.NameHasOwner string:org.a11y.Bus").Output.Contains("true", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
             "at-spi-bus-launcher did not take its name");
-        var set = Send("org.a11y.Bus /org/a11y/bus org.freedesktop.DBus.Properties.Set string:org.a11y.Status string:IsEnabled variant:boolean:" + (enabled ? "true" : "false"));
-        Assert.True(set.ExitCode == 0, "IsEnabled could not be set: " + set.Output);
+        Enable(enabled);
     }
 
     public string SessionSocket { get; }
@@ -51,6 +50,13 @@ internal sealed class AccessibilityBus : IDisposable
             missing is not null ? missing + " is not installed (apt-get install at-spi2-core dbus strace python3-pyatspi)"
                 : !pyatspi ? "the python3-pyatspi package is not installed" : null,
             "The accessibility bus tests");
+    }
+
+    /// <summary>Switches the accessibility bus on or off, as a desktop's setting does while apps run.</summary>
+    public void Enable(bool enabled)
+    {
+        var set = Send("org.a11y.Bus /org/a11y/bus org.freedesktop.DBus.Properties.Set string:org.a11y.Status string:IsEnabled variant:boolean:" + (enabled ? "true" : "false"));
+        Assert.True(set.ExitCode == 0, "IsEnabled could not be set: " + set.Output);
     }
 
     public void Dispose()

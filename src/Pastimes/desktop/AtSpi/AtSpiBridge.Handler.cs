@@ -6,6 +6,17 @@ namespace Pastimes.Desktop.AtSpi;
 
 internal sealed partial class AtSpiBridge
 {
+    private const string NullPath = "/org/a11y/atspi/null";
+
+    /// <summary>What an object on the bus stands for: the application, a node of the tree, the status bar, or a note said in it.</summary>
+    private enum Kind
+    {
+        Root,
+        Node,
+        Status,
+        Note,
+    }
+
     /// <summary>AT-SPI's numbers for the roles, from at-spi2-core's constants.</summary>
     private static uint RoleNumber(AccessRole role) => role switch
     {
@@ -41,22 +52,36 @@ internal sealed partial class AtSpiBridge
         _ => "unknown",
     };
 
-    /// <summary>The two words of AT-SPI's state set: bit n of the first is state n.</summary>
+    /// <summary>The two words of AT-SPI's state set: bit n of the first is state n, of the second state 32 + n.</summary>
     private static (uint Low, uint High) StateBits(AccessNode node)
     {
-        uint low = 0;
-        void Set(bool on, int bit) => low |= on ? 1u << bit : 0;
+        ulong bits = 0;
+        void Set(bool on, int state) => bits |= on ? 1ul << state : 0;
+        Set(node.Role == AccessRole.Window, 1); // active
+        Set(node.Has(AccessStates.Checked), 4);
+        Set(node.Role == AccessRole.TextField, 7); // editable
         Set(node.Has(AccessStates.Enabled), 8);
-        Set(node.Has(AccessStates.Enabled), 24);
         Set(node.Has(AccessStates.Focusable), 11);
         Set(node.Has(AccessStates.Focused), 12);
-        Set(node.Has(AccessStates.Checked), 4);
+        Set(node.Role == AccessRole.Slider, 14); // horizontal
+        Set(node.Role == AccessRole.Dialog, 16); // modal
+        Set(node.Role == AccessRole.ListItem, 22); // selectable
         Set(node.Has(AccessStates.Selected), 23);
+        Set(node.Has(AccessStates.Enabled), 24); // sensitive
         Set(node.Has(AccessStates.Showing), 25);
+        Set(node.Role == AccessRole.TextField, 26); // single line
         Set(node.Has(AccessStates.Visible), 30);
-        Set(node.Role == AccessRole.Window, 1);
-        return (low, 0);
+        Set(node.Role == AccessRole.ToggleButton, 41); // checkable
+        return ((uint)bits, (uint)(bits >> 32));
     }
+
+    /// <summary>The text a reader can walk through: what was typed in a field, a label's words.</summary>
+    private static string? TextOf(AccessNode node) => node.Role switch
+    {
+        AccessRole.TextField => node.Text,
+        AccessRole.Label => node.Name,
+        _ => null,
+    };
 
     private sealed class Handler(AtSpiBridge bridge, string path) : IPathMethodHandler
     {
@@ -87,31 +112,26 @@ internal sealed partial class AtSpiBridge
         {
             var request = context.Request;
             var view = bridge._view;
-            var target = request.PathAsString ?? "";
-            var isRoot = target == RootPath;
-            AccessNode? node = null;
-            if (!isRoot)
+            if (Find(request.PathAsString ?? "", view) is not { } found)
             {
-                if (!target.StartsWith(NodePath, StringComparison.Ordinal)
-                    || !int.TryParse(target.AsSpan(NodePath.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-                    || view.Snapshot.Node(id) is not { } found)
-                {
-                    context.ReplyError("org.freedesktop.DBus.Error.UnknownObject", "No such object");
-                    return;
-                }
-
-                node = found;
+                context.ReplyError("org.freedesktop.DBus.Error.UnknownObject", "No such object");
+                return;
             }
 
-            var o = new Target(bridge, context, view, node);
+            var o = new Target(bridge, context, view, found.Kind, found.Node, found.Note);
+            var node = found.Node;
             var handled = (request.InterfaceAsString, request.MemberAsString) switch
             {
                 ("org.freedesktop.DBus.Properties", "Get") => o.Get(),
                 ("org.freedesktop.DBus.Properties", "GetAll") => o.GetAll(),
-                ("org.freedesktop.DBus.Properties", "Set") => o.Empty(),
+                ("org.freedesktop.DBus.Properties", "Set") => o.Set(),
                 ("org.a11y.atspi.Accessible", var member) => o.Accessible(member ?? ""),
-                ("org.a11y.atspi.Component", var member) when node is not null => o.Component(member ?? ""),
+                ("org.a11y.atspi.Component", var member) when found.Kind != Kind.Root => o.Component(member ?? ""),
                 ("org.a11y.atspi.Action", var member) when node is { CanPress: true } => o.Action(member ?? ""),
+                ("org.a11y.atspi.Text", var member) when node is not null && TextOf(node) is { } text => o.Text(member ?? "", text),
+                ("org.a11y.atspi.Table", var member) when node is { Role: AccessRole.Table } => o.Table(member ?? ""),
+                ("org.a11y.atspi.TableCell", var member) when node is { Role: AccessRole.TableCell } => o.TableCell(member ?? ""),
+                ("org.a11y.atspi.Selection", var member) when node is { Role: AccessRole.List } => o.Selection(member ?? ""),
                 ("org.a11y.atspi.Application", "GetLocale") => o.String("C"),
                 _ => false,
             };
@@ -120,12 +140,42 @@ internal sealed partial class AtSpiBridge
                 context.ReplyUnknownMethodError();
             }
         }
+
+        private (Kind Kind, AccessNode? Node, Note? Note)? Find(string target, View view)
+        {
+            if (target == RootPath)
+            {
+                return (Kind.Root, null, null);
+            }
+
+            if (target == StatusPath)
+            {
+                return (Kind.Status, null, null);
+            }
+
+            if (target.StartsWith(NotePath, StringComparison.Ordinal))
+            {
+                var number = Number(target.AsSpan(NotePath.Length));
+                return bridge._notes.FirstOrDefault(n => n.Number == number) is { } note ? (Kind.Note, null, note) : null;
+            }
+
+            return target.StartsWith(NodePath, StringComparison.Ordinal) && view.Snapshot.Node(Number(target.AsSpan(NodePath.Length))) is { } node
+                ? (Kind.Node, node, null)
+                : null;
+        }
+
+        private static int Number(ReadOnlySpan<char> text) =>
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : -1;
     }
 
-    /// <summary>One request on one object: the application's root when the node is null.</summary>
-    private readonly struct Target(AtSpiBridge bridge, MethodContext context, View view, AccessNode? node)
+    /// <summary>One request on one object.</summary>
+    private readonly partial struct Target(AtSpiBridge bridge, MethodContext context, View view, Kind kind, AccessNode? node, Note? note)
     {
         private string Unique => context.Connection.UniqueName ?? "";
+
+        private bool IsWindow => node is not null && node.Id == view.Snapshot.Root?.Id;
+
+        private string WindowPath => PathOf(view.Snapshot.Root?.Id ?? 0);
 
         public bool Accessible(string member)
         {
@@ -134,33 +184,43 @@ internal sealed partial class AtSpiBridge
                 case "GetChildAtIndex":
                     var index = context.Request.GetBodyReader().ReadInt32();
                     var children = Children();
-                    return Reference(index >= 0 && index < children.Count ? children[index] : -1);
+                    return Reference(index >= 0 && index < children.Count ? children[index] : null);
                 case "GetChildren":
-                    {
-                        using var writer = context.CreateReplyWriter("a(so)");
-                        var array = writer.WriteArrayStart(DBusType.Struct);
-                        foreach (var child in Children())
-                        {
-                            writer.WriteStructureStart();
-                            writer.WriteString(Unique);
-                            writer.WriteObjectPath(bridge.PathOf(child));
-                        }
-
-                        writer.WriteArrayEnd(array);
-                        context.Reply(writer.CreateMessage());
-                        return true;
-                    }
-
+                    return References(Children());
                 case "GetIndexInParent":
-                    return Int(node is null ? -1 : IndexInParent(node));
+                    return Int(kind switch
+                    {
+                        Kind.Node => IndexInParent(node!),
+                        Kind.Status => view.Snapshot.Root?.Children.Count ?? 0,
+                        Kind.Note => 0,
+                        _ => -1,
+                    });
                 case "GetRole":
-                    return UInt(node is null ? 75u : RoleNumber(node.Role));
+                    return UInt(kind switch
+                    {
+                        Kind.Node => RoleNumber(node!.Role),
+                        Kind.Status => 54,
+                        Kind.Note => 101,
+                        _ => 75,
+                    });
                 case "GetRoleName":
                 case "GetLocalizedRoleName":
-                    return String(node is null ? "application" : RoleName(node.Role));
+                    return String(kind switch
+                    {
+                        Kind.Node => RoleName(node!.Role),
+                        Kind.Status => "status bar",
+                        Kind.Note => "notification",
+                        _ => "application",
+                    });
                 case "GetState":
                     {
-                        var (low, high) = node is null ? (0u, 0u) : StateBits(node);
+                        var (low, high) = kind switch
+                        {
+                            Kind.Node => StateBits(node!),
+                            Kind.Status => ((1u << 8) | (1u << 24) | (1u << 25) | (1u << 30), 0u),
+                            Kind.Note => ((1u << 8) | (1u << 24) | (bridge._notes is [.., var last] && last == note ? 1u << 25 : 0) | (1u << 30), 0u),
+                            _ => (0u, 0u),
+                        };
                         using var writer = context.CreateReplyWriter("au");
                         writer.WriteArray(new[] { low, high });
                         context.Reply(writer.CreateMessage());
@@ -169,22 +229,8 @@ internal sealed partial class AtSpiBridge
 
                 case "GetInterfaces":
                     {
-                        var names = new List<string> { "org.a11y.atspi.Accessible" };
-                        if (node is null)
-                        {
-                            names.Add("org.a11y.atspi.Application");
-                        }
-                        else
-                        {
-                            names.Add("org.a11y.atspi.Component");
-                            if (node.CanPress)
-                            {
-                                names.Add("org.a11y.atspi.Action");
-                            }
-                        }
-
                         using var writer = context.CreateReplyWriter("as");
-                        writer.WriteArray(names.ToArray());
+                        writer.WriteArray(Interfaces().ToArray());
                         context.Reply(writer.CreateMessage());
                         return true;
                     }
@@ -209,7 +255,7 @@ internal sealed partial class AtSpiBridge
                     }
 
                 case "GetApplication":
-                    return Reference(0);
+                    return Reference(RootPath);
                 case "GetRelationSet":
                     {
                         using var writer = context.CreateReplyWriter("a(ua(so))");
@@ -229,20 +275,9 @@ internal sealed partial class AtSpiBridge
             {
                 case "GetExtents":
                     var screen = context.Request.GetBodyReader().ReadUInt32() == 0;
-                    var b = node!.Bounds.InWindow(view.Scale, view.Left - (screen ? 0 : view.Window.X), view.Top - (screen ? 0 : view.Window.Y));
-                    using (var writer = context.CreateReplyWriter("(iiii)"))
-                    {
-                        writer.WriteStructureStart();
-                        writer.WriteInt32((int)b.X);
-                        writer.WriteInt32((int)b.Y);
-                        writer.WriteInt32((int)b.Width);
-                        writer.WriteInt32((int)b.Height);
-                        context.Reply(writer.CreateMessage());
-                    }
-
-                    return true;
+                    return Box(ExtentsOf(node?.Bounds ?? new AccessBounds(0, 0, 0, 0), screen));
                 case "GetLayer":
-                    return UInt(node!.Role == AccessRole.Window ? 7u : 3u);
+                    return UInt(node?.Role == AccessRole.Window ? 7u : 3u);
                 case "GetMDIZOrder":
                     return Int(0);
                 case "GetAlpha":
@@ -282,8 +317,7 @@ internal sealed partial class AtSpiBridge
                     }
 
                 case "DoAction":
-                    bridge._presses.Enqueue(node!.Id);
-                    bridge._wake();
+                    bridge.Ask(new Request(node!.Id, null));
                     return Bool(true);
                 default:
                     return false;
@@ -296,7 +330,7 @@ internal sealed partial class AtSpiBridge
             var iface = reader.ReadString();
             var property = reader.ReadString();
             var writer = context.CreateReplyWriter("v");
-            if (WriteProperty(ref writer, iface, property))
+            if (PropertiesOf(iface).Contains(property) && WriteProperty(ref writer, iface, property))
             {
                 context.Reply(writer.CreateMessage());
             }
@@ -327,10 +361,23 @@ internal sealed partial class AtSpiBridge
             return true;
         }
 
-        public bool Empty()
+        /// <summary>Only a slider's value can be set; the main thread moves the slider, and the next snapshot tells the new value.</summary>
+        public bool Set()
         {
-            using var writer = context.CreateReplyWriter(null);
-            context.Reply(writer.CreateMessage());
+            var reader = context.Request.GetBodyReader();
+            var iface = reader.ReadString();
+            var property = reader.ReadString();
+            if (iface == "org.a11y.atspi.Value" && property == "CurrentValue" && node is { Value: not null })
+            {
+                bridge.Ask(new Request(node.Id, (float)reader.ReadVariantValue().GetDouble()));
+                using var writer = context.CreateReplyWriter(null);
+                context.Reply(writer.CreateMessage());
+            }
+            else
+            {
+                context.ReplyError("org.freedesktop.DBus.Error.PropertyReadOnly", "Read-only property: " + property);
+            }
+
             return true;
         }
 
@@ -342,11 +389,60 @@ internal sealed partial class AtSpiBridge
             return true;
         }
 
+        private IEnumerable<string> Interfaces()
+        {
+            yield return "org.a11y.atspi.Accessible";
+            if (kind == Kind.Root)
+            {
+                yield return "org.a11y.atspi.Application";
+                yield break;
+            }
+
+            yield return "org.a11y.atspi.Component";
+            if (node is null)
+            {
+                yield break;
+            }
+
+            if (node.CanPress)
+            {
+                yield return "org.a11y.atspi.Action";
+            }
+
+            if (node.Value is not null)
+            {
+                yield return "org.a11y.atspi.Value";
+            }
+
+            if (TextOf(node) is not null)
+            {
+                yield return "org.a11y.atspi.Text";
+            }
+
+            switch (node.Role)
+            {
+                case AccessRole.Table:
+                    yield return "org.a11y.atspi.Table";
+                    break;
+                case AccessRole.TableCell:
+                    yield return "org.a11y.atspi.TableCell";
+                    break;
+                case AccessRole.List:
+                    yield return "org.a11y.atspi.Selection";
+                    break;
+            }
+        }
+
         private string[] PropertiesOf(string iface) => iface switch
         {
-            "org.a11y.atspi.Accessible" => ["Name", "Description", "Parent", "ChildCount"],
-            "org.a11y.atspi.Application" when node is null => ["ToolkitName", "Version", "AtspiVersion", "Id"],
+            "org.a11y.atspi.Accessible" => ["Name", "Description", "Parent", "ChildCount", "Locale", "AccessibleId"],
+            "org.a11y.atspi.Application" when kind == Kind.Root => ["ToolkitName", "Version", "AtspiVersion", "Id"],
             "org.a11y.atspi.Action" when node is { CanPress: true } => ["NActions"],
+            "org.a11y.atspi.Value" when node is { Value: not null } => ["MinimumValue", "MaximumValue", "MinimumIncrement", "CurrentValue", "Text"],
+            "org.a11y.atspi.Text" when node is not null && TextOf(node) is not null => ["CharacterCount", "CaretOffset"],
+            "org.a11y.atspi.Table" when node is { Role: AccessRole.Table } => ["NRows", "NColumns", "Caption", "Summary", "NSelectedRows", "NSelectedColumns"],
+            "org.a11y.atspi.TableCell" when node is { Role: AccessRole.TableCell } => ["ColumnSpan", "Position", "RowSpan", "Table"],
+            "org.a11y.atspi.Selection" when node is { Role: AccessRole.List } => ["NSelectedChildren"],
             _ => [],
         };
 
@@ -356,7 +452,13 @@ internal sealed partial class AtSpiBridge
             switch (iface, property)
             {
                 case ("org.a11y.atspi.Accessible", "Name"):
-                    writer.WriteVariantString(node?.Name ?? DesktopHost.Title);
+                    writer.WriteVariantString(kind switch
+                    {
+                        Kind.Node => node!.Name,
+                        Kind.Note => note!.Text,
+                        Kind.Status => "",
+                        _ => DesktopHost.Title,
+                    });
                     return true;
                 case ("org.a11y.atspi.Accessible", "Description"):
                     writer.WriteVariantString(node?.Description ?? "");
@@ -364,44 +466,94 @@ internal sealed partial class AtSpiBridge
                 case ("org.a11y.atspi.Accessible", "ChildCount"):
                     writer.WriteVariantInt32(Children().Count);
                     return true;
+                case ("org.a11y.atspi.Accessible", "Locale"):
+                case ("org.a11y.atspi.Accessible", "AccessibleId"):
+                    writer.WriteVariantString("");
+                    return true;
                 case ("org.a11y.atspi.Accessible", "Parent"):
                     writer.WriteSignature("(so)");
                     writer.WriteStructureStart();
-                    if (node is null)
+                    writer.WriteString(kind == Kind.Root ? bridge._registryName : Unique);
+                    writer.WriteObjectPath(kind switch
                     {
-                        writer.WriteString(bridge._registryName);
-                        writer.WriteObjectPath(RootPath);
-                    }
-                    else
-                    {
-                        writer.WriteString(Unique);
-                        writer.WriteObjectPath(bridge.PathOf(node.ParentId));
-                    }
-
+                        Kind.Node => PathOf(node!.ParentId),
+                        Kind.Status => WindowPath,
+                        Kind.Note => StatusPath,
+                        _ => RootPath,
+                    });
                     return true;
-                case ("org.a11y.atspi.Application", "ToolkitName") when node is null:
+                case ("org.a11y.atspi.Application", "ToolkitName"):
                     writer.WriteVariantString(DesktopHost.Title);
                     return true;
-                case ("org.a11y.atspi.Application", "Version") when node is null:
+                case ("org.a11y.atspi.Application", "Version"):
                     writer.WriteVariantString(typeof(AtSpiBridge).Assembly.GetName().Version?.ToString() ?? "");
                     return true;
-                case ("org.a11y.atspi.Application", "AtspiVersion") when node is null:
+                case ("org.a11y.atspi.Application", "AtspiVersion"):
                     writer.WriteVariantString("2.1");
                     return true;
-                case ("org.a11y.atspi.Application", "Id") when node is null:
+                case ("org.a11y.atspi.Application", "Id"):
                     writer.WriteVariantInt32(0);
                     return true;
-                case ("org.a11y.atspi.Action", "NActions") when node is { CanPress: true }:
+                case ("org.a11y.atspi.Action", "NActions"):
                     writer.WriteVariantInt32(1);
+                    return true;
+                case ("org.a11y.atspi.Value", _):
+                    return WriteValue(ref writer, property, node!.Value!.Value);
+                case ("org.a11y.atspi.Text", "CharacterCount"):
+                    writer.WriteVariantInt32(TextRunes.Of(TextOf(node!)!).Length);
+                    return true;
+                case ("org.a11y.atspi.Text", "CaretOffset"):
+                    // Typing goes on at the end of a field; a label has no caret of its own.
+                    writer.WriteVariantInt32(node!.Role == AccessRole.TextField ? TextRunes.Of(node.Text).Length : 0);
+                    return true;
+                case ("org.a11y.atspi.Table", _):
+                    return WriteTableProperty(ref writer, property);
+                case ("org.a11y.atspi.TableCell", _):
+                    return WriteCellProperty(ref writer, property);
+                case ("org.a11y.atspi.Selection", "NSelectedChildren"):
+                    writer.WriteVariantInt32(SelectedChildren().Count);
                     return true;
                 default:
                     return false;
             }
         }
 
-        /// <summary>The application's one child is the window.</summary>
-        private IReadOnlyList<int> Children() =>
-            node is null ? (view.Snapshot.Root is { } root ? [root.Id] : []) : node.Children;
+        private static bool WriteValue(ref MessageWriter writer, string property, AccessValue value)
+        {
+            switch (property)
+            {
+                case "MinimumValue":
+                    writer.WriteVariantDouble(value.Min);
+                    return true;
+                case "MaximumValue":
+                    writer.WriteVariantDouble(value.Max);
+                    return true;
+                case "MinimumIncrement":
+                    writer.WriteVariantDouble(value.Step);
+                    return true;
+                case "CurrentValue":
+                    writer.WriteVariantDouble(value.Value);
+                    return true;
+                case "Text":
+                    writer.WriteVariantString(value.Value.ToString("0.##", CultureInfo.InvariantCulture));
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>The paths of the object's children; the window's last is the status bar, the status bar's the note said last.</summary>
+        private IReadOnlyList<string> Children() => kind switch
+        {
+            Kind.Root => view.Snapshot.Root is { } root ? [PathOf(root.Id)] : [],
+            Kind.Node when IsWindow => [.. node!.Children.Select(PathOf), StatusPath],
+            Kind.Node => [.. node!.Children.Select(PathOf)],
+            Kind.Status => bridge._notes is [.., var last] ? [last.Path] : [],
+            _ => [],
+        };
+
+        private AccessBounds ExtentsOf(AccessBounds bounds, bool screen) =>
+            bounds.InWindow(view.Scale, view.Left - (screen ? 0 : view.Window.X), view.Top - (screen ? 0 : view.Window.Y));
 
         private int IndexInParent(AccessNode of) =>
             view.Snapshot.Node(of.ParentId) is { } parent ? IndexOf(parent.Children, of.Id) : 0;
@@ -419,12 +571,47 @@ internal sealed partial class AtSpiBridge
             return -1;
         }
 
-        private bool Reference(int id)
+        private bool Box(AccessBounds b)
         {
-            using var writer = context.CreateReplyWriter("(so)");
+            using var writer = context.CreateReplyWriter("(iiii)");
             writer.WriteStructureStart();
-            writer.WriteString(id < 0 ? "" : Unique);
-            writer.WriteObjectPath(id < 0 ? "/org/a11y/atspi/null" : bridge.PathOf(id));
+            writer.WriteInt32((int)b.X);
+            writer.WriteInt32((int)b.Y);
+            writer.WriteInt32((int)b.Width);
+            writer.WriteInt32((int)b.Height);
+            context.Reply(writer.CreateMessage());
+            return true;
+        }
+
+        /// <summary>A reference to one of this application's objects, or the null object.</summary>
+        private bool Reference(string? path)
+        {
+            var writer = context.CreateReplyWriter("(so)");
+            WriteReference(ref writer, path);
+            context.Reply(writer.CreateMessage());
+            writer.Dispose();
+            return true;
+        }
+
+        private void WriteReference(ref MessageWriter writer, string? path)
+        {
+            writer.WriteStructureStart();
+            writer.WriteString(path is null ? "" : Unique);
+            writer.WriteObjectPath(path ?? NullPath);
+        }
+
+        private bool References(IEnumerable<string> paths)
+        {
+            using var writer = context.CreateReplyWriter("a(so)");
+            var array = writer.WriteArrayStart(DBusType.Struct);
+            foreach (var path in paths)
+            {
+                writer.WriteStructureStart();
+                writer.WriteString(Unique);
+                writer.WriteObjectPath(path);
+            }
+
+            writer.WriteArrayEnd(array);
             context.Reply(writer.CreateMessage());
             return true;
         }
@@ -452,5 +639,24 @@ internal sealed partial class AtSpiBridge
             context.Reply(writer.CreateMessage());
             return true;
         }
+
+        private bool Ints(params int[] values)
+        {
+            using var writer = context.CreateReplyWriter(new string('i', values.Length));
+            foreach (var value in values)
+            {
+                writer.WriteInt32(value);
+            }
+
+            context.Reply(writer.CreateMessage());
+            return true;
+        }
+    }
+
+    /// <summary>A request for the main thread, and a wake so it is seen at once.</summary>
+    private void Ask(Request request)
+    {
+        _requests.Enqueue(request);
+        _wake();
     }
 }
