@@ -99,6 +99,19 @@ public sealed class BoardViewTests
         Assert.Equal(9, Underlined(game));
     }
 
+    /// <summary>A last mark can finish two lines at once: both light up.</summary>
+    [Theory]
+    [InlineData(new[] { 1, 2, 3, 4, 7, 6, 9, 8, 5 }, new[] { 1, 3, 5, 7, 9 })]
+    [InlineData(new[] { 2, 5, 3, 6, 4, 8, 7, 9, 1 }, new[] { 1, 2, 3, 4, 7 })]
+    public void Every_line_the_last_mark_finished_lights_up(int[] moves, int[] lit)
+    {
+        var game = Play("P1 vs P2", moves);
+        game.Frame();
+
+        var shown = Enumerable.Range(1, 9).Where(n => game.Find(Board.Square(n)).Image is not null).ToArray();
+        Assert.Equal(lit, shown);
+    }
+
     [Theory]
     [InlineData(new[] { 1, 4, 2, 5, 3 }, "Three in a row across row 1")]
     [InlineData(new[] { 4, 1, 5, 2, 7, 3 }, "Three in a row across row 1")]
@@ -107,6 +120,8 @@ public sealed class BoardViewTests
     [InlineData(new[] { 1, 2, 5, 3, 9 }, "Three in a row on the diagonal")]
     [InlineData(new[] { 3, 1, 5, 2, 7 }, "Three in a row on the other diagonal")]
     [InlineData(new[] { 1, 2, 3, 5, 4, 6, 8, 7, 9 }, "Board full, no line of three")]
+    [InlineData(new[] { 1, 2, 3, 4, 7, 6, 9, 8, 5 }, "Three in a row on both diagonals")]
+    [InlineData(new[] { 2, 5, 3, 6, 4, 8, 7, 9, 1 }, "Three in a row across row 1 and down column 1")]
     public void The_end_says_in_one_line_how_the_game_ended_and_the_next_game_hides_it(int[] squares, string howItEnded)
     {
         var game = Play("P1 vs P2", squares[..^1]);

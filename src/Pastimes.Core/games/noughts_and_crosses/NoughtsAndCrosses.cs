@@ -199,8 +199,13 @@ public sealed partial class NoughtsAndCrosses : MatchController
     {
         var contents = ReadContents();
         var mark = GetCharacterToPlace(currentPlayer);
-        var line = Array.FindIndex(Lines, line => Array.TrueForAll(line, i => contents[i] == mark));
-        return line < 0 ? "" : "Three in a row " + LineNames[line];
+        var lines = Enumerable.Range(0, Lines.Length).Where(l => Array.TrueForAll(Lines[l], i => contents[i] == mark)).ToArray();
+        return lines switch
+        {
+            [] => "",
+            [6, 7] => "Three in a row on both diagonals",
+            _ => "Three in a row " + string.Join(" and ", lines.Select(l => LineNames[l])),
+        };
     }
 
     protected override string DescribeDraw() => "Board full, no line of three";

@@ -5,7 +5,7 @@ namespace Pastimes.Games.NoughtsAndCrosses;
 
 /// <summary>
 /// How the board looks as the game goes: crosses warm and noughts cool, a bar under the mark
-/// placed last until the next one; once a game is over the winning three light up and the squares
+/// placed last until the next one; once a game is over every winning line lights up and the squares
 /// rest (no hover: a press there changes nothing).
 /// </summary>
 public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squares, Element lastMove) : Controller
@@ -35,12 +35,12 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
         }
 
         _over = over;
-        var winning = over ? WinningLine() : null;
+        var winning = over ? WinningSquares() : [];
         for (var i = 0; i < squares.Length; i++)
         {
             var square = squares[i];
             square.Button!.Responsive = !over;
-            square.Image = winning is not null && Array.IndexOf(winning, i) >= 0 ? new Image(Theme.Highlight) : null;
+            square.Image = winning.Contains(i) ? new Image(Theme.Highlight) : null;
         }
     }
 
@@ -72,17 +72,19 @@ public sealed class NoughtsAndCrossesView(NoughtsAndCrosses game, Element[] squa
         }
     }
 
-    private int[]? WinningLine()
+    /// <summary>The squares of every full line: a last mark can finish two at once, both diagonals say.</summary>
+    private HashSet<int> WinningSquares()
     {
+        var winning = new HashSet<int>();
         foreach (var line in NoughtsAndCrosses.Lines)
         {
             var first = NoughtsAndCrosses.CheckGameSquareContents(squares[line[0]]);
             if (first != "" && Array.TrueForAll(line, i => NoughtsAndCrosses.CheckGameSquareContents(squares[i]) == first))
             {
-                return line;
+                winning.UnionWith(line);
             }
         }
 
-        return null;
+        return winning;
     }
 }
