@@ -37,6 +37,12 @@ public sealed class Button : Control
     /// </summary>
     public char Letter { get; set; }
 
+    /// <summary>
+    /// The second click of a double click is not a second press: for a button where two presses
+    /// would be two moves (one for each player), and a double click is one intent.
+    /// </summary>
+    public bool TakesDoubleClickAsOne { get; set; }
+
     /// <summary>While it has the focus, Down presses it instead of moving the focus: for a button that drops something.</summary>
     public bool PressedByDown { get; set; }
 

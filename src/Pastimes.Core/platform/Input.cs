@@ -80,6 +80,9 @@ public sealed class Input
     /// <summary>The pointer button came up this frame.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>The system's double-click time, in seconds: two clicks on one spot closer than this are one double click.</summary>
+    public double DoubleClickSeconds { get; set; } = 0.5;
+
     /// <summary>Wheel movement this frame; positive scrolls up.</summary>
     public float Wheel { get; set; }
 

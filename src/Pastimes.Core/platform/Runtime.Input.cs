@@ -90,7 +90,7 @@ public sealed partial class Runtime
             _drag = default;
             var released = Pressed;
             Pressed = null;
-            if (released is not null && released == hit && released.Slider is null)
+            if (released is not null && released == hit && released.Slider is null && !IsSecondOfDoubleClick(released))
             {
                 Press(released);
             }
@@ -346,6 +346,18 @@ public sealed partial class Runtime
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Whether this click on a button that takes a double click as one came within the double-click
+    /// time of the click before on it; a third click is a new one.
+    /// </summary>
+    private bool IsSecondOfDoubleClick(Element clicked)
+    {
+        var second = clicked.Button is { TakesDoubleClickAsOne: true } && clicked == _lastClicked && RealTime - _lastClickAt < Input.DoubleClickSeconds;
+        _lastClicked = second ? null : clicked;
+        _lastClickAt = RealTime;
+        return second;
     }
 
     private static bool IsInteractable(Element element) => element.Control is { Interactable: true };

@@ -24,6 +24,10 @@ public sealed partial class Runtime
     private readonly Element _kept = new("Kept Across Screens");
     private string? _pendingScreen;
     private Drag _drag;
+
+    /// <summary>The button clicked last and when, in real time, to tell a double click.</summary>
+    private Element? _lastClicked;
+    private double _lastClickAt;
     private Element? _hovered;
     private Element? _pressed;
     private Element? _focused;

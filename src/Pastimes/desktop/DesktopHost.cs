@@ -72,6 +72,7 @@ public sealed class DesktopHost
     {
         _fonts = fonts;
         _runtime = runtime;
+        _runtime.Input.DoubleClickSeconds = DoubleClickTime.Seconds();
         _audio = audio;
         _app = app;
         _options = options;
