@@ -35,6 +35,9 @@ public sealed class TestHost
         };
         TextWidths = textWidths ?? ITextWidths.Even;
         Runtime = new Runtime(Services, screens);
+
+        // A script presses as fast as it likes: two presses of one button are two, unless a test asks for a hand's double click.
+        Runtime.Input.DoubleClickSeconds = 0;
     }
 
     /// <summary>The fonts as the runtime measures them; a test may put its own in before the screen opens.</summary>

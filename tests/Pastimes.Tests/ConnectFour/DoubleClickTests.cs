@@ -27,6 +27,7 @@ public sealed class DoubleClickTests
     {
         var game = TestHost.Open(Board.Screen);
         game.Press("P1 vs P2");
+        game.Runtime.Input.DoubleClickSeconds = 0.5;
         var column = game.Find("Drop 4").WorldCentre;
 
         game.Click(column);

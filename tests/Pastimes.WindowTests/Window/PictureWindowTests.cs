@@ -70,7 +70,8 @@ public sealed class PictureWindowTests(VirtualDisplay display) : IClassFixture<V
         Compare(shot, "connect-four-mid-game.png", x => MathF.Abs(x - centre) <= (ConnectFourLayout.Pitch / 2) + 2);
     }
 
-    private static readonly (int Column, int Row)[] Moves = [(4, 0), (4, 1), (3, 0), (5, 0), (2, 0)];
+    // No column twice running, since two quick clicks on one column are a double click: one coin.
+    private static readonly (int Column, int Row)[] Moves = [(4, 0), (5, 0), (3, 0), (4, 1), (2, 0)];
 
     /// <summary>A two-player Connect Four with the first moves played, at rest, the pointer off every control so no hover shows.</summary>
     private AppWindow ConnectFourAfter(int moves)

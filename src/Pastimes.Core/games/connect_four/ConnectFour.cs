@@ -378,6 +378,13 @@ public sealed partial class ConnectFour : MatchController
         UpdateBoard();
         DisplayScore();
         gameMode = SelectGameModeFromString(gamemodeString);
+
+        // Two people at one mouse: a double click is one drop, not one for each. Over the network every click is the player's own.
+        foreach (var drop in CoinDropButton)
+        {
+            drop?.Button?.TakesDoubleClickAsOne = network is null;
+        }
+
         currentPlayer = playerAtStartOfGame;
         CheckForCPUTurn();
         gameInProgress = true;

@@ -109,9 +109,6 @@ public static class ConnectFourLayout
             button.Image = new Image(Theme.Secondary, Shape.Circle);
             button.Button!.Shortcut = ColumnKeys[column];
             button.Button.PressedByDown = true;
-
-            // Two people at one mouse: a double click is one drop, not one for each of them.
-            button.Button.TakesDoubleClickAsOne = true;
             button.OpensFocused = column == Columns / 2;
             button.Button.OnPress(game.DropCoinArrowClicked, number);
             button.Accessible = ColumnReading(game, column);
