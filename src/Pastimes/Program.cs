@@ -4,6 +4,7 @@ using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
 
+ParentConsole.Attach();
 var start = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
 if (start is null)
 {
