@@ -15,6 +15,22 @@ rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64)
 mkdir -p artifacts
 
+# Builds the Windows installer from the staged Pastimes folder, with NSIS. It removes only the files
+# it put in, so it is given their list.
+windows_installer() {
+  local stage="$1" installer="$2" list="$1/uninstall.nsh" signing=()
+  (
+    cd "$stage/Pastimes"
+    find . -type f | sort | sed 's|^\./||; s|/|\\|g; s|.*|  Delete "$INSTDIR\\&"|'
+    find . -mindepth 1 -type d | sort -r | sed 's|^\./||; s|/|\\|g; s|.*|  RMDir "$INSTDIR\\&"|'
+  ) >"$list"
+  [ -z "${PASTIMES_SIGN_PFX:-}" ] || signing=(-DSIGN="$PWD/tools/sign-windows.sh")
+  makensis -V2 -NOCD -DVERSION="$(dotnet msbuild src/Pastimes -getProperty:Version)" \
+    -DSTAGE="$stage/Pastimes" -DOUTFILE="$installer" -DICON=src/Pastimes/assets/icon/pastimes.ico \
+    -DUNINSTALL_LIST="$list" "${signing[@]}" tools/packaging/pastimes.nsi
+  echo "$installer: $(du -h "$installer" | cut -f1)"
+}
+
 for rid in "${rids[@]}"; do
   stage="artifacts/package/$rid"
   folder="$stage/Pastimes"
@@ -30,7 +46,10 @@ for rid in "${rids[@]}"; do
       cp tools/packaging/pastimes.desktop tools/packaging/install.sh "$folder/"
       cp tools/packaging/INSTALL-linux.txt "$folder/INSTALL.txt"
       ;;
-    win-*) cp tools/packaging/INSTALL-windows.txt "$folder/INSTALL.txt" ;;
+    win-*)
+      cp tools/packaging/INSTALL-windows.txt "$folder/INSTALL.txt"
+      [ -z "${PASTIMES_SIGN_PFX:-}" ] || tools/sign-windows.sh "$folder/Pastimes.exe"
+      ;;
     osx-*)
       # What the program reads goes to Contents/Resources, where the app looks for it in a bundle.
       contents="$stage/Pastimes.app/Contents"
@@ -49,6 +68,7 @@ for rid in "${rids[@]}"; do
       archive="artifacts/Pastimes-$rid.zip"
       rm -f "$archive"
       (cd "$stage" && zip -qr -9 "../../Pastimes-$rid.zip" Pastimes)
+      windows_installer "$stage" "artifacts/Pastimes-$rid-setup.exe"
       ;;
     osx-*)
       archive="artifacts/Pastimes-$rid.tar.gz"

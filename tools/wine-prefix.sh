@@ -11,8 +11,9 @@ prefix="$(realpath -m "${1:-artifacts/wine-prefix}")"
 loader=/usr/lib/wine/wine64
 [ -x "$loader" ] || loader="$(command -v wine64)"
 export WINEPREFIX="$prefix" WINEDEBUG=-all
-# No Mono or Gecko: the app needs neither, and Wine would offer to download them.
-export WINEDLLOVERRIDES="mscoree,mshtml="
+# No Mono or Gecko: the app needs neither, and Wine would offer to download them. No menu builder:
+# the installer's shortcut would otherwise become this machine's menu entry.
+export WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d"
 
 if [ ! -f "$prefix/system.reg" ]; then
   mkdir -p "$prefix"

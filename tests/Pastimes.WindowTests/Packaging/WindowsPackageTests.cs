@@ -15,6 +15,17 @@ public sealed class WindowsPackageTests
     private static readonly Lazy<Dictionary<(int Type, int Id), byte[]>> Resources =
         new(() => PeResources.Read(Path.Combine(PlayersPackage.Stage("win-x64"), "Pastimes", "Pastimes.exe")));
 
+    [SkippableTheory]
+    [InlineData("package/win-x64/Pastimes/Pastimes.exe")]
+    [InlineData("Pastimes-win-x64-setup.exe")]
+    public void Given_a_certificate_the_program_and_the_installer_carry_its_valid_signature(string file)
+    {
+        var certificate = Authenticode.Certificate();
+        PlayersPackage.Stage("win-x64");
+
+        Authenticode.AssertSignedBy(Path.Combine(PlayersPackage.Root, "artifacts", file), certificate);
+    }
+
     [Fact]
     public void The_icon_holds_each_size_Explorer_picks_from_each_drawn_at_its_own_size()
     {

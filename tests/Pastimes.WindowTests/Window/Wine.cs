@@ -29,8 +29,9 @@ public sealed class Wine : IDisposable
         {
             ["WINEPREFIX"] = Prefix,
             ["WINEDEBUG"] = "-all",
-            // No Mono or Gecko: nothing here needs them, and Wine would offer to download them.
-            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+            // No Mono or Gecko: nothing here needs them, and Wine would offer to download them. No
+            // menu builder: a shortcut the installer makes would otherwise become this machine's menu entry.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winemenubuilder.exe=d",
         };
     }
 
@@ -93,6 +94,9 @@ public sealed class Wine : IDisposable
         Assert.True(File.Exists(exe), "The win-x64 package holds no Pastimes.exe at " + exe);
         return new AppLauncher(Loader, [exe], Environment, WindowsPath, UnixPath);
     }
+
+    /// <summary>Runs a Windows program (or one of Wine's own: cmd, reg) in the prefix: its exit code and all it wrote.</summary>
+    public (int ExitCode, string Output) RunWindowsProgram(params string[] arguments) => Run(Loader, arguments);
 
     /// <summary>Runs a program with Wine's environment: its exit code and all it wrote.</summary>
     private (int ExitCode, string Output) Run(string file, params string[] arguments)
