@@ -15,6 +15,10 @@ rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64)
 mkdir -p artifacts
 
+# Who the Linux packages name as the project's home and maintainer.
+homepage=https://pastimes.org
+maintainer="The Pastimes developers <developers@pastimes.org>"
+
 # Builds the Windows installer from the staged Pastimes folder, with NSIS. It removes only the files
 # it put in, so it is given their list.
 windows_installer() {
@@ -29,6 +33,58 @@ windows_installer() {
     -DSTAGE="$stage/Pastimes" -DOUTFILE="$installer" -DICON=src/Pastimes/assets/icon/pastimes.ico \
     -DUNINSTALL_LIST="$list" "${signing[@]}" tools/packaging/pastimes.nsi
   echo "$installer: $(du -h "$installer" | cut -f1)"
+}
+
+# Builds the Debian package from the staged Linux folder: the program in /usr/lib/pastimes, a link
+# to it as /usr/bin/pastimes, the menu entry, the icon at each size of the theme and the AppStream
+# description, which software centres show.
+debian_package() {
+  local folder="$1" rid="$2" root="artifacts/package/deb-$2" version arch id=org.pastimes.Pastimes
+  version="$(dotnet msbuild src/Pastimes -getProperty:Version)"
+  case "$rid" in
+    linux-x64) arch=amd64 ;;
+    linux-arm64) arch=arm64 ;;
+  esac
+  rm -rf "$root"
+  mkdir -p "$root/DEBIAN" "$root/usr/lib/pastimes" "$root/usr/bin" "$root/usr/share/applications" \
+    "$root/usr/share/metainfo" "$root/usr/share/doc/pastimes" "$root/usr/share/man/man6"
+  cp -r "$folder/Pastimes" "$folder/libraylib.so" "$folder/assets" "$folder/HangmanPhrases" "$root/usr/lib/pastimes/"
+  strip --strip-unneeded "$root/usr/lib/pastimes/libraylib.so"
+  chmod 644 "$root/usr/lib/pastimes/libraylib.so"
+  chmod 755 "$root/usr/lib/pastimes/Pastimes"
+  # Debian keeps games in /usr/games, which not every PATH (root's) holds: the program is in both.
+  mkdir -p "$root/usr/games"
+  ln -s ../lib/pastimes/Pastimes "$root/usr/bin/pastimes"
+  ln -s ../lib/pastimes/Pastimes "$root/usr/games/pastimes"
+  sed "s/^Exec=.*/Exec=pastimes/; s/^Icon=.*/Icon=$id/" tools/packaging/pastimes.desktop >"$root/usr/share/applications/$id.desktop"
+  python3 tools/make-icon.py --hicolor "$root/usr/share/icons/hicolor" --name "$id"
+  sed "s|@VERSION@|$version|; s|@DATE@|$(date -u -d "@${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct)}" +%F)|; s|@HOMEPAGE@|$homepage|g" \
+    tools/packaging/$id.metainfo.xml >"$root/usr/share/metainfo/$id.metainfo.xml"
+  cp tools/packaging/debian-copyright "$root/usr/share/doc/pastimes/copyright"
+  printf 'pastimes (%s) unstable; urgency=medium\n\n  * Version %s.\n\n -- %s  %s\n' "$version" "$version" "$maintainer" \
+    "$(date -u -R -d "@${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct)}")" | gzip -9n >"$root/usr/share/doc/pastimes/changelog.gz"
+  gzip -9n <tools/packaging/pastimes.6 >"$root/usr/share/man/man6/pastimes.6.gz"
+  find "$root" -type d -exec chmod 755 {} +
+  find "$root/usr/share" "$root/usr/lib/pastimes/assets" "$root/usr/lib/pastimes/HangmanPhrases" -type f -exec chmod 644 {} +
+  # raylib loads the X, GL and sound libraries itself at run time, so they are named here.
+  cat >"$root/DEBIAN/control" <<CONTROL
+Package: pastimes
+Version: $version
+Architecture: $arch
+Maintainer: $maintainer
+Installed-Size: $(du -sk --exclude=DEBIAN "$root" | cut -f1)
+Depends: libc6, libx11-6, libxcursor1, libxrandr2, libxinerama1, libxi6, libgl1, libasound2 | libasound2t64
+Section: games
+Priority: optional
+Homepage: $homepage
+Description: four classic games: noughts and crosses, connect four, battleships, hangman
+ Four classic games behind one start menu, played by mouse, touch, keyboard
+ or gamepad, against the computer, a friend at the same screen, or a friend
+ on the same network.
+CONTROL
+  local deb="artifacts/pastimes_${version}_$arch.deb"
+  dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
+  echo "$deb: $(du -h "$deb" | cut -f1)"
 }
 
 for rid in "${rids[@]}"; do
@@ -77,6 +133,7 @@ for rid in "${rids[@]}"; do
     *)
       archive="artifacts/Pastimes-$rid.tar.gz"
       tar -C "$stage" -czf "$archive" Pastimes
+      debian_package "$folder" "$rid"
       ;;
   esac
 

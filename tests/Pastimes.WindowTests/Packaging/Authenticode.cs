@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Packaging;
@@ -14,12 +13,7 @@ public static class Authenticode
     {
         var pfx = Environment.GetEnvironmentVariable("PASTIMES_SIGN_PFX");
         MachineRequirement.Require(string.IsNullOrEmpty(pfx) ? "PASTIMES_SIGN_PFX names no certificate to sign with (tools/test.sh makes a throwaway one)" : null, "The signature tests");
-        var start = new ProcessStartInfo("openssl") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "pkcs12", "-in", pfx!, "-nokeys", "-clcerts", "-passin", "env:PASTIMES_SIGN_PASSWORD" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        var start = BuiltProgram.Command("openssl", "pkcs12", "-in", pfx!, "-nokeys", "-clcerts", "-passin", "env:PASTIMES_SIGN_PASSWORD");
         start.Environment["PASTIMES_SIGN_PASSWORD"] = Environment.GetEnvironmentVariable("PASTIMES_SIGN_PASSWORD") ?? "";
         var (exitCode, output, error) = BuiltProgram.Run(start);
         Assert.True(exitCode == 0, "openssl could not read the certificate: " + error);
@@ -32,13 +26,7 @@ public static class Authenticode
         using var folder = new TempFolder();
         var authority = Path.Combine(folder.Path, "certificate.pem");
         File.WriteAllText(authority, certificate);
-        var start = new ProcessStartInfo("osslsigncode") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "verify", "-in", program, "-CAfile", authority })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        var (exitCode, output, error) = BuiltProgram.Run(start);
+        var (exitCode, output, error) = BuiltProgram.Run(BuiltProgram.Command("osslsigncode", "verify", "-in", program, "-CAfile", authority));
 
         Assert.True(exitCode == 0, $"{Path.GetFileName(program)}'s signature does not verify:\n{output}{error}");
         Assert.Contains("Signature verification: ok", output, StringComparison.Ordinal);
