@@ -31,6 +31,8 @@ if (claimed == FolderClaim.Unwritable && usual && !inTemp)
 switch (claimed)
 {
     case FolderClaim.HeldByAnotherCopy:
+        // A player who started it again most likely wants the window they lost sight of.
+        RunningCopy.AskToRaise(options.DataDirectory);
         Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
         return 3;
     case FolderClaim.Impossible or FolderClaim.Unwritable:

@@ -52,6 +52,7 @@ public sealed class DesktopHost
     private readonly InputReader _input = new();
     private WindowWaker? _waker;
     private AtSpiBridge? _access;
+    private RunningCopy? _copies;
     private bool _redrawOwed;
     private bool _textPointer;
 
@@ -133,6 +134,7 @@ public sealed class DesktopHost
         X11Loss.Watch(LeaveForLostDisplay);
         using var signals = ListenForSignals();
         _access = AtSpiBridge.Start(_log, WakeLoop);
+        _copies = RunningCopy.Answer(_options.DataDirectory, WakeLoop, _log);
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
@@ -150,6 +152,11 @@ public sealed class DesktopHost
                 // Real time since the last frame began, less any rest already counted as game time.
                 var now = clock.Elapsed.TotalSeconds;
                 _access?.PerformPresses(_runtime);
+                if (_copies?.TakeRaise() == true)
+                {
+                    BringForward();
+                }
+
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
                 if (_access is { Ready: true })
@@ -210,6 +217,7 @@ public sealed class DesktopHost
             LetSoundsRingOut();
             _runtime.Close();
             _access?.Dispose();
+            _copies?.Dispose();
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();
@@ -276,6 +284,20 @@ public sealed class DesktopHost
     private sealed class Registrations(List<PosixSignalRegistration> registrations) : IDisposable
     {
         public void Dispose() => registrations.ForEach(static r => r.Dispose());
+    }
+
+    /// <summary>
+    /// Another start on this data folder asked for the window: un-minimised and focused, which GLFW
+    /// asks of the window manager by _NET_ACTIVE_WINDOW, or does itself where there is none.
+    /// </summary>
+    private static void BringForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
@@ -411,7 +433,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true)
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true && _copies?.Asked != true)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -425,7 +447,7 @@ public sealed class DesktopHost
                 _waker.WakeIn(nap);
 
                 // A signal or a press that came as the wake was set may have had its own wake overwritten.
-                if (_app.QuitRequested || _access?.Wants == true)
+                if (_app.QuitRequested || _access?.Wants == true || _copies?.Asked == true)
                 {
                     _waker.WakeIn(0);
                 }
