@@ -32,8 +32,13 @@ switch (claimed)
 {
     case FolderClaim.HeldByAnotherCopy:
         // A player who started it again most likely wants the window they lost sight of.
-        RunningCopy.AskToRaise(options.DataDirectory);
+        var raised = RunningCopy.AskToRaise(options.DataDirectory);
         Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
+        if (raised)
+        {
+            Console.Error.WriteLine("Its window was brought forward.");
+        }
+
         return 3;
     case FolderClaim.Impossible or FolderClaim.Unwritable:
         Console.Error.WriteLine($"Pastimes can't lock its data folder {options.DataDirectory} ({problem}), so it could not save safely.");

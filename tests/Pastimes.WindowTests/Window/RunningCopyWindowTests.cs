@@ -24,7 +24,7 @@ public sealed partial class RunningCopyWindowTests(VirtualDisplay display) : ICl
         var (exitCode, _, error) = BuiltProgram.Run(AppLauncher.Package.StartInfo(display.Name, _data["first"], []));
 
         Assert.Equal(3, exitCode);
-        Assert.Contains($"Pastimes is already running with the data folder {_data["first"]}.", error);
+        Assert.Contains($"Pastimes is already running with the data folder {_data["first"]}.\nIts window was brought forward.", error);
         first.WaitForLog("Another start on this data folder: bringing the window forward");
         Assert.True(Tools.WaitUntil(() => Focused() == first.WindowId, TimeSpan.FromSeconds(5)), $"the focus is on {Focused()}, not the first window {first.WindowId}");
         Assert.True(Above(first.WindowId, other.WindowId), "the first window is still under the other");

@@ -53,6 +53,25 @@ public sealed class WineStartAndEndWindowTests(VirtualDisplay display, Wine wine
         Assert.Contains(next.LogLines, l => l.StartsWith("First frame after", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void A_second_copy_brings_the_first_window_to_the_foreground_by_its_handle()
+    {
+        using var first = Open("Start Menu");
+        first.WaitForLog("Screen loaded: Start Menu");
+        using var otherData = new TempFolder();
+        using var other = AppWindow.Open(display, "Start Menu", dataDirectory: otherData.Path, launcher: Launcher);
+        other.WaitForLog("Screen loaded: Start Menu");
+        other.Activate(0, 0);
+
+        var (exitCode, _, error) = BuiltProgram.Run(Launcher.StartInfo(display.Name, _data.Path, []), TimeSpan.FromMinutes(1));
+
+        // With no window manager, Wine moves no X focus for the windows it leaves one to manage, so
+        // what is read back is Windows' own answer: the handle checked, and the window made the foreground one.
+        Assert.Equal(3, exitCode);
+        Assert.Contains("Its window was brought forward.", error);
+        Assert.True(first.IsMapped);
+    }
+
     [SkippableTheory]
     [InlineData("--version", 0, "1.")]
     [InlineData("--help", 0, "Usage:")]
