@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using Pastimes.Desktop.AtSpi;
 using Pastimes.Platform;
 using Pastimes.Settings;
+using Pastimes.Shell;
 using Raylib_cs;
 
 namespace Pastimes.Desktop;
@@ -40,6 +41,9 @@ public sealed class DesktopHost
     /// </summary>
     private const double LongRest = 1;
 
+    /// <summary>Long enough to read where a screenshot went, short enough not to be in the next one.</summary>
+    private const double ScreenshotNoticeSeconds = 2;
+
     /// <summary>Frames a second where the display says nothing of its refresh rate, as under Xvfb.</summary>
     public const int DefaultRefreshRate = 60;
 
@@ -53,6 +57,9 @@ public sealed class DesktopHost
     private WindowWaker? _waker;
     private AtSpiBridge? _access;
     private RunningCopy? _copies;
+
+    /// <summary>What the screen last said of a screenshot, which the next one leaves out.</summary>
+    private string? _screenshotNotice;
     private bool _redrawOwed;
     private bool _textPointer;
 
@@ -175,6 +182,11 @@ public sealed class DesktopHost
                     || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
                     _redrawOwed = false;
+                    if ((keys & HostKeys.Screenshot) != 0 && _screenshotNotice is { } said)
+                    {
+                        NoticeBanner.Withdraw(_runtime, said);
+                    }
+
                     _drawnChanges = _runtime.Changes;
                     Raylib.BeginDrawing();
                     renderer.Draw(_runtime, box, width, height);
@@ -516,15 +528,20 @@ public sealed class DesktopHost
         _audio.Open();
     }
 
-    /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
+    /// <summary>Saves the frame just drawn, before it is swapped away, and says on screen where it went.</summary>
     private void SaveScreenshot()
     {
-        var folder = Path.Combine(_options.DataDirectory, "screenshots");
+        var folder = ScreenshotFolder.For(_options.DataDirectory);
         var name = "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var problem = ScreenshotFile.Save(folder, name, path => Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
         _log.Write(problem is null ? "Screenshot saved: " + Path.Combine(folder, name) : "Screenshot not saved: " + problem);
+        if (problem is null)
+        {
+            _screenshotNotice = "Screenshot saved: " + ScreenshotFolder.Shown(Path.Combine(folder, name), ScreenshotFolder.Home());
+            NoticeBanner.Show(_runtime, _screenshotNotice, ScreenshotNoticeSeconds);
+        }
     }
 }
