@@ -4,10 +4,14 @@
 # what it uses; each with its assets, icon and an install note.
 #
 #   tools/package.sh                        # linux-x64
-#   tools/package.sh linux-x64 win-x64 osx-arm64
+#   tools/package.sh linux-x64 win-x64 osx-universal
 #
-# Writes artifacts/Pastimes-<rid>.tar.gz (a .zip for Windows): one Pastimes/ folder, or for macOS
-# Pastimes.app (signed ad hoc by tools/sign-macos-bundle.py) with INSTALL.txt beside it.
+# Writes artifacts/Pastimes-<rid>.tar.gz with one Pastimes/ folder for Linux, and beside it the
+# Debian package pastimes_<version>_<arch>.deb; for Windows Pastimes-<rid>.zip and the installer
+# Pastimes-<rid>-setup.exe (both signed when PASTIMES_SIGN_PFX names a certificate); for macOS a
+# disk image Pastimes-<rid>.dmg of Pastimes.app (signed ad hoc by tools/sign-macos-bundle.py) with
+# INSTALL.txt beside it. osx-universal is the app for Apple silicon and Intel in one bundle;
+# osx-arm64 and osx-x64 make one for either alone.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -95,7 +99,14 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
 
   # The player's build settings (self-contained; native code, or precompiled and trimmed) live in the project file.
-  dotnet publish src/Pastimes -c Release -r "$rid" -o "$folder" --nologo -v quiet
+  # A universal macOS app holds both architectures' builds, each in a folder of Contents/MacOS.
+  case "$rid" in
+    osx-universal)
+      dotnet publish src/Pastimes -c Release -r osx-arm64 -o "$folder/arm64" --nologo -v quiet
+      dotnet publish src/Pastimes -c Release -r osx-x64 -o "$folder/x86_64" --nologo -v quiet
+      ;;
+    *) dotnet publish src/Pastimes -c Release -r "$rid" -o "$folder" --nologo -v quiet ;;
+  esac
 
   case "$rid" in
     linux-*)
@@ -110,10 +121,20 @@ for rid in "${rids[@]}"; do
       # What the program reads goes to Contents/Resources, where the app looks for it in a bundle.
       contents="$stage/Pastimes.app/Contents"
       mkdir -p "$contents/Resources"
-      mv "$folder/assets" "$folder/HangmanPhrases" "$contents/Resources/"
-      cp src/Pastimes/assets/icon/pastimes.icns "$contents/Resources/Pastimes.icns"
       version=$(dotnet msbuild src/Pastimes -getProperty:Version)
       sed "s/@VERSION@/$version/g" tools/packaging/Info.plist >"$contents/Info.plist"
+      if [ "$rid" = osx-universal ]; then
+        # The two builds read the same files: one copy, in Resources.
+        diff -r "$folder/arm64/assets" "$folder/x86_64/assets" >/dev/null
+        diff -r "$folder/arm64/HangmanPhrases" "$folder/x86_64/HangmanPhrases" >/dev/null
+        mv "$folder/arm64/assets" "$folder/arm64/HangmanPhrases" "$contents/Resources/"
+        rm -r "$folder/x86_64/assets" "$folder/x86_64/HangmanPhrases"
+        python3 tools/sign-macos-bundle.py "$stage/Pastimes.app" --universal-program arm64 x86_64
+      else
+        mv "$folder/assets" "$folder/HangmanPhrases" "$contents/Resources/"
+      fi
+      cp src/Pastimes/assets/icon/pastimes.icns "$contents/Resources/Pastimes.icns"
+      sed -i "s/@MINIMUM@/$(python3 tools/sign-macos-bundle.py "$stage/Pastimes.app" --minimum-macos)/" "$contents/Info.plist"
       python3 tools/sign-macos-bundle.py "$stage/Pastimes.app"
       cp tools/packaging/INSTALL-macos.txt "$stage/INSTALL.txt"
       ;;
@@ -127,8 +148,10 @@ for rid in "${rids[@]}"; do
       windows_installer "$stage" "artifacts/Pastimes-$rid-setup.exe"
       ;;
     osx-*)
-      archive="artifacts/Pastimes-$rid.tar.gz"
-      tar -C "$stage" -czf "$archive" Pastimes.app INSTALL.txt
+      # A disk image as Macs open them: ISO 9660 with Rock Ridge, which keeps the programs' modes
+      # (macOS no longer reads the HFS that genisoimage writes).
+      archive="artifacts/Pastimes-$rid.dmg"
+      genisoimage -quiet -V Pastimes -r -J -D -o "$archive" "$stage"
       ;;
     *)
       archive="artifacts/Pastimes-$rid.tar.gz"

@@ -46,7 +46,7 @@ if [ "$packages" = yes ]; then
     rm "$signer/key.pem"
     export PASTIMES_SIGN_PFX="$PWD/$signer/signer.pfx"
   fi
-  tools/package.sh "$native" win-x64 osx-arm64
+  tools/package.sh "$native" win-x64 osx-universal
   export PASTIMES_PACKAGES_BUILT=1
 fi
 
