@@ -20,6 +20,15 @@ if [ ! -f "$prefix/system.reg" ]; then
   "$loader" wineboot -i >/dev/null 2>&1
 fi
 
+# Wine links the user's Pictures, Documents and the like to this machine's own; the prefix keeps
+# folders of its own, so that what the app saves there (F12's pictures) stays in the prefix.
+for link in "$prefix/drive_c/users/"*/*; do
+  if [ -L "$link" ]; then
+    rm "$link"
+    mkdir "$link"
+  fi
+done
+
 # A crash ends the program, as it does on Windows, instead of waiting in Wine's debugger.
 "$loader" reg delete 'HKLM\Software\Microsoft\Windows NT\CurrentVersion\AeDebug' /v Debugger /f >/dev/null 2>&1 || true
 wineserver -w

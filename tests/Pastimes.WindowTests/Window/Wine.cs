@@ -23,7 +23,7 @@ public sealed class Wine : IDisposable
         }
 
         Loader = new[] { "/usr/lib/wine/wine64", "/usr/bin/wine64" }.FirstOrDefault(File.Exists) ?? "";
-        Prefix = Path.Combine(PlayersPackage.Root, "artifacts", "wine-prefix");
+        Prefix = PrefixFolder;
         Unavailable = Loader.Length == 0 ? "Wine is not installed (apt-get install wine wine64)" : null;
         Environment = new Dictionary<string, string>
         {
@@ -40,6 +40,8 @@ public sealed class Wine : IDisposable
 
     /// <summary>The Wine prefix: the Windows installation the app runs in.</summary>
     public string Prefix { get; }
+
+    private static string PrefixFolder => Path.Combine(PlayersPackage.Root, "artifacts", "wine-prefix");
 
     /// <summary>Why the Windows package can't be run here; null when it can.</summary>
     public string? Unavailable { get; }
@@ -62,9 +64,18 @@ public sealed class Wine : IDisposable
     /// <summary>The Windows name of a path of this machine: Wine's drive Z: is the root.</summary>
     public static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
-    /// <summary>This machine's name of a path on drive Z:.</summary>
-    public static string UnixPath(string path) =>
-        path.StartsWith(@"Z:\", StringComparison.OrdinalIgnoreCase) ? path[2..].Replace('\\', '/') : throw new ArgumentException(path + " is not on drive Z:");
+    /// <summary>This machine's name of a path on drive Z: (the root), or on the prefix's own drive C:.</summary>
+    public static string UnixPath(string path)
+    {
+        if (path.StartsWith(@"Z:\", StringComparison.OrdinalIgnoreCase))
+        {
+            return path[2..].Replace('\\', '/');
+        }
+
+        return path.StartsWith(@"C:\", StringComparison.OrdinalIgnoreCase)
+            ? Path.Combine(PrefixFolder, "drive_c", path[3..].Replace('\\', '/'))
+            : throw new ArgumentException(path + " is on neither drive Z: nor C:");
+    }
 
     /// <summary>
     /// The package's folder: the one named in PASTIMES_WINDOWS_PACKAGE (a package unpacked by

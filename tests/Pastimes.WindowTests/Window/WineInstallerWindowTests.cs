@@ -17,12 +17,12 @@ public sealed partial class WineInstallerWindowTests(VirtualDisplay display, Win
 {
     private const string UninstallKey = @"HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Pastimes";
 
-    private string Profile => OnDriveC($@"C:\users\{Environment.UserName}");
+    private string Profile => Wine.UnixPath($@"C:\users\{Environment.UserName}");
 
     /// <summary>Where the installer puts the program: the Windows name, and this machine's.</summary>
     private static string InstalledOnC => $@"C:\users\{Environment.UserName}\AppData\Local\Programs\Pastimes";
 
-    private string Installed => OnDriveC(InstalledOnC);
+    private string Installed => Wine.UnixPath(InstalledOnC);
 
     private string Shortcut => Path.Combine(Profile, "AppData", "Roaming", "Microsoft", "Windows", "Start Menu", "Programs", "Pastimes.lnk");
 
@@ -55,7 +55,7 @@ public sealed partial class WineInstallerWindowTests(VirtualDisplay display, Win
         Assert.Equal(0, link.IconIndex);
         Assert.False(Directory.Exists(DataFolder), "installing made the data folder, which the first start makes");
 
-        using (var app = AppWindow.Open(display, "Start Menu", dataDirectory: DataFolder, launcher: launcher with { LeadingArguments = [OnDriveC(link.Target)] }))
+        using (var app = AppWindow.Open(display, "Start Menu", dataDirectory: DataFolder, launcher: launcher with { LeadingArguments = [Wine.UnixPath(link.Target)] }))
         {
             app.WaitForLog("Screen loaded: Start Menu");
         }
@@ -89,13 +89,6 @@ public sealed partial class WineInstallerWindowTests(VirtualDisplay display, Win
         {
             Directory.Delete(DataFolder, recursive: true);
         }
-    }
-
-    /// <summary>This machine's name of a path on the prefix's drive C:.</summary>
-    private string OnDriveC(string path)
-    {
-        Assert.StartsWith(@"C:\", path, StringComparison.OrdinalIgnoreCase);
-        return Path.Combine(wine.Prefix, "drive_c", path[3..].Replace('\\', '/'));
     }
 
     /// <summary>The values of the uninstall entry, as reg prints them; null when there is no entry.</summary>
