@@ -9,7 +9,8 @@ size with smooth edges, and the same run always writes the same bytes.
     python3 tools/make-icon.py --out-dir DIR
 
 pastimes.png (256 x 256) is the window's icon; pastimes.ico goes into the Windows
-program's resources; pastimes.icns is the macOS bundle's icon.
+program's resources; pastimes.icns is the macOS bundle's icon. With --hicolor, tools/package.sh draws
+the Debian package's icons, one for each size of the icon theme.
 """
 
 import argparse
@@ -24,6 +25,9 @@ OUT_DIR = os.path.join(ROOT, "src", "Pastimes", "assets", "icon")
 
 # Windows picks from these; 256 is stored as a PNG, the rest as bitmaps, which every Explorer reads.
 ICO_SIZES = (16, 24, 32, 48, 64, 256)
+
+# The sizes a desktop's icon theme (hicolor) looks for; each drawn at its own size.
+HICOLOR_SIZES = (16, 22, 24, 32, 48, 64, 128, 256, 512)
 
 # The icns types and the pixels each holds (the ic11-ic14 ones are the Retina doubles of the sizes below them).
 ICNS_TYPES = (
@@ -180,7 +184,17 @@ def icns(entries):
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--out-dir", default=OUT_DIR)
+    parser.add_argument("--hicolor", metavar="DIR", help="instead, the PNGs of a freedesktop icon theme: DIR/NxN/apps/NAME.png")
+    parser.add_argument("--name", default="pastimes", help="the icon's name in the theme")
     args = parser.parse_args()
+
+    if args.hicolor:
+        for size in HICOLOR_SIZES:
+            folder = os.path.join(args.hicolor, f"{size}x{size}", "apps")
+            os.makedirs(folder, exist_ok=True)
+            with open(os.path.join(folder, args.name + ".png"), "wb") as f:
+                f.write(png(size, render(size)))
+        return
 
     files = {
         "pastimes.png": png(256, render(256)),

@@ -2,6 +2,8 @@
 """Signs a macOS app bundle ad hoc, as a whole, without Apple's tools.
 
     python3 tools/sign-macos-bundle.py artifacts/package/osx-arm64/Pastimes.app
+    python3 tools/sign-macos-bundle.py Pastimes.app --minimum-macos           # prints 15.0
+    python3 tools/sign-macos-bundle.py Pastimes.app --universal-program arm64 x86_64
 
 Does what `codesign --sign - Pastimes.app` does to the bundle tools/package.sh makes:
 
@@ -12,9 +14,11 @@ Does what `codesign --sign - Pastimes.app` does to the bundle tools/package.sh m
 - the main program is signed ad hoc under the bundle's identifier, its code directory holding the
   hashes of Info.plist and CodeResources, so that a change to any file in the bundle shows.
 
-Thin 64-bit Mach-O only, each signature written where the linker left one, at the end of
-__LINKEDIT (which grows when the new signature needs more room). Standard library only; the same
-bundle always gets the same bytes.
+Each signature is written where the linker left one, at the end of __LINKEDIT (which grows when
+the new signature needs more room); code the linker left unsigned (raylib for Intel) gets a
+signature command of its own, in the room the linker leaves after the load commands. A universal
+program is signed slice by slice. Code may sit in folders of MacOS/ (a universal bundle keeps each
+architecture's runtime in one). Standard library only; the same bundle always gets the same bytes.
 """
 
 import argparse
@@ -25,9 +29,13 @@ import struct
 import sys
 
 MH_MAGIC_64 = 0xFEEDFACF
+FAT_MAGIC = 0xCAFEBABE
+FAT_ALIGN = 14  # each slice on a 16 KiB boundary, as lipo puts arm64 ones
 MH_EXECUTE = 2
 LC_SEGMENT_64 = 0x19
 LC_CODE_SIGNATURE = 0x1D
+LC_VERSION_MIN_MACOSX = 0x24
+LC_BUILD_VERSION = 0x32
 
 SUPERBLOB = 0xFADE0CC0
 CODE_DIRECTORY = 0xFADE0C02
@@ -118,6 +126,81 @@ class Layout:
             raise ValueError("the code signature is not at the end of __LINKEDIT and the file")
 
 
+def with_signature_command(data):
+    """A thin Mach-O the linker left unsigned, with an empty LC_CODE_SIGNATURE at the end of __LINKEDIT."""
+    magic, _, _, _, ncmds, sizeofcmds = struct.unpack_from("<6I", data, 0)
+    if magic != MH_MAGIC_64:
+        raise ValueError("not a thin 64-bit Mach-O")
+    end = 32 + sizeofcmds
+    if any(data[end : end + 16]) or end + 16 > first_section_offset(data):
+        raise ValueError("no room after the load commands for a code signature command")
+    out = bytearray(data)
+    out.extend(bytes(-len(out) % 16))  # the signature starts on a 16-byte boundary
+    struct.pack_into("<2I", out, 16, ncmds + 1, sizeofcmds + 16)
+    struct.pack_into("<4I", out, end, LC_CODE_SIGNATURE, 16, len(out), 0)
+    offset = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<2I", out, offset)
+        if cmd == LC_SEGMENT_64 and out[offset + 8 : offset + 24].rstrip(b"\0") == b"__LINKEDIT":
+            fileoff = struct.unpack_from("<Q", out, offset + 40)[0]
+            struct.pack_into("<Q", out, offset + 48, len(out) - fileoff)
+        offset += size
+    Layout(bytes(out))
+    return bytes(out)
+
+
+def first_section_offset(data):
+    """Where the first section's bytes begin in the file: the load commands may grow up to there."""
+    ncmds = struct.unpack_from("<I", data, 16)[0]
+    first = len(data)
+    offset = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<2I", data, offset)
+        if cmd == LC_SEGMENT_64:
+            for section in range(struct.unpack_from("<I", data, offset + 64)[0]):
+                start = struct.unpack_from("<I", data, offset + 72 + 80 * section + 48)[0]
+                if start:
+                    first = min(first, start)
+        offset += size
+    return first
+
+
+def has_signature(data):
+    magic, _, _, _, ncmds = struct.unpack_from("<5I", data, 0)
+    offset = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<2I", data, offset)
+        if cmd == LC_CODE_SIGNATURE:
+            return True
+        offset += size
+    return False
+
+
+def slices(data):
+    """A universal file's slices, each (cputype, cpusubtype, bytes)."""
+    magic, count = struct.unpack_from(">2I", data, 0)
+    if magic != FAT_MAGIC:
+        raise ValueError("not a universal Mach-O")
+    found = []
+    for i in range(count):
+        cputype, subtype, offset, size, _ = struct.unpack_from(">5I", data, 8 + 20 * i)
+        found.append((cputype, subtype, data[offset : offset + size]))
+    return found
+
+
+def universal(parts):
+    """A universal file of thin slices (cputype, cpusubtype, bytes), each on a 16 KiB boundary."""
+    header = struct.pack(">2I", FAT_MAGIC, len(parts))
+    offset = 1 << FAT_ALIGN
+    body = b""
+    for cputype, subtype, data in parts:
+        header += struct.pack(">5I", cputype, subtype, offset, len(data), FAT_ALIGN)
+        padded = data + bytes(-len(data) % (1 << FAT_ALIGN))
+        body += padded
+        offset += len(padded)
+    return header + bytes((1 << FAT_ALIGN) - len(header)) + body
+
+
 def blobs(data):
     """The signature's blobs by slot."""
     _, dataoff, _ = Layout(data).signature
@@ -201,6 +284,11 @@ def is_macho(path):
         return f.read(4) == struct.pack("<I", MH_MAGIC_64)
 
 
+def is_universal(path):
+    with open(path, "rb") as f:
+        return f.read(4) == struct.pack(">I", FAT_MAGIC)
+
+
 def code_resources(contents, main_executable):
     """The seal of every file in Contents/ but the main program, Info.plist and the seal itself."""
     files, files2 = {}, {}
@@ -244,13 +332,18 @@ def sign_bundle(bundle):
 
     # Nested code first: the seal records each library's hash as it will ship.
     macos = os.path.join(contents, "MacOS")
-    for name in sorted(os.listdir(macos)):
-        path = os.path.join(macos, name)
-        if "MacOS/" + name == main_executable or not is_macho(path):
-            continue
-        with open(path, "rb") as f:
-            data = f.read()
-        if is_linker_signed(data):
+    for folder, subfolders, names in os.walk(macos):
+        subfolders.sort()
+        for name in sorted(names):
+            path = os.path.join(folder, name)
+            if os.path.relpath(path, contents).replace(os.sep, "/") == main_executable or not is_macho(path):
+                continue
+            with open(path, "rb") as f:
+                data = f.read()
+            if not has_signature(data):
+                data = with_signature_command(data)
+            elif not is_linker_signed(data):
+                continue
             rewrite(path, sign(data, os.path.splitext(name)[0]))
 
     seal = code_resources(contents, main_executable)
@@ -262,15 +355,85 @@ def sign_bundle(bundle):
     with open(main, "rb") as f:
         data = f.read()
     special = {SLOT_INFO_PLIST: hashlib.sha256(info_bytes).digest(), SLOT_RESOURCES: hashlib.sha256(seal).digest()}
-    rewrite(main, sign(data, info["CFBundleIdentifier"], special))
+    if is_universal(main):
+        parts = [(cputype, subtype, sign(part, info["CFBundleIdentifier"], special)) for cputype, subtype, part in slices(data)]
+        rewrite(main, universal(parts))
+    else:
+        rewrite(main, sign(data, info["CFBundleIdentifier"], special))
+
+
+def minimum_macos(data):
+    """The macOS version a thin Mach-O says it needs (LC_BUILD_VERSION, or the older LC_VERSION_MIN_MACOSX)."""
+    ncmds = struct.unpack_from("<I", data, 16)[0]
+    offset = 32
+    packed = 0
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<2I", data, offset)
+        if cmd == LC_BUILD_VERSION:
+            packed = struct.unpack_from("<I", data, offset + 12)[0]
+        elif cmd == LC_VERSION_MIN_MACOSX:
+            packed = struct.unpack_from("<I", data, offset + 8)[0]
+        offset += size
+    return (packed >> 16, (packed >> 8) & 0xFF)
+
+
+def bundle_minimum(bundle):
+    """The largest minimum any code in Contents/MacOS declares, any slice of it: what the bundle as a whole needs."""
+    needs = (0, 0)
+    for folder, _, names in os.walk(os.path.join(bundle, "Contents", "MacOS")):
+        for name in names:
+            path = os.path.join(folder, name)
+            with open(path, "rb") as f:
+                data = f.read()
+            if is_universal(path):
+                needs = max([needs] + [minimum_macos(part) for _, _, part in slices(data)])
+            elif is_macho(path):
+                needs = max(needs, minimum_macos(data))
+    return "%d.%d" % needs
+
+
+def universal_program(bundle, architectures):
+    """
+    Makes Contents/MacOS/<program> one universal file of the .NET hosts in MacOS/<arch>/, each
+    slice bound to the app in its own folder, so that each architecture starts its own runtime.
+    """
+    with open(os.path.join(bundle, "Contents", "Info.plist"), "rb") as f:
+        program = plistlib.load(f)["CFBundleExecutable"]
+    macos = os.path.join(bundle, "Contents", "MacOS")
+    parts = []
+    for arch in architectures:
+        host = os.path.join(macos, arch, program)
+        with open(host, "rb") as f:
+            data = bytearray(f.read())
+        # The SDK binds the host to its app by name, in a field of 1024 bytes padded with zeros.
+        bound = (program + ".dll").encode()
+        at = data.find(bound + bytes(1024 - len(bound)))
+        if at < 0 or data.find(bound + b"\0", at + 1) >= 0:
+            raise ValueError(host + ": the app it starts is not named once")
+        rebound = (arch + "/" + program + ".dll").encode()
+        data[at : at + len(rebound)] = rebound
+        cputype, subtype = struct.unpack_from("<2I", data, 4)
+        parts.append((cputype, subtype, bytes(data)))
+        os.remove(host)
+    path = os.path.join(macos, program)
+    with open(path, "wb") as f:
+        f.write(universal(parts))
+    os.chmod(path, 0o755)
 
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("bundle", help="the .app folder")
+    parser.add_argument("--minimum-macos", action="store_true", help="only print the largest macOS minimum the code inside declares")
+    parser.add_argument("--universal-program", nargs="+", metavar="ARCH", help="only make the program universal from the hosts in MacOS/ARCH/")
     args = parser.parse_args()
     try:
-        sign_bundle(args.bundle)
+        if args.minimum_macos:
+            print(bundle_minimum(args.bundle))
+        elif args.universal_program:
+            universal_program(args.bundle, args.universal_program)
+        else:
+            sign_bundle(args.bundle)
     except (OSError, ValueError, KeyError) as e:
         sys.exit("sign-macos-bundle: " + str(e))
 

@@ -32,7 +32,21 @@ if [ "$packages" = yes ]; then
     aarch64 | arm64) native=linux-arm64 ;;
     *) native=linux-x64 ;;
   esac
-  tools/package.sh "$native" win-x64 osx-arm64
+  # With no certificate of the builder's, the Windows programs are signed with a throwaway one made
+  # here, so that the signing step is tried and its signature read back by the tests.
+  if [ -z "${PASTIMES_SIGN_PFX:-}" ]; then
+    signer=artifacts/throwaway-signer
+    rm -rf "$signer"
+    mkdir -p -m 700 "$signer"
+    openssl req -x509 -newkey rsa:2048 -nodes -days 2 -subj "/CN=Pastimes throwaway signer" \
+      -addext extendedKeyUsage=codeSigning -keyout "$signer/key.pem" -out "$signer/certificate.pem" 2>/dev/null
+    PASTIMES_SIGN_PASSWORD="$(openssl rand -hex 16)"
+    export PASTIMES_SIGN_PASSWORD
+    openssl pkcs12 -export -inkey "$signer/key.pem" -in "$signer/certificate.pem" -out "$signer/signer.pfx" -passout env:PASTIMES_SIGN_PASSWORD
+    rm "$signer/key.pem"
+    export PASTIMES_SIGN_PFX="$PWD/$signer/signer.pfx"
+  fi
+  tools/package.sh "$native" win-x64 osx-universal
   export PASTIMES_PACKAGES_BUILT=1
 fi
 

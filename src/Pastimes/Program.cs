@@ -4,6 +4,7 @@ using Pastimes.Platform;
 using Pastimes.Settings;
 using Pastimes.Shell;
 
+ParentConsole.Attach();
 var start = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
 if (start is null)
 {
@@ -30,7 +31,14 @@ if (claimed == FolderClaim.Unwritable && usual && !inTemp)
 switch (claimed)
 {
     case FolderClaim.HeldByAnotherCopy:
+        // A player who started it again most likely wants the window they lost sight of.
+        var raised = RunningCopy.AskToRaise(options.DataDirectory);
         Console.Error.WriteLine("Pastimes is already running with the data folder " + options.DataDirectory + ".");
+        if (raised)
+        {
+            Console.Error.WriteLine("Its window was brought forward.");
+        }
+
         return 3;
     case FolderClaim.Impossible or FolderClaim.Unwritable:
         Console.Error.WriteLine($"Pastimes can't lock its data folder {options.DataDirectory} ({problem}), so it could not save safely.");

@@ -6,10 +6,13 @@ namespace Pastimes.Tests.Support;
 public static class BuiltProgram
 {
     /// <summary>A start for the program's own launcher, with its standard streams captured.</summary>
-    public static ProcessStartInfo StartInfo(string name, params string[] args)
+    public static ProcessStartInfo StartInfo(string name, params string[] args) =>
+        Command(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name), args);
+
+    /// <summary>A start for any program (a path, or a name found on PATH), with its standard streams captured.</summary>
+    public static ProcessStartInfo Command(string file, params string[] args)
     {
-        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name);
-        var start = new ProcessStartInfo(launcher)
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -7,6 +7,7 @@ using Pastimes.Desktop.AtSpi;
 using Pastimes.Desktop.Uia;
 using Pastimes.Platform;
 using Pastimes.Settings;
+using Pastimes.Shell;
 using Raylib_cs;
 
 namespace Pastimes.Desktop;
@@ -41,6 +42,9 @@ public sealed class DesktopHost
     /// </summary>
     private const double LongRest = 1;
 
+    /// <summary>Long enough to read where a screenshot went, short enough not to be in the next one.</summary>
+    private const double ScreenshotNoticeSeconds = 2;
+
     /// <summary>Frames a second where the display says nothing of its refresh rate, as under Xvfb.</summary>
     public const int DefaultRefreshRate = 60;
 
@@ -54,8 +58,15 @@ public sealed class DesktopHost
     private WindowWaker? _waker;
     private AtSpiBridge? _access;
     private UiaBridge? _uia;
+    private RunningCopy? _copies;
+
+    /// <summary>What the screen last said of a screenshot, which the next one leaves out.</summary>
+    private string? _screenshotNotice;
     private bool _redrawOwed;
     private bool _textPointer;
+
+    /// <summary>Something outside the window wants the loop awake: a quit, a screen reader's request, a second copy's knock.</summary>
+    private bool Wanted => _app.QuitRequested || _access?.Wants == true || _uia?.Wants == true || _copies?.Asked == true;
 
     /// <summary>The time one frame has on the display, in seconds: a pass that draws nothing waits this long from its start.</summary>
     private double _frameSeconds = 1.0 / DefaultRefreshRate;
@@ -137,6 +148,7 @@ public sealed class DesktopHost
         using var signals = ListenForSignals();
         _access = AtSpiBridge.Start(_log, WakeLoop);
         _uia = UiaBridge.Start(_runtime, _log, WakeLoop);
+        _copies = RunningCopy.Answer(_options.DataDirectory, WakeLoop, _log);
         try
         {
             while (!Raylib.WindowShouldClose() && !_app.QuitRequested && !TimeIsUp() && !X11Loss.WindowGone())
@@ -155,6 +167,11 @@ public sealed class DesktopHost
                 var now = clock.Elapsed.TotalSeconds;
                 _access?.PerformPresses(_runtime);
                 _uia?.PerformActions(_runtime);
+                if (_copies?.TakeRaise() == true)
+                {
+                    BringForward();
+                }
+
                 _runtime.Frame(now - lastFrame);
                 lastFrame = now;
                 if (_access is { Active: true })
@@ -178,6 +195,11 @@ public sealed class DesktopHost
                     || Raylib.IsWindowResized() || now - lastDrawn >= RedrawEvery || FirstFrameAfter is null || _redrawOwed)
                 {
                     _redrawOwed = false;
+                    if ((keys & HostKeys.Screenshot) != 0 && _screenshotNotice is { } said)
+                    {
+                        NoticeBanner.Withdraw(_runtime, said);
+                    }
+
                     _drawnChanges = _runtime.Changes;
                     Raylib.BeginDrawing();
                     renderer.Draw(_runtime, box, width, height);
@@ -221,6 +243,7 @@ public sealed class DesktopHost
             _runtime.Close();
             _access?.Dispose();
             _uia?.Dispose();
+            _copies?.Dispose();
             _input.Dispose();
             _waker?.Dispose();
             _audio.Dispose();
@@ -287,6 +310,20 @@ public sealed class DesktopHost
     private sealed class Registrations(List<PosixSignalRegistration> registrations) : IDisposable
     {
         public void Dispose() => registrations.ForEach(static r => r.Dispose());
+    }
+
+    /// <summary>
+    /// Another start on this data folder asked for the window: un-minimised and focused, which GLFW
+    /// asks of the window manager by _NET_ACTIVE_WINDOW, or does itself where there is none.
+    /// </summary>
+    private static void BringForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Over a text field the pointer becomes the text cursor, as it does everywhere on a desktop.</summary>
@@ -422,7 +459,7 @@ public sealed class DesktopHost
         _waker ??= WindowWaker.Open();
         var arrived = _input.Arrived();
         var windowWoke = false;
-        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !_app.QuitRequested && _access?.Wants != true && _uia?.Wants != true)
+        while (!arrived && !windowWoke && !Raylib.WindowShouldClose() && !Wanted)
         {
             var left = until - clock.Elapsed.TotalSeconds;
             if (left <= 0)
@@ -436,7 +473,7 @@ public sealed class DesktopHost
                 _waker.WakeIn(nap);
 
                 // A signal or a press that came as the wake was set may have had its own wake overwritten.
-                if (_app.QuitRequested || _access?.Wants == true || _uia?.Wants == true)
+                if (Wanted)
                 {
                     _waker.WakeIn(0);
                 }
@@ -505,15 +542,20 @@ public sealed class DesktopHost
         _audio.Open();
     }
 
-    /// <summary>Saves the frame just drawn, before it is swapped away, into the data folder.</summary>
+    /// <summary>Saves the frame just drawn, before it is swapped away, and says on screen where it went.</summary>
     private void SaveScreenshot()
     {
-        var folder = Path.Combine(_options.DataDirectory, "screenshots");
+        var folder = ScreenshotFolder.For(_options.DataDirectory);
         var name = "pastimes-" + _runtime.Services.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var problem = ScreenshotFile.Save(folder, name, path => Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
         _log.Write(problem is null ? "Screenshot saved: " + Path.Combine(folder, name) : "Screenshot not saved: " + problem);
+        if (problem is null)
+        {
+            _screenshotNotice = "Screenshot saved: " + ScreenshotFolder.Shown(Path.Combine(folder, name), ScreenshotFolder.Home());
+            NoticeBanner.Show(_runtime, _screenshotNotice, ScreenshotNoticeSeconds);
+        }
     }
 }

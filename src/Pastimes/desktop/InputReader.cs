@@ -148,7 +148,7 @@ internal sealed class InputReader : IDisposable
             {
                 input.Paste();
             }
-            else if (key == KeyboardKey.F11)
+            else if (IsFullScreenChord(key, OperatingSystem.IsMacOS(), ControlHeld(), command))
             {
                 host |= HostKeys.FullScreen;
             }
@@ -296,6 +296,15 @@ internal sealed class InputReader : IDisposable
             : Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     private static bool IsCharacter(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit1 and <= Key.Digit9;
+
+    /// <summary>
+    /// F11 everywhere; on a Mac also Ctrl+Cmd+F, the system's own shortcut, since F11 there takes fn.
+    /// </summary>
+    /// <param name="command">Cmd held, on a Mac (Ctrl elsewhere).</param>
+    public static bool IsFullScreenChord(KeyboardKey key, bool mac, bool control, bool command) =>
+        key == KeyboardKey.F11 || (mac && key == KeyboardKey.F && control && command);
+
+    private static bool ControlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     private static bool IsSuper(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 

@@ -16,6 +16,11 @@ public sealed class AppFoldersTests : IDisposable
         { "Pastimes.app/Contents/MacOS/", "Pastimes.app/Contents/Resources" },
         { "Applications/My Games.app/Contents/MacOS", "Applications/My Games.app/Contents/Resources" },
         { "Pastimes.APP/Contents/MacOS", "Pastimes.APP/Contents/Resources" },
+        // A universal bundle: each architecture's program in a folder of MacOS.
+        { "Pastimes.app/Contents/MacOS/arm64", "Pastimes.app/Contents/Resources" },
+        { "Pastimes.app/Contents/MacOS/x86_64/", "Pastimes.app/Contents/Resources" },
+        { "Pastimes/arm64", "Pastimes/arm64" },
+        { "Pastimes.app/Contents/arm64", "Pastimes.app/Contents/arm64" },
         // Everywhere else the resources are beside the program.
         { "Pastimes", "Pastimes" },
         { "Games/Pastimes/", "Games/Pastimes" },

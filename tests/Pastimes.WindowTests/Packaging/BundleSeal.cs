@@ -18,16 +18,20 @@ public static class BundleSeal
         var main = "MacOS/" + (string)info["CFBundleExecutable"];
         var problems = new List<string>();
 
-        var program = CodeSignature.Read(File.ReadAllBytes(Path.Combine(contents, main)));
-        CheckCode(main, program, problems);
-        if (program.Identifier != (string)info["CFBundleIdentifier"])
+        // A universal program is signed slice by slice, each sealing the same files.
+        foreach (var (_, slice) in CodeSignature.Slices(File.ReadAllBytes(Path.Combine(contents, main))))
         {
-            problems.Add($"{main} is signed as {program.Identifier}, not as the bundle's identifier");
-        }
+            var program = CodeSignature.Read(slice);
+            CheckCode(main, program, problems);
+            if (program.Identifier != (string)info["CFBundleIdentifier"])
+            {
+                problems.Add($"{main} is signed as {program.Identifier}, not as the bundle's identifier");
+            }
 
-        CheckSlot(main, program, CodeSignature.InfoPlistSlot, File.ReadAllBytes(Path.Combine(contents, "Info.plist")), "Info.plist", problems);
-        CheckSlot(main, program, CodeSignature.RequirementsSlot, program.Blob(CodeSignature.RequirementsSlot), "its requirements", problems);
-        CheckSlot(main, program, CodeSignature.ResourcesSlot, File.ReadAllBytes(Path.Combine(contents, ResourceSeal)), ResourceSeal, problems);
+            CheckSlot(main, program, CodeSignature.InfoPlistSlot, File.ReadAllBytes(Path.Combine(contents, "Info.plist")), "Info.plist", problems);
+            CheckSlot(main, program, CodeSignature.RequirementsSlot, program.Blob(CodeSignature.RequirementsSlot), "its requirements", problems);
+            CheckSlot(main, program, CodeSignature.ResourcesSlot, File.ReadAllBytes(Path.Combine(contents, ResourceSeal)), ResourceSeal, problems);
+        }
 
         var seal = PropertyList.ReadDictionary(Path.Combine(contents, ResourceSeal));
         var files = (Dictionary<string, object>)seal["files"];

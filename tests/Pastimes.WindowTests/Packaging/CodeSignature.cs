@@ -18,8 +18,11 @@ public sealed class CodeSignature
     public const uint LinkerSigned = 0x20000;
     public const ulong MainBinary = 0x1;
     public const uint Executable = 2;
+    public const uint Arm64 = 0x0100000C;
+    public const uint X86_64 = 0x01000007;
 
     private const uint MachO64 = 0xFEEDFACF;
+    private const uint Universal = 0xCAFEBABE;
     private const uint Segment64 = 0x19;
     private const uint CodeSignatureCommand = 0x1D;
     private const uint BuildVersion = 0x32;
@@ -39,6 +42,31 @@ public sealed class CodeSignature
     }
 
     public static bool IsMachO(ReadOnlySpan<byte> file) => file.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(file) == MachO64;
+
+    public static bool IsUniversal(ReadOnlySpan<byte> file) => file.Length >= 8 && BinaryPrimitives.ReadUInt32BigEndian(file) == Universal;
+
+    /// <summary>
+    /// The thin Mach-Os in a file, each with its CPU type: a universal file's slices (its header
+    /// big-endian: magic, count, then CPU type, subtype, offset, size and alignment of each), or the file itself.
+    /// </summary>
+    public static List<(uint CpuType, byte[] Slice)> Slices(byte[] file)
+    {
+        if (!IsUniversal(file))
+        {
+            return [(BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(4)), file)];
+        }
+
+        var slices = new List<(uint, byte[])>();
+        for (var i = 0; i < BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4)); i++)
+        {
+            var entry = file.AsSpan(8 + 20 * i);
+            var offset = BinaryPrimitives.ReadInt32BigEndian(entry[8..]);
+            Assert.Equal(0, offset % (1 << BinaryPrimitives.ReadInt32BigEndian(entry[16..])));
+            slices.Add((BinaryPrimitives.ReadUInt32BigEndian(entry), file[offset..(offset + BinaryPrimitives.ReadInt32BigEndian(entry[12..]))]));
+        }
+
+        return slices;
+    }
 
     public uint FileType { get; private init; }
 

@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using System.Formats.Tar;
-using System.IO.Compression;
 using System.Reflection;
 using Pastimes.Desktop;
 using Pastimes.Tests.Support;
@@ -17,7 +15,14 @@ public sealed class MacPackageTests
 {
     private const string BundleIdentifier = "org.pastimes.Pastimes";
 
-    private static string Stage => PlayersPackage.Stage("osx-arm64");
+    private static string Stage => PlayersPackage.Stage("osx-universal");
+
+    /// <summary>Each architecture's program folder in Contents/MacOS, with the CPU type its code is for.</summary>
+    public static TheoryData<string, uint> Architectures => new()
+    {
+        { "arm64", CodeSignature.Arm64 },
+        { "x86_64", CodeSignature.X86_64 },
+    };
 
     private static string App => Path.Combine(Stage, "Pastimes.app");
 
@@ -56,28 +61,34 @@ public sealed class MacPackageTests
         Assert.Equal("public.app-category.games", info["LSApplicationCategoryType"]);
 
         var program = Path.Combine(Contents, "MacOS", (string)info["CFBundleExecutable"]);
-        Assert.Equal(CodeSignature.Executable, CodeSignature.Read(File.ReadAllBytes(program)).FileType);
+        Assert.All(CodeSignature.Slices(File.ReadAllBytes(program)), s => Assert.Equal(CodeSignature.Executable, CodeSignature.Read(s.Slice).FileType));
         Assert.Equal("Pastimes.icns", info["CFBundleIconFile"]);
         Assert.True(File.Exists(Path.Combine(Contents, "Resources", "Pastimes.icns")));
     }
 
     [Fact]
-    public void The_minimum_macOS_is_one_every_binary_inside_runs_on()
+    public void The_minimum_macOS_is_the_largest_any_binary_inside_declares()
     {
         var info = PropertyList.ReadDictionary(Path.Combine(Contents, "Info.plist"));
         var minimum = Version.Parse((string)info["LSMinimumSystemVersion"]);
 
         // .NET 10 itself supports macOS 14 and later.
         Assert.True(minimum >= new Version(14, 0), $"LSMinimumSystemVersion {minimum} is below what .NET 10 supports");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Contents, "MacOS")))
+        var largest = new Version();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Contents, "MacOS"), "*", SearchOption.AllDirectories))
         {
             var bytes = File.ReadAllBytes(file);
-            if (CodeSignature.IsMachO(bytes))
+            if (CodeSignature.IsMachO(bytes) || CodeSignature.IsUniversal(bytes))
             {
-                var needs = CodeSignature.Read(bytes).MinimumSystem;
-                Assert.True(needs <= minimum, $"{Path.GetFileName(file)} needs macOS {needs}, above LSMinimumSystemVersion {minimum}");
+                foreach (var (_, slice) in CodeSignature.Slices(bytes))
+                {
+                    var needs = CodeSignature.Read(slice).MinimumSystem;
+                    largest = needs > largest ? needs : largest;
+                }
             }
         }
+
+        Assert.Equal(largest, minimum);
     }
 
     [Theory]
@@ -107,13 +118,17 @@ public sealed class MacPackageTests
         Assert.Equal(["Info.plist", "MacOS", "Resources", "_CodeSignature"], Names(Contents));
         Assert.Equal(["HangmanPhrases", "Pastimes.icns", "assets"], Names(Path.Combine(Contents, "Resources")));
         var macos = Path.Combine(Contents, "MacOS");
-        var program = Names(macos);
-        Assert.Subset(program.ToHashSet(), new HashSet<string> { "Pastimes", "Pastimes.dll", "Pastimes.runtimeconfig.json", "libcoreclr.dylib", "libhostfxr.dylib", "libraylib.dylib" });
-        Assert.DoesNotContain(program, name => name is "assets" or "HangmanPhrases" or "INSTALL.txt");
+        Assert.Equal(["Pastimes", "arm64", "x86_64"], Names(macos));
+        foreach (var architecture in new[] { "arm64", "x86_64" })
+        {
+            var program = Names(Path.Combine(macos, architecture));
+            Assert.Subset(program.ToHashSet(), new HashSet<string> { "Pastimes.dll", "Pastimes.runtimeconfig.json", "libcoreclr.dylib", "libhostfxr.dylib", "libraylib.dylib" });
+            Assert.DoesNotContain(program, name => name is "Pastimes" or "assets" or "HangmanPhrases" or "INSTALL.txt");
+            Assert.Equal(Path.Combine(Contents, "Resources"), AppFolders.ResourcesFor(Path.Combine(macos, architecture)));
+        }
 
         // Where the app, started from the bundle, looks: it finds every asset as built, and the phrases.
-        var resources = AppFolders.ResourcesFor(macos);
-        Assert.Equal(Path.Combine(Contents, "Resources"), resources);
+        var resources = AppFolders.ResourcesFor(Path.Combine(macos, "arm64"));
         var check = new AssetCheck(Path.Combine(resources, "assets"), AssetManifest.Entries);
         foreach (var (asset, _) in AssetManifest.Entries)
         {
@@ -124,38 +139,63 @@ public sealed class MacPackageTests
         Assert.Empty(Directory.EnumerateFiles(resources, "*.ico", SearchOption.AllDirectories));
     }
 
-    [Fact]
-    public void The_archive_holds_the_app_and_the_install_note_with_the_program_executable()
+    [Theory]
+    [MemberData(nameof(Architectures))]
+    public void The_program_is_universal_each_slice_starting_the_runtime_in_its_own_folder(string architecture, uint cpuType)
     {
-        var note = File.ReadAllText(Path.Combine(Stage, "INSTALL.txt"));
-        using var archive = new TarReader(new GZipStream(File.OpenRead(Path.Combine(PlayersPackage.Root, "artifacts", "Pastimes-osx-arm64.tar.gz")), CompressionMode.Decompress));
-        var entries = new Dictionary<string, UnixFileMode>(StringComparer.Ordinal);
-        while (archive.GetNextEntry() is { } entry)
-        {
-            entries[entry.Name.TrimEnd('/')] = entry.Mode;
-        }
+        var slices = CodeSignature.Slices(File.ReadAllBytes(Path.Combine(Contents, "MacOS", "Pastimes")));
 
-        Assert.Equal(["INSTALL.txt", "Pastimes.app"], entries.Keys.Select(n => n.Split('/')[0]).Distinct().Order(StringComparer.Ordinal));
-        Assert.True(entries["Pastimes.app/Contents/MacOS/Pastimes"].HasFlag(UnixFileMode.UserExecute));
+        Assert.Equal([CodeSignature.X86_64, CodeSignature.Arm64], slices.Select(s => s.CpuType).Order());
+        var slice = Assert.Single(slices, s => s.CpuType == cpuType).Slice;
+        Assert.True(slice.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(architecture + "/Pastimes.dll\0")) >= 0, $"the {architecture} slice does not start {architecture}/Pastimes.dll");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Contents, "MacOS", architecture), "*", SearchOption.AllDirectories))
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.False(CodeSignature.IsUniversal(bytes), $"{file} is universal");
+            if (CodeSignature.IsMachO(bytes))
+            {
+                Assert.Equal(cpuType, Assert.Single(CodeSignature.Slices(bytes)).CpuType);
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void The_disk_image_holds_the_app_and_the_install_note_as_built_with_the_program_executable()
+    {
+        MachineRequirement.Require(Tools.OnPath("isoinfo") ? null : "isoinfo is not installed (apt-get install genisoimage)", "The disk image's check");
+        var note = File.ReadAllText(Path.Combine(Stage, "INSTALL.txt"));
+        var image = Path.Combine(PlayersPackage.Root, "artifacts", "Pastimes-osx-universal.dmg");
+
+        var (_, listing, _) = BuiltProgram.Run(BuiltProgram.Command("isoinfo", "-R", "-l", "-i", image));
+        // Binary, so hashed on its way out.
+        var (_, program, _) = BuiltProgram.Run(BuiltProgram.Command("bash", "-c", "isoinfo -R -x /Pastimes.app/Contents/MacOS/Pastimes -i \"$0\" | sha256sum", image));
+
+        Assert.Contains("Directory listing of /Pastimes.app/Contents/MacOS/x86_64/", listing, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^-r-xr-xr-x .* Pastimes\s*$", listing);
+        Assert.Matches(@"(?m)^-r--r--r-- .* INSTALL\.txt\s*$", listing);
+        Assert.StartsWith(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(Contents, "MacOS", "Pastimes")))), program, StringComparison.Ordinal);
         Assert.Contains("xattr -dr com.apple.quarantine /Applications/Pastimes.app", note, StringComparison.Ordinal);
     }
 
     [Fact]
     public void The_program_is_signed_ad_hoc_as_the_bundle_and_seals_every_file_in_it()
     {
-        var program = CodeSignature.Read(File.ReadAllBytes(Path.Combine(Contents, "MacOS", "Pastimes")));
+        foreach (var (_, slice) in CodeSignature.Slices(File.ReadAllBytes(Path.Combine(Contents, "MacOS", "Pastimes"))))
+        {
+            var program = CodeSignature.Read(slice);
+            Assert.Equal(BundleIdentifier, program.Identifier);
+            Assert.Equal(CodeSignature.AdHoc, program.Flags);
+            Assert.Equal(CodeSignature.MainBinary, program.ExecutableSegmentFlags);
+            Assert.True(program.Version >= 0x20400, "a code directory without the executable segment");
+        }
 
-        Assert.Equal(BundleIdentifier, program.Identifier);
-        Assert.Equal(CodeSignature.AdHoc, program.Flags);
-        Assert.Equal(CodeSignature.MainBinary, program.ExecutableSegmentFlags);
-        Assert.True(program.Version >= 0x20400, "a code directory without the executable segment");
         Assert.Empty(BundleSeal.Problems(App));
     }
 
     [Fact]
     public void Every_library_inside_carries_a_signature_of_its_own()
     {
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Contents, "MacOS")).Where(f => Path.GetFileName(f) != "Pastimes"))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Contents, "MacOS"), "*", SearchOption.AllDirectories).Where(f => Path.GetDirectoryName(f) != Path.Combine(Contents, "MacOS")))
         {
             var bytes = File.ReadAllBytes(file);
             if (CodeSignature.IsMachO(bytes))
@@ -175,9 +215,10 @@ public sealed class MacPackageTests
         { "Resources/assets/added.txt", null },
         { "Info.plist", null },
         { BundleSeal.ResourceSeal, null },
-        { "MacOS/Pastimes", 0x4000 },
-        { "MacOS/libraylib.dylib", 0x4000 },
-        { "MacOS/Pastimes.dll", 0x200 },
+        { "MacOS/Pastimes", 0x5000 },
+        { "MacOS/arm64/libraylib.dylib", 0x4000 },
+        { "MacOS/x86_64/libraylib.dylib", 0x4000 },
+        { "MacOS/arm64/Pastimes.dll", 0x200 },
     };
 
     /// <summary>The check itself, on a copy: each change to a bundle file is caught and named.</summary>

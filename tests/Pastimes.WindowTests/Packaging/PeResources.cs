@@ -12,6 +12,7 @@ public static class PeResources
     public const int Icon = 3;
     public const int GroupIcon = 14;
     public const int Version = 16;
+    public const int Manifest = 24;
 
     public static Dictionary<(int Type, int Id), byte[]> Read(string path)
     {

@@ -48,6 +48,9 @@ public sealed record AppLauncher(
         }
 
         start.Environment["DISPLAY"] = display;
+
+        // Screenshots stay in the data folder, as where there is no Pictures folder, not among the user's own.
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(dataDirectory, "no-pictures-folder");
         start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (key, value) in Environment)
         {

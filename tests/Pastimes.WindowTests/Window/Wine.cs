@@ -23,14 +23,15 @@ public sealed class Wine : IDisposable
         }
 
         Loader = new[] { "/usr/lib/wine/wine64", "/usr/bin/wine64" }.FirstOrDefault(File.Exists) ?? "";
-        Prefix = Path.Combine(PlayersPackage.Root, "artifacts", "wine-prefix");
+        Prefix = PrefixFolder;
         Unavailable = Loader.Length == 0 ? "Wine is not installed (apt-get install wine wine64)" : null;
         Environment = new Dictionary<string, string>
         {
             ["WINEPREFIX"] = Prefix,
             ["WINEDEBUG"] = "-all",
-            // No Mono or Gecko: nothing here needs them, and Wine would offer to download them.
-            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+            // No Mono or Gecko: nothing here needs them, and Wine would offer to download them. No
+            // menu builder: a shortcut the installer makes would otherwise become this machine's menu entry.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winemenubuilder.exe=d",
         };
     }
 
@@ -39,6 +40,8 @@ public sealed class Wine : IDisposable
 
     /// <summary>The Wine prefix: the Windows installation the app runs in.</summary>
     public string Prefix { get; }
+
+    private static string PrefixFolder => Path.Combine(PlayersPackage.Root, "artifacts", "wine-prefix");
 
     /// <summary>Why the Windows package can't be run here; null when it can.</summary>
     public string? Unavailable { get; }
@@ -61,9 +64,18 @@ public sealed class Wine : IDisposable
     /// <summary>The Windows name of a path of this machine: Wine's drive Z: is the root.</summary>
     public static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
-    /// <summary>This machine's name of a path on drive Z:.</summary>
-    public static string UnixPath(string path) =>
-        path.StartsWith(@"Z:\", StringComparison.OrdinalIgnoreCase) ? path[2..].Replace('\\', '/') : throw new ArgumentException(path + " is not on drive Z:");
+    /// <summary>This machine's name of a path on drive Z: (the root), or on the prefix's own drive C:.</summary>
+    public static string UnixPath(string path)
+    {
+        if (path.StartsWith(@"Z:\", StringComparison.OrdinalIgnoreCase))
+        {
+            return path[2..].Replace('\\', '/');
+        }
+
+        return path.StartsWith(@"C:\", StringComparison.OrdinalIgnoreCase)
+            ? Path.Combine(PrefixFolder, "drive_c", path[3..].Replace('\\', '/'))
+            : throw new ArgumentException(path + " is on neither drive Z: nor C:");
+    }
 
     /// <summary>
     /// The package's folder: the one named in PASTIMES_WINDOWS_PACKAGE (a package unpacked by
@@ -93,6 +105,9 @@ public sealed class Wine : IDisposable
         Assert.True(File.Exists(exe), "The win-x64 package holds no Pastimes.exe at " + exe);
         return new AppLauncher(Loader, [exe], Environment, WindowsPath, UnixPath);
     }
+
+    /// <summary>Runs a Windows program (or one of Wine's own: cmd, reg) in the prefix: its exit code and all it wrote.</summary>
+    public (int ExitCode, string Output) RunWindowsProgram(params string[] arguments) => Run(Loader, arguments);
 
     /// <summary>Runs a program with Wine's environment: its exit code and all it wrote.</summary>
     private (int ExitCode, string Output) Run(string file, params string[] arguments)
