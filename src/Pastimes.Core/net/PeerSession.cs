@@ -116,7 +116,7 @@ public sealed class PeerSession : IDisposable
     public byte HostSetting { get; private set; }
 
     /// <summary>Whether the two sides have greeted each other at least once.</summary>
-    public bool HasMet => _matchKey is not null;
+    private bool HasMet => _matchKey is not null;
 
     /// <summary>Seconds of the wait for a lost friend still to run; both sides count from the last they heard of each other.</summary>
     public double SecondsLeftToReturn(double now) => Math.Max(0, GiveUpAt - now);
