@@ -77,7 +77,7 @@ Version: $version
 Architecture: $arch
 Maintainer: $maintainer
 Installed-Size: $(du -sk --exclude=DEBIAN "$root" | cut -f1)
-Depends: libc6, libx11-6, libxcursor1, libxrandr2, libxinerama1, libxi6, libgl1, libasound2 | libasound2t64
+Depends: libc6, zlib1g, libx11-6, libxcursor1, libxrandr2, libxinerama1, libxi6, libgl1, libasound2 | libasound2t64
 Section: games
 Priority: optional
 Homepage: $homepage
