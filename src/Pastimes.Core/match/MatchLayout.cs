@@ -8,6 +8,8 @@ public static class MatchLayout
     /// <summary>The score's sides named as the results name them ("Player 1 won!"); against the computer, who is who.</summary>
     public const string PlayersCaption = "Player 1   ·   Player 2";
     public const string ComputerCaption = "Player 1 (you) · Player 2 (CPU)";
+    public const string PlayersCaptionOnTwoLines = "Player 1\nPlayer 2";
+    public const string ComputerCaptionOnTwoLines = "Player 1 (you)\nPlayer 2 (CPU)";
 
     /// <summary>Where the score stands in the sidebar, for what a game shows beside it.</summary>
     public const float ScoreY = -50;
@@ -73,11 +75,11 @@ public static class MatchLayout
     }
 
     /// <summary>"Score Caption" over the score: who the two numbers belong to, and against the computer which of them is you.</summary>
-    public static Element ScoreCaption(Element parent, MatchController game, float x, float y, float width, float height)
+    public static Element ScoreCaption(Element parent, MatchController game, float x, float y, float width, float height, bool twoLines = false)
     {
-        var caption = Ui.Label(parent, "Score Caption", PlayersCaption, x, y, width, height, 43, FontFace.Regular, Theme.InkSoft);
+        var caption = Ui.Label(parent, "Score Caption", twoLines ? PlayersCaptionOnTwoLines : PlayersCaption, x, y, width, height, 43, FontFace.Regular, Theme.InkSoft);
         caption.Text!.Wrap = true;
-        caption.Add(new ScoreCaption(game));
+        caption.Add(new ScoreCaption(game, twoLines));
         return caption;
     }
 

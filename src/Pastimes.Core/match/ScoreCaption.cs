@@ -2,8 +2,12 @@ using Pastimes.Platform;
 
 namespace Pastimes.Match;
 
-/// <summary>Names the two sides of the score for the mode being played; over the network, you and your friend in the score's order.</summary>
-public sealed class ScoreCaption(MatchController game) : Controller
+/// <summary>
+/// Names the two sides of the score for the mode being played; over the network, you and your
+/// friend in the score's order, cut to fit one line. On two lines, for a sidebar too narrow for the
+/// modes' captions on one, each side has a line of its own and no separator is left hanging.
+/// </summary>
+public sealed class ScoreCaption(MatchController game, bool twoLines = false) : Controller
 {
     /// <summary>The friend and side the network caption was made for: it is measured once a match, not every frame.</summary>
     private (string Friend, MatchController.Player Local)? _namedFor;
@@ -20,7 +24,8 @@ public sealed class ScoreCaption(MatchController game) : Controller
         }
 
         Element.Text?.Value = game.network is not null ? _networkCaption
-            : game.gameMode is MatchController.GameMode.P1vsCPUEasy or MatchController.GameMode.P1vsCPUHard ? MatchLayout.ComputerCaption
-            : MatchLayout.PlayersCaption;
+            : game.gameMode is MatchController.GameMode.P1vsCPUEasy or MatchController.GameMode.P1vsCPUHard
+                ? (twoLines ? MatchLayout.ComputerCaptionOnTwoLines : MatchLayout.ComputerCaption)
+            : twoLines ? MatchLayout.PlayersCaptionOnTwoLines : MatchLayout.PlayersCaption;
     }
 }

@@ -9,13 +9,19 @@ public sealed class MatchChromeTests
     public static TheoryData<string, string, string> Captions()
     {
         var cases = new TheoryData<string, string, string>();
-        foreach (var screen in new[] { "Noughts And Crosses", "Connect Four", "Battleships" })
+        foreach (var screen in new[] { "Noughts And Crosses", "Connect Four" })
         {
-            cases.Add(screen, "P1 vs CPU (Easy)", MatchLayout.ComputerCaption);
-            cases.Add(screen, "P1 vs CPU (Hard)", MatchLayout.ComputerCaption);
-            cases.Add(screen, "P1 vs P2", MatchLayout.PlayersCaption);
-            cases.Add(screen, "P1 vs P2 (Online)", MatchLayout.PlayersCaption);
+            cases.Add(screen, "P1 vs CPU (Easy)", "Player 1 (you) · Player 2 (CPU)");
+            cases.Add(screen, "P1 vs CPU (Hard)", "Player 1 (you) · Player 2 (CPU)");
+            cases.Add(screen, "P1 vs P2", "Player 1   ·   Player 2");
+            cases.Add(screen, "P1 vs P2 (Online)", "Player 1   ·   Player 2");
         }
+
+        // Its sidebar is narrow: a side a line, with no dot left at the end of the first.
+        cases.Add("Battleships", "P1 vs CPU (Easy)", "Player 1 (you)\nPlayer 2 (CPU)");
+        cases.Add("Battleships", "P1 vs CPU (Hard)", "Player 1 (you)\nPlayer 2 (CPU)");
+        cases.Add("Battleships", "P1 vs P2", "Player 1\nPlayer 2");
+        cases.Add("Battleships", "P1 vs P2 (Online)", "Player 1\nPlayer 2");
 
         return cases;
     }
@@ -47,7 +53,25 @@ public sealed class MatchChromeTests
 
         Assert.Equal(MatchController.GameMode.P1vsP2, game.Controller<MatchController>().gameMode);
         Assert.Equal("P1 vs P2", game.TextOf("GameInfoDisplay"));
-        Assert.Equal(MatchLayout.PlayersCaption, game.TextOf("Score Caption"));
+        Assert.Equal(screen == "Battleships" ? MatchLayout.PlayersCaptionOnTwoLines : MatchLayout.PlayersCaption, game.TextOf("Score Caption"));
+    }
+
+    /// <summary>Play again and End match stand apart by more than their two focus rings, so they never read as one.</summary>
+    [Theory]
+    [InlineData("Noughts And Crosses")]
+    [InlineData("Connect Four")]
+    [InlineData("Battleships")]
+    public void Play_again_and_End_match_stand_apart(string screen)
+    {
+        var game = TestHost.Open(screen);
+        game.Random.Afterwards = new Random(1);
+        game.Press("P1 vs P2");
+
+        var (again, quit) = (game.Find("Play Again"), game.Find("Quit"));
+        var gapAcross = MathF.Abs(again.WorldCentre.X - quit.WorldCentre.X) - ((again.Size.X + quit.Size.X) / 2);
+        var gapUp = MathF.Abs(again.WorldCentre.Y - quit.WorldCentre.Y) - ((again.Size.Y + quit.Size.Y) / 2);
+
+        Assert.True(MathF.Max(gapAcross, gapUp) >= 2 * Pastimes.Platform.Theme.FocusRingWidth, $"{gapAcross} across, {gapUp} up");
     }
 
     /// <summary>The result names the players "Player 1" and "Player 2"; the caption over the score names them the same way in every mode.</summary>
@@ -63,7 +87,7 @@ public sealed class MatchChromeTests
         game.Press(mode);
         game.Frame();
 
-        Assert.Matches(MatchController.GameModeOf(mode) <= MatchController.GameMode.P1vsCPUHard ? "Player 1 \\(you\\).*Player 2 \\(CPU\\)" : "^Player 1 +· +Player 2$", game.TextOf("Score Caption"));
+        Assert.Matches(MatchController.GameModeOf(mode) <= MatchController.GameMode.P1vsCPUHard ? "Player 1 \\(you\\)(\n| · )Player 2 \\(CPU\\)" : "^Player 1( +· +|\n)Player 2$", game.TextOf("Score Caption"));
     }
 
     public static TheoryData<string, string> Rules() => new()

@@ -181,14 +181,15 @@ public static class BattleshipsLayout
         MatchLayout.HowItEnded(side, game, 0, 168, 310, 48);
 
         // Two lines: the panel is too narrow for who is who against the computer on one.
-        MatchLayout.ScoreCaption(side, game, 0, 98, 310, 92);
+        MatchLayout.ScoreCaption(side, game, 0, 98, 310, 92, twoLines: true);
         game.ScoreDisplay = Ui.Label(side, "ScoreDisplay", "0-0", 0, 20, 300, 60, 60, FontFace.Display);
 
         game.Player1ProgressSliderObject = ProgressGauge(side, "Player1ProgressSliderObject", "Player 1 hits", -35);
         game.Player2ProgressSliderObject = ProgressGauge(side, "Player2ProgressSliderObject", "Player 2 hits", -111);
 
-        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -205, 280, 58);
-        MatchLayout.QuitButton(side, game, 0, -262, 280, 50);
+        // Apart by more than a ring's width, so neither's focus ring touches the other.
+        var playAgain = MatchLayout.PlayAgainButton(side, game, 0, -201, 280, 54);
+        MatchLayout.QuitButton(side, game, 0, -263, 280, 48);
         return playAgain;
     }
 
