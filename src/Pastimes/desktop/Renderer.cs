@@ -22,6 +22,9 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
     private const int MaxClipDepth = 16;
 
+    /// <summary>How much a held toggle's switch darkens toward black.</summary>
+    private const float PressDarken = 0.2f;
+
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
     private readonly StillPart _still = new();
     private Picture? _picture;
@@ -391,7 +394,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         var colour = toggle.IsOn ? Theme.Primary : Theme.InkSoft.Mix(Theme.Quiet, 0.45f);
         if (toggle.Interactable && _runtime.Hovered == element)
         {
-            colour = colour.Mix(Colour.White, Theme.HoverLighten);
+            // Held down, the switch darkens at once, so the press is seen before the release flips it.
+            colour = _runtime.Pressed == element ? colour.Mix(Colour.Black, PressDarken) : colour.Mix(Colour.White, Theme.HoverLighten);
         }
 
         shapes.Fill(track, height / 2, Tint(colour, opacity));
