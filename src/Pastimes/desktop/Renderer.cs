@@ -29,6 +29,9 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     private readonly StillPart _still = new();
     private Picture? _picture;
     private bool _pictureFailed;
+
+    /// <summary>The last frame was a move's first, drawn straight: this one makes the picture.</summary>
+    private bool _pictureDue;
     private int _clipDepth;
     private int _windowWidth;
     private int _windowHeight;
@@ -61,6 +64,17 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
                 return;
             }
 
+            if (_picture is null && !_pictureDue)
+            {
+                // The first frame of a move shows soonest drawn straight, as the app's first
+                // frame is: making the picture costs a frame and more, and pays from the next one.
+                _pictureDue = true;
+                _still.Forget();
+                Walk(drawing: true, switchAt: null);
+                return;
+            }
+
+            _pictureDue = false;
             MakePicture();
         }
 
@@ -82,6 +96,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     {
         _picture?.Dispose();
         _picture = null;
+        _pictureDue = false;
         _still.Forget();
     }
 
