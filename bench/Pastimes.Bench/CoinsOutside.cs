@@ -78,8 +78,15 @@ internal static partial class CoinsOutside
         {
             var drop = layout.Find(ConnectFourLayout.DropButtonName(CoinFall.Drops[i]))!.WorldCentre;
             var at = clock.Elapsed;
+
+            // Off the spot first: a move to where the pointer is already waits for ever.
+            window.Nudge();
             window.Click(drop.X, drop.Y);
-            Thread.Sleep(BetweenDrops - (clock.Elapsed - at));
+            var left = BetweenDrops - (clock.Elapsed - at);
+            if (left > TimeSpan.Zero)
+            {
+                Thread.Sleep(left);
+            }
         }
 
         var used = (Outside.Cpu(window.Id) - cpu).TotalMilliseconds;
