@@ -69,8 +69,11 @@ internal static partial class CoinsOutside
         var start = layout.Find("P1 vs P2")!.WorldCentre;
         window.Click(start.X, start.Y);
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
+
+        // The move ends the rest the game's start fell into, which logs the passes before it.
+        var from = window.LogCount;
         window.Nudge();
-        var rest = window.WaitForLog(RestLine().IsMatch, after: window.LogCount);
+        var rest = window.WaitForLog(RestLine().IsMatch, after: from);
         var passesBefore = long.Parse(RestLine().Match(rest).Groups[1].Value, CultureInfo.InvariantCulture);
         var cpu = Outside.Cpu(window.Id);
         var clock = Stopwatch.StartNew();
