@@ -15,7 +15,7 @@ namespace Pastimes.Bench;
 internal static class CoinFall
 {
     /// <summary>Two players filling the board to a draw: no move wins, so every drop is a fall.</summary>
-    private static readonly int[] Drops = [3, 3, 3, 3, 3, 3, 2, 2, 2, 2, 2, 2, 4, 4, 4, 4, 4, 4, 0, 1, 1, 1, 1, 1, 1, 5, 5, 5, 5, 5, 5, 0, 0, 0, 0, 0, 6, 6, 6, 6, 6, 6];
+    public static readonly int[] Drops = [3, 3, 3, 3, 3, 3, 2, 2, 2, 2, 2, 2, 4, 4, 4, 4, 4, 4, 0, 1, 1, 1, 1, 1, 1, 5, 5, 5, 5, 5, 5, 0, 0, 0, 0, 0, 6, 6, 6, 6, 6, 6];
 
     /// <summary>Game time a frame steps, as at 60 frames a second.</summary>
     private const double Step = 1.0 / 60;

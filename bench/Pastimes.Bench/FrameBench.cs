@@ -57,6 +57,7 @@ internal static class FrameBench
             return 1;
         }
 
+        CoinsOutside.Report(program, display);
         Console.WriteLine();
         LoopPasses.Report(program, display);
         return 0;

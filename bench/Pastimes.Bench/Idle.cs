@@ -86,10 +86,62 @@ internal static class Idle
             Report(pause, total);
         }
 
+        AgainstPlain(program, display, sound);
+
         // Not waits for the player either, but no loop pass goes without a wait.
         LoopPasses.Report(program, display);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu: {results.Max(r => r.Percent):0.00}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The app at its start menu with its music on, and the plain programs in C and C# in their
+    /// click mode (a window waiting for events, the audio device open and playing silence), all
+    /// three open at once and measured in short spells in turn, rotated each round.
+    /// </summary>
+    private static void AgainstPlain(string program, Outside.Display display, Outside.SoundServer? sound)
+    {
+        const int rounds = 10;
+        var spell = TimeSpan.FromSeconds(5);
+        if (Anchors.BuildC(program) is not { } c)
+        {
+            return;
+        }
+
+        var click = Path.Combine(Path.GetDirectoryName(program)!, "assets", Pastimes.Settings.Sounds.NavigationClick.File);
+        var csharp = Anchors.CSharp;
+        using var app = App.Start(program, display, sound, ScreenNames.StartMenu);
+        using var plainC = Outside.Start(c.Program, c.Arguments("click", click), display, sound);
+        using var plainCSharp = Outside.Start(csharp.Program, csharp.Arguments("click", click), display, sound);
+        app.WaitForLog("Screen loaded: " + ScreenNames.StartMenu);
+        _ = display.WindowOf(plainC);
+        _ = display.WindowOf(plainCSharp);
+        Thread.Sleep(Settle + TimeSpan.FromSeconds(2));
+        var ids = new[] { app.Id, plainC.Id, plainCSharp.Id };
+        var shares = new[] { new List<double>(), new List<double>(), new List<double>() };
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var turn = 0; turn < 3; turn++)
+            {
+                var who = (round + turn) % 3;
+                var from = Outside.Cpu(ids[who]);
+                var wall = Stopwatch.StartNew();
+                Thread.Sleep(spell);
+                shares[who].Add(100 * (Outside.Cpu(ids[who]) - from) / wall.Elapsed);
+            }
+        }
+
+        plainC.Kill();
+        plainCSharp.Kill();
+        var names = new[] { "ours, start menu with music", c.Name + ", waiting, audio open", csharp.Name + ", waiting, audio open" };
+        for (var who = 0; who < 3; who++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle: {Figures.Median(shares[who]),6:0.00} % of one core, median of {rounds} spells of {spell.TotalSeconds:0} s, in turns: {names[who]}"));
+        }
+
+        // A tick of CPU in a 5 s spell is 0.2 %: a plain program at rest may well show none.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu-ratio-c: {Figures.Median(shares[0]) / Math.Max(Figures.Median(shares[1]), 0.01):0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle-cpu-ratio-csharp: {Figures.Median(shares[0]) / Math.Max(Figures.Median(shares[2]), 0.01):0.00}"));
     }
 
     private static double Report(string name, Sample sample)
@@ -122,6 +174,8 @@ internal static class Idle
         }
 
         public int LogCount => _app.LogCount;
+
+        public int Id => _app.Id;
 
         public static App Start(string program, Outside.Display display, Outside.SoundServer? sound, string screen) => new(program, display, sound, screen);
 

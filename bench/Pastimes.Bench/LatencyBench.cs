@@ -9,17 +9,20 @@ namespace Pastimes.Bench;
 
 /// <summary>
 /// How soon a click is heard, and what the sound costs at rest. The players' build in a window on
-/// an X display, playing to a PulseAudio null sink whose monitor is recorded; a plain raylib
-/// program (<see cref="PlainClick"/>) taking turns with it. A click is a press and release sent
-/// through XTest at a known instant; its sound starts at the first recorded sample above a
-/// threshold, placed in time by the recording's own sample clock. The app clicks a switch on its
+/// an X display, playing to a PulseAudio null sink whose monitor is recorded; plain raylib programs
+/// in C and in C# (<see cref="Anchors"/>, in their click mode) in turns with it. Clicks are sent
+/// through XTest at known instants, two kinds in turn: a press and release together, and a click
+/// held 80 ms as a hand does, after the pointer has come onto the control from elsewhere. A click's
+/// sound starts at the first recorded sample above a threshold, placed in time by the recording's
+/// own sample clock, and is timed from the event that sounds: the app's click is a press and a
+/// release on the same control, and sounds on the release; the plain programs sound on the press. The app clicks a switch on its
 /// Settings screen with its music off; then, with its music on, its CPU at rest is the process's
 /// user and system time over wall time. With --pulse-latency-msec the app runs with
 /// PULSE_LATENCY_MSEC set from outside, as a player may set it; --sweep runs a row of such values.
 /// </summary>
 internal static partial class LatencyBench
 {
-    private const int Rounds = 4;
+    private const int Rounds = 10;
     private const int ClicksPerRound = 12;
     private const int Rate = 48000;
     private const int IdleSpells = 3;
@@ -28,6 +31,7 @@ internal static partial class LatencyBench
     private const short Threshold = 600;
 
     private static readonly TimeSpan Between = TimeSpan.FromMilliseconds(450);
+    private static readonly TimeSpan Held = TimeSpan.FromMilliseconds(80);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan IdleFor = TimeSpan.FromSeconds(10);
     private static readonly int[] Sweep = [150, 100, 75, 50, 35, 20];
@@ -68,36 +72,62 @@ internal static partial class LatencyBench
             return 1;
         }
 
+        if (Anchors.BuildC(app) is not { } c)
+        {
+            return 1;
+        }
+
         using var recording = Recording.Start(sound);
         var plainSound = Path.Combine(Path.GetDirectoryName(app)!, "assets", Sounds.NavigationClick.File);
-        Console.WriteLine($"Click to sound: {Rounds} rounds of {ClicksPerRound} clicks each, taking turns; recorded from a null sink's monitor at {Rate} Hz.");
+        var csharp = Anchors.CSharp;
+        Console.WriteLine($"Click to sound: {Rounds} rounds of {ClicksPerRound} clicks each, in turns rotated each round, the two kinds of click alternating; recorded from a null sink's monitor at {Rate} Hz.");
         Console.WriteLine("ours: " + app + " --screen Settings, clicking \"Developer Adverts Toggle\" with the music off");
-        Console.WriteLine($"plain: {Path.Combine(AppContext.BaseDirectory, "Pastimes.Bench")} {PlainClick.Command} {plainSound}");
+        Console.WriteLine($"{c.Name}: {string.Join(' ', c.Arguments("click", plainSound).Prepend(c.Program))}");
+        Console.WriteLine($"{csharp.Name}: {string.Join(' ', csharp.Arguments("click", plainSound).Prepend(csharp.Program))}");
         Console.WriteLine();
-        Console.WriteLine($"{"contender",-28} {"median ms",10} {"p95 ms",8} {"min ms",8} {"max ms",8} {"heard",6} {"idle % core",12}");
+        Console.WriteLine($"{"contender",-28} {"kind",-9} {"median ms",10} {"p95 ms",8} {"min ms",8} {"max ms",8} {"heard",6} {"idle % core",12}");
 
         var settings = sweep ? Sweep.Select(ms => (int?)ms).Prepend(null).ToArray() : [latency];
         (double Median, double P95, double Idle)? shipped = null;
         foreach (var setting in settings)
         {
-            var ours = new List<double>();
-            var plain = new List<double>();
+            // Delays by contender: 0 ours, 1 C, 2 C#; each a list for clicks together and one for held clicks.
+            var delays = new[] { (new List<double>(), new List<double>()), (new List<double>(), new List<double>()), (new List<double>(), new List<double>()) };
             var missed = 0;
             for (var round = 0; round < Rounds; round++)
             {
-                // Each goes first in every other round, so neither always follows the other.
-                foreach (var isOurs in round % 2 == 0 ? new[] { true, false } : [false, true])
+                for (var turn = 0; turn < 3; turn++)
                 {
-                    missed += isOurs
-                        ? Clicks(display, sound, recording, OursForClicks(app, display, sound, setting), ours)
-                        : Clicks(display, sound, recording, PlainForClicks(plainSound, display, sound), plain);
+                    var who = (round + turn) % 3;
+                    var contender = who switch
+                    {
+                        0 => OursForClicks(app, display, sound, setting),
+                        1 => PlainForClicks(c.Program, c.Arguments("click", plainSound), display, sound),
+                        _ => PlainForClicks(csharp.Program, csharp.Arguments("click", plainSound), display, sound),
+                    };
+                    missed += Clicks(display, recording, contender, delays[who]);
                 }
             }
 
             var idle = Idle(app, display, sound, setting);
             var name = setting is { } ms ? $"ours, PULSE_LATENCY_MSEC={ms}" : "ours, as shipped";
-            Row(name, ours, Rounds * ClicksPerRound, idle);
-            Row("plain raylib", plain, Rounds * ClicksPerRound, null);
+            var names = new[] { name, c.Name, csharp.Name };
+            for (var who = 0; who < 3; who++)
+            {
+                Row(names[who], "together", delays[who].Item1, Rounds * ClicksPerRound / 2, who == 0 ? idle : null);
+                Row(names[who], "held", delays[who].Item2, Rounds * ClicksPerRound / 2, null);
+            }
+
+            if (delays[0].Item1.Count > 0 && delays[1].Item1.Count > 0 && delays[2].Item1.Count > 0 && delays[0].Item2.Count > 0)
+            {
+                foreach (var (kind, pick) in new (string, Func<(List<double>, List<double>), List<double>>)[] { ("together", static d => d.Item1), ("held", static d => d.Item2) })
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"click-to-sound-ratio-{kind}-c: {Figures.Median(pick(delays[0])) / Figures.Median(pick(delays[1])):F2}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"click-to-sound-ratio-{kind}-csharp: {Figures.Median(pick(delays[0])) / Figures.Median(pick(delays[2])):F2}"));
+                }
+            }
+
+            var ours = delays[0].Item1;
             if (ours.Count > 0)
             {
                 shipped ??= (Figures.Median(ours), Figures.Percentile(ours, 0.95), idle);
@@ -121,41 +151,45 @@ internal static partial class LatencyBench
         return 0;
     }
 
-    private static void Row(string name, List<double> delays, int clicks, double? idle)
+    private static void Row(string name, string kind, List<double> delays, int clicks, double? idle)
     {
         var idleText = idle is { } percent ? percent.ToString("F2", CultureInfo.InvariantCulture) : "-";
         if (delays.Count == 0)
         {
-            Console.WriteLine($"{name,-28} {"-",10} {"-",8} {"-",8} {"-",8} {"0/" + clicks,6} {idleText,12}");
+            Console.WriteLine($"{name,-28} {kind,-9} {"-",10} {"-",8} {"-",8} {"-",8} {"0/" + clicks,6} {idleText,12}");
             return;
         }
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-28} {Figures.Median(delays),10:F1} {Figures.Percentile(delays, 0.95),8:F1} {delays.Min(),8:F1} {delays.Max(),8:F1} {delays.Count + "/" + clicks,6} {idleText,12}"));
+            $"{name,-28} {kind,-9} {Figures.Median(delays),10:F1} {Figures.Percentile(delays, 0.95),8:F1} {delays.Min(),8:F1} {delays.Max(),8:F1} {delays.Count + "/" + clicks,6} {idleText,12}"));
     }
 
     /// <summary>The app on its Settings screen with the music switched off, the pointer on a switch that clicks each time it flips.</summary>
     private static Contender OursForClicks(string app, Outside.Display display, Outside.SoundServer sound, int? latency)
     {
-        var contender = Contender.Start(app, ["--screen", "Settings", "--window", "1280x720"], display, sound, latency);
+        var contender = Contender.Start(app, ["--screen", "Settings", "--window", "1280x720"], display, sound, latency, SettingsPoint("Developer Adverts Toggle"));
         contender.WaitForPlayer(sound);
         contender.PointAt(display, SettingsPoint("Music Toggle"));
-        contender.Click();
-        contender.PointAt(display, SettingsPoint("Developer Adverts Toggle"));
+        contender.Click(TimeSpan.Zero);
+        contender.PointAt(display, contender.Target);
         return contender;
     }
 
-    private static Contender PlainForClicks(string soundFile, Outside.Display display, Outside.SoundServer sound)
+    /// <summary>A plain program in its click mode, the pointer on its middle button.</summary>
+    private static Contender PlainForClicks(string program, string[] arguments, Outside.Display display, Outside.SoundServer sound)
     {
-        var contender = Contender.Start(Path.Combine(AppContext.BaseDirectory, "Pastimes.Bench"), [PlainClick.Command, soundFile], display, sound, null);
+        var contender = Contender.Start(program, arguments, display, sound, null, (640, 392));
         contender.WaitForPlayer(sound);
-        contender.PointAt(display, (640, 360));
+        contender.PointAt(display, contender.Target);
         return contender;
     }
 
-    /// <summary>Clicks again and again, adding each click's delay to its sound; returns how many were not heard.</summary>
-    private static int Clicks(Outside.Display display, Outside.SoundServer sound, Recording recording, Contender contender, List<double> delays)
+    /// <summary>
+    /// Clicks again and again, the two kinds in turn, adding each click's delay to its sound; a held
+    /// click comes after the pointer has left the control and come back. Returns how many were not heard.
+    /// </summary>
+    private static int Clicks(Outside.Display display, Recording recording, Contender contender, (List<double> Together, List<double> Held) delays)
     {
         using (contender)
         {
@@ -163,11 +197,20 @@ internal static partial class LatencyBench
             Thread.Sleep(Settle);
             for (var i = 0; i < ClicksPerRound; i++)
             {
-                var clicked = contender.Click();
+                var held = i % 2 == 1;
+                if (held)
+                {
+                    contender.PointAt(display, (20, 700));
+                    Thread.Sleep(200);
+                    contender.PointAt(display, contender.Target);
+                    Thread.Sleep(150);
+                }
+
+                var clicked = contender.Click(held ? Held : TimeSpan.Zero);
                 Thread.Sleep(Between);
                 if (recording.SoundAfter(clicked, TimeSpan.FromSeconds(1)) is { } heard)
                 {
-                    delays.Add((heard - clicked).TotalMilliseconds);
+                    (held ? delays.Held : delays.Together).Add((heard - clicked).TotalMilliseconds);
                 }
                 else
                 {
@@ -215,17 +258,21 @@ internal static partial class LatencyBench
         private readonly bool _soundsOnPress;
         private string _window = "";
 
-        private Contender(Process process, string data, nint display, bool soundsOnPress)
+        private Contender(Process process, string data, nint display, bool soundsOnPress, (int X, int Y) target)
         {
             _process = process;
             _data = data;
             _display = display;
             _soundsOnPress = soundsOnPress;
+            Target = target;
         }
 
         public int Id => _process.Id;
 
-        public static Contender Start(string program, string[] arguments, Outside.Display display, Outside.SoundServer sound, int? latency)
+        /// <summary>Where its control is, in window pixels.</summary>
+        public (int X, int Y) Target { get; }
+
+        public static Contender Start(string program, string[] arguments, Outside.Display display, Outside.SoundServer sound, int? latency, (int X, int Y) target = default)
         {
             var data = Directory.CreateTempSubdirectory("pastimes-latency-").FullName;
             var isApp = program.EndsWith("Pastimes", StringComparison.Ordinal);
@@ -237,7 +284,7 @@ internal static partial class LatencyBench
             }
 
             var process = Outside.Start(program, withData, display, environment);
-            var contender = new Contender(process, data, XOpenDisplay(display.Name), soundsOnPress: !isApp);
+            var contender = new Contender(process, data, XOpenDisplay(display.Name), soundsOnPress: !isApp, target);
             contender._window = display.WindowOf(process);
             display.Xdotool($"windowfocus --sync {contender._window}");
             return contender;
@@ -262,28 +309,24 @@ internal static partial class LatencyBench
             display.Xdotool($"mousemove --window {_window} --sync {at.X} {at.Y}");
 
         /// <summary>
-        /// A press and release at the pointer; returns when the server has the event that sounds.
-        /// The app takes a press and release that arrive together as a click, and sounds on the
-        /// release. The plain program sounds on a press its frame sees held, so its press comes first
-        /// and is held through a few of its frames.
+        /// A press and, after the time held, a release at the pointer; returns when the server has
+        /// the event that sounds. The app's click sounds on the release, so a press and release
+        /// together are one. A plain program sounds on a press its frame sees held, so its press is
+        /// held through a few of its frames however short the click.
         /// </summary>
-        public TimeSpan Click()
+        public TimeSpan Click(TimeSpan held)
         {
             _ = XTestFakeButtonEvent(_display, 1, 1, 0);
-            TimeSpan sounding;
-            if (_soundsOnPress)
+            _ = XFlush(_display);
+            var pressed = Recording.Now;
+            if (_soundsOnPress || held > TimeSpan.Zero)
             {
-                _ = XFlush(_display);
-                sounding = Recording.Now;
-                Thread.Sleep(50);
-                _ = XTestFakeButtonEvent(_display, 1, 0, 0);
-                _ = XFlush(_display);
-                return sounding;
+                Thread.Sleep(_soundsOnPress ? TimeSpan.FromMilliseconds(Math.Max(50, held.TotalMilliseconds)) : held);
             }
 
             _ = XTestFakeButtonEvent(_display, 1, 0, 0);
             _ = XFlush(_display);
-            return Recording.Now;
+            return _soundsOnPress ? pressed : Recording.Now;
         }
 
         public void Dispose()

@@ -12,9 +12,7 @@ return args switch
     ["hangman-kills", .. var options] => KillsCommand(options),
     ["memory"] => MemoryBench.Run(),
     ["latency", .. var options] => LatencyBench.Run(options),
-    [PlainClick.Command, var sound] => PlainClick.Run(sound),
-    [PlainWindow.Command] => PlainWindow.Run(keepOpen: false),
-    [PlainWindow.KeptOpenCommand] => PlainWindow.Run(keepOpen: true),
+    [PlainWindow.Command, .. var mode] => PlainWindow.Run(mode),
     ["battleships", .. var options] => BattleshipsBench.Run(options),
     ["relay", .. var options] => RelayBench.Run(options),
     _ => Usage(),
@@ -23,11 +21,11 @@ return args switch
 static int Usage()
 {
     Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | battleships | relay [N ...] | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
-    Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib");
-    Console.Error.WriteLine("  startup   process start to first frame on screen, the app against a plain raylib window");
+    Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib; coins falling, measured from outside against C and C#");
+    Console.Error.WriteLine("  startup   process start to first frame on screen, the app (its splash, and a named screen) against plain raylib in C and in C#");
     Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, in Settings, through the computer's pause");
-    Console.Error.WriteLine("  memory    resident memory at the start menu and after a walk through 200 window sizes, against a plain raylib window");
-    Console.Error.WriteLine("  latency   click to the start of its sound, recorded from a null sink, against plain raylib; the app's CPU at rest with music");
+    Console.Error.WriteLine("  memory    RSS, PSS and USS at the start menu and after a walk through 200 window sizes, against plain raylib in C and in C#");
+    Console.Error.WriteLine("  latency   click to the start of its sound, recorded from a null sink, against plain raylib in C and in C#; the app's CPU at rest with music");
     Console.Error.WriteLine("  battleships  shots to sink a fleet: the easy and hard levels against the usual strategies");
     Console.Error.WriteLine("  relay     N matches (10, 100 and 1,000 unless told) through a real three-node relay on loopback, beside direct TCP");
     Console.Error.WriteLine("  soak      a seeded random player on every screen, headless: exceptions, element counts, heap growth");

@@ -7,10 +7,11 @@ using Pastimes.Games.NoughtsAndCrosses;
 namespace Pastimes.Bench;
 
 /// <summary>
-/// Time from starting a process to its first frame on screen, the app against a plain raylib
-/// window program, taking turns. The app is the one players get: published for this machine
+/// Time from starting a process to its first frame on screen, the app against plain raylib
+/// programs in C and in C# (<see cref="Anchors"/>), in turns. The app is started as players start
+/// it (its splash first) and on a named screen. The app is the one players get: published for this machine
 /// with the project's player settings (self-contained; native code on Linux, precompiled and trimmed elsewhere) into
-/// artifacts/bench/app; the plain program is this bench's plain-window command. Each says when its first frame is up: the app with its debug-log line
+/// artifacts/bench/app. Each says when its first frame is up: the app with its debug-log line
 /// "First frame after N ms", echoed to standard error under --verbose; the plain window with a line
 /// on standard output. The clock runs from just before the process is started to the moment that
 /// line is read; the CPU is the process's user and system time, all threads, read at that moment.
@@ -38,17 +39,21 @@ internal static partial class StartupBench
         var session = StayConnected();
         try
         {
-            var ours = new Child(
-                "ours",
-                Start(app, "--screen", NoughtsAndCrossesLayout.ScreenName, "--quit-after", "0.05", "--data-dir", data.FullName, "--verbose"),
-                MarkerOnError: true,
-                AppMarker);
-            var plain = new Child(
-                "plain",
-                Start(Path.Combine(AppContext.BaseDirectory, Launcher("Pastimes.Bench")), PlainWindow.Command),
-                MarkerOnError: false,
-                PlainWindow.Marker);
-            return Measure(ours, plain) ? 0 : 1;
+            if (Anchors.BuildC(app) is not { } c)
+            {
+                return 1;
+            }
+
+            var csharp = Anchors.CSharp;
+            var children = new[]
+            {
+                // The players' launch, as a desktop's menu starts it: the splash first.
+                new Child("ours, splash", Start(app, "--quit-after", "0.05", "--data-dir", data.FullName, "--verbose"), MarkerOnError: true, AppMarker),
+                new Child("ours, screen", Start(app, "--screen", NoughtsAndCrossesLayout.ScreenName, "--quit-after", "0.05", "--data-dir", data.FullName, "--verbose"), MarkerOnError: true, AppMarker),
+                new Child(c.Name, Start(c.Program, c.Arguments("first-frame")), MarkerOnError: false, PlainWindow.Marker),
+                new Child(csharp.Name, Start(csharp.Program, csharp.Arguments("first-frame")), MarkerOnError: false, PlainWindow.Marker),
+            };
+            return Measure(children) ? 0 : 1;
         }
         finally
         {
@@ -91,63 +96,75 @@ internal static partial class StartupBench
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
-    private static bool Measure(Child ours, Child plain)
+    private static bool Measure(Child[] children)
     {
         // One of each first, not counted: files, libraries and the display's caches warm up.
-        if (TimeToFirstFrame(ours) is null || TimeToFirstFrame(plain) is null)
+        if (children.Any(child => TimeToFirstFrame(child) is null))
         {
             return false;
         }
 
-        var oursTimes = new List<double>();
-        var plainTimes = new List<double>();
-        var oursCpu = new List<double>();
-        var plainCpu = new List<double>();
+        var times = children.ToDictionary(c => c, _ => new List<double>());
+        var cpu = children.ToDictionary(c => c, _ => new List<double>());
         var ownFigures = new List<double>();
         for (var run = 0; run < Runs; run++)
         {
-            // Each goes first in every other run, so neither always follows the other.
-            foreach (var child in run % 2 == 0 ? new[] { ours, plain } : [plain, ours])
+            // The order turns by one each run, so none always follows another.
+            for (var turn = 0; turn < children.Length; turn++)
             {
+                var child = children[(run + turn) % children.Length];
                 if (TimeToFirstFrame(child) is not { } shown)
                 {
                     return false;
                 }
 
-                (child == ours ? oursTimes : plainTimes).Add(shown.Milliseconds);
-                (child == ours ? oursCpu : plainCpu).Add(shown.CpuMilliseconds);
-                if (child == ours && OwnFigure(shown.Line) is { } own)
+                times[child].Add(shown.Milliseconds);
+                cpu[child].Add(shown.CpuMilliseconds);
+                if (child.MarkerOnError && OwnFigure(shown.Line) is { } own)
                 {
                     ownFigures.Add(own);
                 }
             }
         }
 
-        Console.WriteLine($"Start-up: process start to first frame on screen, {Runs} runs each, taking turns, after one warm-up run each.");
+        Console.WriteLine($"Start-up: process start to first frame on screen, {Runs} runs each, in turns rotated each run, after one warm-up run each.");
         Console.WriteLine("The bench stays connected to the display meanwhile, as a desktop's other clients do.");
-        Console.WriteLine("ours: " + CommandOf(ours.Start));
-        Console.WriteLine("plain: " + CommandOf(plain.Start));
+        foreach (var child in children)
+        {
+            Console.WriteLine($"{child.Name}: " + CommandOf(child.Start));
+        }
+
         Console.WriteLine();
-        Console.WriteLine($"{"contender",-10} {"median ms",10} {"min ms",10} {"max ms",10}   CPU to the first frame:{"median ms",10} {"min ms",10} {"max ms",10}");
-        Row("ours", oursTimes, oursCpu);
-        Row("plain", plainTimes, plainCpu);
+        Console.WriteLine($"{"contender",-14} {"median ms",10} {"min ms",10} {"max ms",10}   CPU to the first frame:{"median ms",10} {"min ms",10} {"max ms",10}");
+        foreach (var child in children)
+        {
+            Row(child.Name, times[child], cpu[child]);
+        }
+
         Console.WriteLine();
         if (ownFigures.Count > 0)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The app's own \"{AppMarker}N ms\" (from the kernel's start time): median {Figures.Median(ownFigures):F0} ms."));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The app's own \"{AppMarker}N ms\" (from the kernel's start time), both launches: median {Figures.Median(ownFigures):F0} ms."));
         }
 
-        var ratio = Figures.Median(oursTimes) / Figures.Median(plainTimes);
-        Console.WriteLine("startup-ratio: " + ratio.ToString("F2", CultureInfo.InvariantCulture));
-        var cpuRatio = Figures.Median(oursCpu) / Figures.Median(plainCpu);
-        Console.WriteLine("startup-cpu-ratio: " + cpuRatio.ToString("F2", CultureInfo.InvariantCulture));
+        // Ratios of medians, ours on each launch against each plain program.
+        var (splash, screen, c, csharp) = (children[0], children[1], children[2], children[3]);
+        foreach (var (ours, launch) in new[] { (splash, "splash"), (screen, "screen") })
+        {
+            foreach (var (plain, anchor) in new[] { (c, "c"), (csharp, "csharp") })
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-ratio-{launch}-{anchor}: {Figures.Median(times[ours]) / Figures.Median(times[plain]):F2}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-cpu-ratio-{launch}-{anchor}: {Figures.Median(cpu[ours]) / Figures.Median(cpu[plain]):F2}"));
+            }
+        }
+
         return true;
     }
 
     private static void Row(string name, List<double> times, List<double> cpu) =>
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-10} {Figures.Median(times),10:F1} {times.Min(),10:F1} {times.Max(),10:F1}   {"",23}{Figures.Median(cpu),10:F0} {cpu.Min(),10:F0} {cpu.Max(),10:F0}"));
+            $"{name,-14} {Figures.Median(times),10:F1} {times.Min(),10:F1} {times.Max(),10:F1}   {"",23}{Figures.Median(cpu),10:F0} {cpu.Min(),10:F0} {cpu.Max(),10:F0}"));
 
     /// <summary>Runs the child to its end; null, with what it wrote, when it showed no frame or failed.</summary>
     private static Shown? TimeToFirstFrame(Child child)

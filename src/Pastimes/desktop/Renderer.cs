@@ -22,10 +22,31 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
     private const int MaxClipDepth = 16;
 
+    /// <summary>How much a held toggle's switch darkens toward black.</summary>
+    private const float PressDarken = 0.2f;
+
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
     private readonly StillPart _still = new();
     private Picture? _picture;
     private bool _pictureFailed;
+
+    /// <summary>The last frame was a move's first, drawn straight: this one makes the picture.</summary>
+    private bool _pictureDue;
+
+    /// <summary>
+    /// The picture holds everything but the moving element, what comes after it included: each
+    /// frame then draws only inside the moving element's own spot.
+    /// </summary>
+    private bool _spot;
+
+    /// <summary>The runtime's count of changes at the end of the last frame drawn.</summary>
+    private long _drawnChanges = -1;
+
+    /// <summary>What a walk leaves out: the moving element, while its picture is made without it.</summary>
+    private Element? _skip;
+
+    /// <summary>Room around a moving element's boxes for its shadow, outline and text's drop, in canvas units.</summary>
+    private const float SpotMargin = 24;
     private int _clipDepth;
     private int _windowWidth;
     private int _windowHeight;
@@ -41,6 +62,12 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
 
     /// <summary>Draws one frame into a window of the given size in pixels; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, Letterbox box, int windowWidth, int windowHeight)
+    {
+        DrawFrame(runtime, box, windowWidth, windowHeight);
+        _drawnChanges = runtime.Changes;
+    }
+
+    private void DrawFrame(Runtime runtime, Letterbox box, int windowWidth, int windowHeight)
     {
         _runtime = runtime;
         _box = box;
@@ -58,6 +85,31 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
                 return;
             }
 
+            if (_picture is null && !_pictureDue)
+            {
+                // The first frame of a move shows soonest drawn straight, as the app's first
+                // frame is: making the picture costs a frame and more, and pays from the next one.
+                _pictureDue = true;
+                _still.Forget();
+                Walk(drawing: true, switchAt: null);
+                return;
+            }
+
+            _pictureDue = false;
+            MakePicture();
+        }
+        else if (_spot && !AloneInMoving(_still.Cut!))
+        {
+            // Something after the moving element changed, which the picture holds: this frame is
+            // drawn straight, the picture made again with the next.
+            _still.Forget();
+            _spot = false;
+            Walk(drawing: true, switchAt: null);
+            return;
+        }
+        else if (!_spot && _still.Cut is { } cut && Unturned(cut) && AloneInMoving(cut))
+        {
+            // What changed with the move's start has settled: the rest goes into the picture.
             MakePicture();
         }
 
@@ -68,10 +120,11 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
             return;
         }
 
-        // The picture covers the window; the walk draws from the first element that moves.
+        // The picture covers the window; the walk draws from the first element that moves, only
+        // inside its spot where the picture holds all else.
         UsePixels(windowWidth, windowHeight);
         _picture.Show();
-        Walk(drawing: false, switchAt: _still.Cut);
+        Walk(drawing: false, switchAt: _still.Cut, spot: _spot ? SpotOf(_still.Cut!) : null);
     }
 
     /// <summary>The window rests on its last frame: the picture goes, until something moves again.</summary>
@@ -79,6 +132,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     {
         _picture?.Dispose();
         _picture = null;
+        _pictureDue = false;
+        _spot = false;
         _still.Forget();
     }
 
@@ -105,8 +160,13 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
             return;
         }
 
+        // One element moving alone, unturned, takes the rest into the picture.
+        var cut = _still.Cut;
+        _spot = cut is not null && Unturned(cut) && AloneInMoving(cut);
         _picture.BeginDrawing();
-        Walk(drawing: true, switchAt: _still.Cut, focusRing: false);
+        _skip = _spot ? cut : null;
+        Walk(drawing: true, switchAt: _spot ? null : cut, focusRing: false);
+        _skip = null;
         Picture.EndDrawing();
     }
 
@@ -116,7 +176,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
     /// follows lands where it would, and it finds the focus ring, drawn last, over everything,
     /// and never into the picture, which what moves is drawn over.
     /// </summary>
-    private void Walk(bool drawing, Element? switchAt, bool focusRing = true)
+    private void Walk(bool drawing, Element? switchAt, bool focusRing = true, Rectangle? spot = null)
     {
         _focused = null;
         _switchAt = switchAt;
@@ -136,9 +196,19 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
             shapes.Rect(canvas, Tint(Theme.Background, 1));
         }
 
+        if (spot is { } inside)
+        {
+            PushClip(inside);
+        }
+
         DrawElement(_runtime.Screen, Vector2.Zero, 1, 1);
         DrawElement(_runtime.Kept, Vector2.Zero, 1, 1);
         DrawElement(_runtime.Overlay, Vector2.Zero, 1, 1);
+        if (spot is not null)
+        {
+            PopClip();
+        }
+
         Drawing(true);
         if (_focused is not null && focusRing)
         {
@@ -211,7 +281,7 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
             Drawing(on: shapes.Muted);
         }
 
-        if (!element.Shown)
+        if (!element.Shown || element == _skip)
         {
             return;
         }
@@ -297,6 +367,74 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         if (rotated)
         {
             Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>Whether nothing outside the moving element's own subtree moves: no change since the last frame drawn, no animation.</summary>
+    private bool AloneInMoving(Element moving)
+    {
+        return Still(_runtime.Screen) && Still(_runtime.Kept) && Still(_runtime.Overlay);
+
+        bool Still(Element element)
+        {
+            if (element == moving)
+            {
+                return true;
+            }
+
+            if (element.ChangedAt > _drawnChanges || (element.Shown && element.Animator is { IsPlaying: true }))
+            {
+                return false;
+            }
+
+            foreach (var child in element.Children)
+            {
+                if (!Still(child))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Neither the element nor anything it sits on is turned, so its boxes are where the spot says.</summary>
+    private static bool Unturned(Element element)
+    {
+        for (var at = element; at is not null; at = at.Parent)
+        {
+            if (at.Rotation != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The window pixels the element and all it holds cover now, with room for shadows.</summary>
+    private Rectangle SpotOf(Element moving)
+    {
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        Cover(moving, moving.WorldCentre, moving.WorldScale);
+        var margin = SpotMargin * moving.WorldScale * _box.Scale;
+        return left > right ? default : new Rectangle(left - margin, top - margin, right - left + (2 * margin), bottom - top + (2 * margin));
+
+        void Cover(Element element, Vector2 centre, float scale)
+        {
+            if (!element.Shown)
+            {
+                return;
+            }
+
+            var rect = RectAt(centre, element.Size * scale);
+            (left, top) = (MathF.Min(left, rect.X), MathF.Min(top, rect.Y));
+            (right, bottom) = (MathF.Max(right, rect.X + rect.Width), MathF.Max(bottom, rect.Y + rect.Height));
+            foreach (var child in element.Children)
+            {
+                Cover(child, centre + (child.Position * scale), scale * child.Scale);
+            }
         }
     }
 
@@ -389,7 +527,8 @@ internal sealed class Renderer(Shapes shapes, TextPainter texts) : IDisposable
         var colour = toggle.IsOn ? Theme.Primary : Theme.InkSoft.Mix(Theme.Quiet, 0.45f);
         if (toggle.Interactable && _runtime.Hovered == element)
         {
-            colour = colour.Mix(Colour.White, Theme.HoverLighten);
+            // Held down, the switch darkens at once, so the press is seen before the release flips it.
+            colour = _runtime.Pressed == element ? colour.Mix(Colour.Black, PressDarken) : colour.Mix(Colour.White, Theme.HoverLighten);
         }
 
         shapes.Fill(track, height / 2, Tint(colour, opacity));

@@ -12,7 +12,7 @@ namespace Pastimes.Tests.Window;
 /// Positions are canvas points (centre-relative, y up), turned into window pixels for a window
 /// the canvas fills exactly.
 /// </summary>
-public sealed class AppWindow : IDisposable
+public sealed partial class AppWindow : IDisposable
 {
     /// <summary>The windows of the copies open now, by display.</summary>
     private static readonly HashSet<(string Display, string Window)> Claimed = [];
@@ -222,6 +222,37 @@ public sealed class AppWindow : IDisposable
         Thread.Sleep(40);
     }
 
+    /// <summary>Moves the pointer to a canvas point, with no button down.</summary>
+    public void PointAt(Vector2 canvas) => MoveTo(ToWindow(canvas));
+
+    /// <summary>Presses the left button where the pointer is, and leaves it down.</summary>
+    public void Press() => Xdotool("mousedown 1");
+
+    public void Release() => Xdotool("mouseup 1");
+
+    /// <summary>
+    /// The colour the display shows now at a canvas point of the window, read from the X server
+    /// itself: a screenshot of the app's own (F12) would draw a frame of its own first.
+    /// </summary>
+    public (byte R, byte G, byte B) ShownAt(Vector2 canvas)
+    {
+        var at = ToWindow(canvas);
+        var connection = XOpenDisplay(_display);
+        Assert.True(connection != 0, "The test display did not answer.");
+        try
+        {
+            var image = XGetImage(connection, nuint.Parse(WindowId, System.Globalization.CultureInfo.InvariantCulture), (int)at.X, (int)at.Y, 1, 1, ~0UL, ZPixmap);
+            Assert.True(image != 0, "The window's pixels could not be read.");
+            var pixel = XGetPixel(image, 0, 0);
+            XDestroyImage(image);
+            return ((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel);
+        }
+        finally
+        {
+            _ = XCloseDisplay(connection);
+        }
+    }
+
     /// <summary>A tap, as a touchpad's tap-to-click sends it: press and release at once, between two frames.</summary>
     public void Tap(Vector2 canvas)
     {
@@ -372,6 +403,23 @@ public sealed class AppWindow : IDisposable
         output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal)) is { } line
             ? int.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)
             : throw new InvalidOperationException($"xdotool gave no {name}: {output}");
+
+    private const int ZPixmap = 2;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planes, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial ulong XGetPixel(nint image, int x, int y);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(nint image);
 
     private void Xdotool(string arguments)
     {

@@ -23,6 +23,35 @@ public sealed class PlayerExperienceWindowTests(VirtualDisplay display) : IClass
     }
 
     [SkippableFact]
+    public void A_held_press_shows_before_its_release_on_the_first_click_after_the_pointer_comes_onto_a_toggle()
+    {
+        var settings = Layout.Of("Settings");
+        using var app = AppWindow.Open(display, "Settings");
+        app.WaitForLog("Screen loaded: Settings");
+        var toggle = settings["Music Toggle"];
+        var size = settings.SizeOf("Music Toggle");
+
+        // On the switch's track, clear of its knob at either end: the switch fills the toggle's
+        // height up to 36 points, 1.8 times as wide, at the box's right.
+        var height = MathF.Min(size.Y, 36);
+        var track = toggle + new Vector2((size.X / 2) - (0.9f * height), (height / 2) - 2);
+
+        // The pointer comes from empty space after a rest, as a hand comes to a control.
+        app.PointAt(new Vector2(-620, -340));
+        app.WaitUntilQuiet();
+        Thread.Sleep(1500);
+        app.PointAt(toggle);
+        Thread.Sleep(300);
+        var hovered = app.ShownAt(track);
+
+        app.Press();
+        var shown = Tools.WaitUntil(() => app.ShownAt(track) != hovered, TimeSpan.FromSeconds(2));
+        app.Release();
+
+        Assert.True(shown, "The switch looked the same while held as before the press.");
+    }
+
+    [SkippableFact]
     public void Clicks_made_outside_the_window_are_never_replayed_inside_it()
     {
         var menu = Layout.Of("Start Menu");
