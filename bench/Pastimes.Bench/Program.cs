@@ -7,6 +7,7 @@ return args switch
 {
     ["frame"] => FrameBench.Run(),
     ["startup"] => StartupBench.Run(),
+    ["startup", "--wine"] => WineStartupBench.Run(),
     ["idle"] => Idle.Run(),
     ["soak", .. var options] => SoakCommand(options),
     ["hangman-kills", .. var options] => KillsCommand(options),
@@ -20,9 +21,10 @@ return args switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | battleships | relay [N ...] | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
+    Console.Error.WriteLine("usage: Pastimes.Bench frame | startup | idle | memory | latency [--pulse-latency-msec MS | --sweep] | startup --wine | battleships | relay [N ...] | soak [--real] [--steps N] [--seed S] | hangman-kills [--kills N] [--seed S]");
     Console.Error.WriteLine("  frame     CPU time and managed allocations per frame, ours against plain raylib; coins falling, measured from outside against C and C#");
     Console.Error.WriteLine("  startup   process start to first frame on screen, the app (its splash, and a named screen) against plain raylib in C and in C#");
+    Console.Error.WriteLine("  startup --wine  the Windows package under Wine against the plain C# program built the same way (precompiled, trimmed)");
     Console.Error.WriteLine("  idle      the app's CPU while it waits: at the start menu, for a move, in Settings, through the computer's pause");
     Console.Error.WriteLine("  memory    RSS, PSS and USS at the start menu and after a walk through 200 window sizes, against plain raylib in C and in C#");
     Console.Error.WriteLine("  latency   click to the start of its sound, recorded from a null sink, against plain raylib in C and in C#; the app's CPU at rest with music");
