@@ -12,6 +12,7 @@ internal static class QuietServices
         Store = new MemoryStore(),
         Resources = new NoResources(),
         Random = new SystemRandom(),
+        SecureRandom = new SystemSecureRandom(),
         Clock = new SystemClock(),
         Adverts = new NoAdverts(),
         Log = new NoLog(),

@@ -3,6 +3,7 @@ using System.Globalization;
 using Pastimes.Desktop;
 using Pastimes.Net;
 using Pastimes.Platform;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 
@@ -71,7 +72,7 @@ internal static class RelayBench
         {
             if (relay is { } r)
             {
-                var code = JoinCodes.Draw();
+                var code = JoinCodes.Draw(new SeededSecureRandom());
                 var hostRelay = new NatsRelay(log);
                 var joinRelay = new NatsRelay(log);
                 lock (disposables)
@@ -81,8 +82,8 @@ internal static class RelayBench
                 }
 
                 matches[i] = (
-                    new PeerSession(new RelayHostSource(hostRelay, r.Urls, code), NetGame.ConnectFour, "1", "Ann", isHost: true, 0, code) { Sealed = true },
-                    new PeerSession(new RelayJoinSource(joinRelay, r.Urls, code), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, code) { Sealed = true });
+                    new PeerSession(new SeededSecureRandom(), new RelayHostSource(hostRelay, r.Urls, code), NetGame.ConnectFour, "1", "Ann", isHost: true, 0, code) { Sealed = true },
+                    new PeerSession(new SeededSecureRandom(), new RelayJoinSource(joinRelay, r.Urls, code), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, code) { Sealed = true });
             }
         });
         if (relay is null)
@@ -90,9 +91,9 @@ internal static class RelayBench
             for (var i = 0; i < count; i++)
             {
                 var source = new HostSource(tcpNetwork, new GameAdvert("Ann", "Bench " + i));
-                var host = new PeerSession(source, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
+                var host = new PeerSession(new SeededSecureRandom(), source, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
                 host.Tick(0);
-                matches[i] = (host, new PeerSession(new JoinSource(tcpNetwork, "127.0.0.1:" + source.Address.Split(':')[^1]), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234"));
+                matches[i] = (host, new PeerSession(new SeededSecureRandom(), new JoinSource(tcpNetwork, "127.0.0.1:" + source.Address.Split(':')[^1]), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234"));
             }
         }
 

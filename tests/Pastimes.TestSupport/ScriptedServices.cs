@@ -58,6 +58,14 @@ public sealed class ManualClock : IClock
     }
 }
 
+/// <summary>Secure randomness that a seed repeats, so a run that depends on it can be played again.</summary>
+public sealed class SeededSecureRandom(int seed = 1) : ISecureRandom
+{
+    private readonly Random _random = new(seed);
+
+    public void Fill(Span<byte> bytes) => _random.NextBytes(bytes);
+}
+
 public sealed class MemoryStore : IStore
 {
     public Dictionary<string, string> Entries { get; } = new(StringComparer.Ordinal);

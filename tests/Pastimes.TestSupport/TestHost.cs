@@ -21,6 +21,8 @@ public sealed class TestHost
             Store = Store,
             Resources = Resources,
             Random = Random,
+            SecureRandom = SecureRandom,
+            AdvertIds = new AdvertIds("3581726", "3581727"),
             Clock = Clock,
             Adverts = adverts ?? Adverts,
             Log = Log,
@@ -60,6 +62,8 @@ public sealed class TestHost
     public RecordingAudio Audio { get; } = new();
 
     public ScriptedClipboard Clipboard { get; } = new();
+
+    public SeededSecureRandom SecureRandom { get; } = new();
 
     public Services Services { get; }
 

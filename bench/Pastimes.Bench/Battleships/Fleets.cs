@@ -1,3 +1,4 @@
+using Pastimes.Desktop;
 using Pastimes.Games.Battleships;
 using Pastimes.Platform;
 using BattleshipsGame = Pastimes.Games.Battleships.Battleships;
@@ -26,6 +27,7 @@ internal sealed class Fleets
                 Store = services.Store,
                 Resources = services.Resources,
                 Random = _random,
+                SecureRandom = new SystemSecureRandom(),
                 Clock = services.Clock,
                 Adverts = services.Adverts,
                 Log = services.Log,

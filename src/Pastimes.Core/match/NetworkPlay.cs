@@ -171,7 +171,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        var code = Runtime.Services.HostCode is { Length: 4 } digits ? digits : HostCodes.Draw();
+        var code = Runtime.Services.HostCode is { Length: 4 } digits ? digits : HostCodes.Draw(Runtime.Services.SecureRandom);
         _hosting = new HostSource(Runtime.Services.Network, new GameAdvert(LocalName, Runtime.CurrentScreenName));
         var address = _hosting.Address;
         if (address.Length == 0)
@@ -182,7 +182,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(_hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code) { Log = Runtime.Services.Log };
+        _session = new PeerSession(Runtime.Services.SecureRandom, _hosting, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code) { Log = Runtime.Services.Log };
         _isHost = true;
         _seen = _session.State;
         SetStatus(WaitingToJoinText);
@@ -201,9 +201,9 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        var code = Runtime.Services.HostCode is { } fixedCode && JoinCodes.TryRead(fixedCode, out var read, out _) ? read : JoinCodes.Draw();
+        var code = Runtime.Services.HostCode is { } fixedCode && JoinCodes.TryRead(fixedCode, out var read, out _) ? read : JoinCodes.Draw(Runtime.Services.SecureRandom);
         var source = new RelayHostSource(Runtime.Services.Relay, relay, code);
-        _session = new PeerSession(source, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code, JoinCodes.Draw) { Log = Runtime.Services.Log, Sealed = true };
+        _session = new PeerSession(Runtime.Services.SecureRandom, source, game.NetGame, AppVersion, LocalName, isHost: true, game.NetSetting, code, () => JoinCodes.Draw(Runtime.Services.SecureRandom)) { Log = Runtime.Services.Log, Sealed = true };
         (_relay, _isHost, _seen) = (relay, true, _session.State);
         SetStatus(WaitingToJoinText);
         ShowCode();
@@ -237,7 +237,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(new RelayJoinSource(Runtime.Services.Relay, relay, code), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log, Sealed = true };
+        _session = new PeerSession(Runtime.Services.SecureRandom, new RelayJoinSource(Runtime.Services.Relay, relay, code), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log, Sealed = true };
         (_relay, _isHost, _seen) = (relay, false, _session.State);
         SetStatus("Connecting...");
         ClearHostDisplays();
@@ -300,7 +300,7 @@ public sealed class NetworkPlay(MatchController game) : Controller
             return;
         }
 
-        _session = new PeerSession(new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log };
+        _session = new PeerSession(Runtime.Services.SecureRandom, new JoinSource(Runtime.Services.Network, trimmed), game.NetGame, AppVersion, LocalName, isHost: false, 0, code) { Log = Runtime.Services.Log };
         _seen = _session.State;
         SetStatus("Connecting...");
         ClearHostDisplays();
@@ -629,6 +629,6 @@ public sealed class NetworkPlay(MatchController game) : Controller
         }
     }
 
-    private static string AppVersion => typeof(NetworkPlay).Assembly.GetName().Version?.ToString() ?? "";
+    private string AppVersion => Runtime.Services.AppVersion;
 
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
+using Pastimes.Platform;
+
 namespace Pastimes.Net;
 
 /// <summary>
@@ -53,9 +55,9 @@ public sealed class CodeKey
     public static CodeKey ForJoiner(string code) => new(code, M, N);
 
     /// <summary>A fresh secret and the share that goes out for it.</summary>
-    public (byte[] Secret, byte[] Share) Offer()
+    public (byte[] Secret, byte[] Share) Offer(ISecureRandom secure)
     {
-        var secret = RandomNumberGenerator.GetBytes(32);
+        var secret = secure.Bytes(32);
         var share = BigInteger.ModPow(G, Unsigned(secret), P) * _blind % P;
         return (secret, Bytes(share));
     }

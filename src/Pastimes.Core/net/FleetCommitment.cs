@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 
+using Pastimes.Platform;
+
 namespace Pastimes.Net;
 
 /// <summary>Why a revealed fleet doesn't hold, in the order the check looks.</summary>
@@ -27,7 +29,7 @@ public enum RevealFault
 public static class FleetCommitment
 {
     /// <summary>A salt no one can guess, so the hash tells nothing of the fleet.</summary>
-    public static byte[] NewSalt() => RandomNumberGenerator.GetBytes(MessageCodec.SaltBytes);
+    public static byte[] NewSalt(ISecureRandom secure) => secure.Bytes(MessageCodec.SaltBytes);
 
     public static byte[] Hash(byte[] salt, int boardSize, IEnumerable<(byte X, byte Y, bool Down)> ships)
     {

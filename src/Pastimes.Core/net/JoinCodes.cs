@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Pastimes.Platform;
 
 namespace Pastimes.Net;
 
@@ -24,12 +25,12 @@ public static class JoinCodes
     public const int RoomHashRounds = 200_000;
 
     /// <summary>A fresh code that no one can predict, as it is shown.</summary>
-    public static string Draw()
+    public static string Draw(ISecureRandom secure)
     {
         Span<char> code = stackalloc char[Length];
         for (var i = 0; i < Length; i++)
         {
-            code[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
+            code[i] = Alphabet[secure.Below(Alphabet.Length)];
         }
 
         return Shown(code);

@@ -62,6 +62,7 @@ public sealed class PeerSession : IDisposable
     private readonly bool _isHost;
     private readonly byte _setting;
     private readonly Func<string> _newCode;
+    private readonly ISecureRandom _secure;
     private CodeKey _codeKey;
     private Caller? _friend;
     private byte[]? _matchKey;
@@ -74,17 +75,19 @@ public sealed class PeerSession : IDisposable
     private int _answersLeft;
     private int _callersSeen;
 
+    /// <param name="secure">Where the session's secrets come from: nobody may guess them.</param>
     /// <param name="code">The code the host shows, or the one the joiner typed.</param>
     /// <param name="newCode">Draws the host's next code once too many wrong ones were tried.</param>
-    public PeerSession(IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, string code, Func<string>? newCode = null)
+    public PeerSession(ISecureRandom secure, IPeerSource source, NetGame game, string appVersion, string name, bool isHost, byte setting, string code, Func<string>? newCode = null)
     {
+        _secure = secure;
         _source = source;
         _game = game;
         _appVersion = appVersion;
         _name = name;
         _isHost = isHost;
         _setting = setting;
-        _newCode = newCode ?? HostCodes.Draw;
+        _newCode = newCode ?? (() => HostCodes.Draw(secure));
         Code = code;
         _codeKey = isHost ? CodeKey.ForHost(code) : CodeKey.ForJoiner(code);
         State = isHost ? SessionState.Waiting : SessionState.Connecting;
@@ -255,11 +258,11 @@ public sealed class PeerSession : IDisposable
         _callers.Add(caller);
         if (HasMet)
         {
-            caller.OwnShare = RandomNumberGenerator.GetBytes(32);
+            caller.OwnShare = _secure.Bytes(32);
         }
         else
         {
-            (caller.Secret, caller.OwnShare) = _codeKey.Offer();
+            (caller.Secret, caller.OwnShare) = _codeKey.Offer(_secure);
         }
 
         Write(caller, new Hello(NetLimits.ProtocolVersion, _game, HasMet, caller.OwnShare));
@@ -329,10 +332,10 @@ public sealed class PeerSession : IDisposable
             case (Step.Hello, Hello { Resume: true } hello) when hello.Share.Length == 32:
                 caller.Key = _matchKey;
                 caller.Resuming = true;
-                Challenge(caller, hello.Share, RandomNumberGenerator.GetBytes(32));
+                Challenge(caller, hello.Share, _secure.Bytes(32));
                 break;
             case (Step.Hello, Hello { Resume: false } hello):
-                var (secret, share) = _codeKey.Offer();
+                var (secret, share) = _codeKey.Offer(_secure);
                 caller.Key = _codeKey.Agree(secret, share, hello.Share, isHost: true);
                 if (caller.Key is null)
                 {
@@ -722,5 +725,5 @@ public sealed class PeerSession : IDisposable
 /// <summary>The host's four-digit codes, drawn so that no one can predict them.</summary>
 public static class HostCodes
 {
-    public static string Draw() => RandomNumberGenerator.GetInt32(0, 10000).ToString("D4", CultureInfo.InvariantCulture);
+    public static string Draw(ISecureRandom secure) => secure.Below(10000).ToString("D4", CultureInfo.InvariantCulture);
 }

@@ -9,6 +9,15 @@ public sealed class Services
 
     public required IRandom Random { get; init; }
 
+    /// <summary>Randomness nobody may guess: a match's secrets, join codes, a fleet's salt.</summary>
+    public required ISecureRandom SecureRandom { get; init; }
+
+    /// <summary>The app's version, as a network friend is told it.</summary>
+    public string AppVersion { get; init; } = "0.0.0";
+
+    /// <summary>The advert service's game identifiers, which the build sets.</summary>
+    public AdvertIds AdvertIds { get; init; } = new("", "");
+
     public required IClock Clock { get; init; }
 
     public required IAdverts Adverts { get; init; }

@@ -58,8 +58,8 @@ public sealed class LevelMananger : Controller
     public void InitialiseAdverts()
     {
         var gameId = Runtime.Services.App.Platform == AppPlatform.IPhone
-            ? AdvertsConfiguration.GameIdIPhone
-            : AdvertsConfiguration.GameIdOther;
+            ? Runtime.Services.AdvertIds.IPhone
+            : Runtime.Services.AdvertIds.Other;
         Runtime.Services.Adverts.Initialise(gameId, AdvertsConfiguration.TestMode);
     }
 

@@ -250,6 +250,9 @@ public static class CommandLine
     private static int? ParseWhole(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
 
+    /// <summary>The version as players are told it, without the build's source revision.</summary>
+    public static string AppVersion => Version().Split('+')[0];
+
     private static string Version() =>
         typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 }

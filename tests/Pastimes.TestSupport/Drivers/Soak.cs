@@ -96,6 +96,7 @@ public static class Soak
             Store = store,
             Resources = parts is null ? new FolderResources(log) : parts.Resources,
             Random = new SeededRandom(seed ^ 0x5EED),
+            SecureRandom = new SeededSecureRandom(seed),
             Clock = clock,
             Adverts = adverts,
             Log = log,

@@ -19,8 +19,8 @@ public sealed class NatsRelayTests
         using var nodes = RelayNodes.Start(3);
         using var annRelay = new NatsRelay(new CapturedLog());
         using var beaRelay = new NatsRelay(new CapturedLog());
-        using var ann = new PeerSession(new RelayHostSource(annRelay, nodes.Urls, Code), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, setting: 0, code: Code) { Sealed = true };
-        using var bea = new PeerSession(new RelayJoinSource(beaRelay, nodes.Urls, Code), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: Code) { Sealed = true };
+        using var ann = new PeerSession(new SeededSecureRandom(), new RelayHostSource(annRelay, nodes.Urls, Code), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, setting: 0, code: Code) { Sealed = true };
+        using var bea = new PeerSession(new SeededSecureRandom(), new RelayJoinSource(beaRelay, nodes.Urls, Code), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: Code) { Sealed = true };
         var clock = Stopwatch.StartNew();
         void Run(Func<bool> until, double seconds)
         {
@@ -63,7 +63,7 @@ public sealed class NatsRelayTests
     {
         using var relay = new NatsRelay(new CapturedLog());
         const string nowhere = "nats://127.0.0.1:9";
-        using var bea = new PeerSession(new RelayJoinSource(relay, nowhere, Code), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: Code) { Sealed = true };
+        using var bea = new PeerSession(new SeededSecureRandom(), new RelayJoinSource(relay, nowhere, Code), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: Code) { Sealed = true };
         var clock = Stopwatch.StartNew();
         while (bea.State != SessionState.Ended && clock.Elapsed.TotalSeconds < 15)
         {

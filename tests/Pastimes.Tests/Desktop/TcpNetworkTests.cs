@@ -44,8 +44,8 @@ public sealed class TcpNetworkTests
         using var network = new TcpNetwork(log);
         var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
         var port = int.Parse(hostSource.Address[(hostSource.Address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
-        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
+        var host = new PeerSession(new SeededSecureRandom(), hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
+        var joiner = new PeerSession(new SeededSecureRandom(), new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
 
         var now = 0.0;
         async Task Until(Func<bool> done)
@@ -82,7 +82,7 @@ public sealed class TcpNetworkTests
         var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
         var address = hostSource.Address;
         var port = int.Parse(address[(address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "4821") { Log = log };
+        var host = new PeerSession(new SeededSecureRandom(), hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "4821") { Log = log };
         var now = 0.0;
         async Task Run(double seconds, PeerSession? joiner = null)
         {
@@ -108,7 +108,7 @@ public sealed class TcpNetworkTests
         Assert.Equal(SessionState.Waiting, host.State);
         Assert.Equal(address, hostSource.Address);
 
-        var joiner = new PeerSession(new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "4821");
+        var joiner = new PeerSession(new SeededSecureRandom(), new JoinSource(network, "127.0.0.1:" + port), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "4821");
         await Run(2, joiner);
         Assert.Equal(SessionState.Open, host.State);
         Assert.Equal(SessionState.Open, joiner.State);
@@ -139,8 +139,8 @@ public sealed class TcpNetworkTests
         var network = new Recording(tcp);
         var hostSource = new HostSource(network, new GameAdvert("Ann", "Connect Four"));
         var address = hostSource.Address.Replace(hostSource.Address[..hostSource.Address.LastIndexOf(':')], "127.0.0.1", StringComparison.Ordinal);
-        var host = new PeerSession(hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
-        var joiner = new PeerSession(new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
+        var host = new PeerSession(new SeededSecureRandom(), hostSource, NetGame.ConnectFour, "1", "Ann", isHost: true, 0, "1234");
+        var joiner = new PeerSession(new SeededSecureRandom(), new JoinSource(network, address), NetGame.ConnectFour, "1", "Bea", isHost: false, 0, "1234");
         var now = 0.0;
         async Task Until(Func<bool> done)
         {

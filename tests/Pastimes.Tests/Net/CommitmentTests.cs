@@ -1,4 +1,5 @@
 using Pastimes.Net;
+using Pastimes.Tests.Support;
 using Ship = (byte X, byte Y, bool Down);
 
 namespace Pastimes.Tests.Net;
@@ -72,8 +73,9 @@ public sealed class CommitmentTests
     {
         Ship[] turned = [Fleet[0], Fleet[1], (2, 3, true)];
         Assert.NotEqual(FleetCommitment.Hash(Salt, 6, Fleet), FleetCommitment.Hash(Salt, 6, turned));
-        Assert.NotEqual(FleetCommitment.Hash(Salt, 6, Fleet), FleetCommitment.Hash(FleetCommitment.NewSalt(), 6, Fleet));
+        Assert.NotEqual(FleetCommitment.Hash(Salt, 6, Fleet), FleetCommitment.Hash(FleetCommitment.NewSalt(new SeededSecureRandom()), 6, Fleet));
         Assert.NotEqual(FleetCommitment.Hash(Salt, 6, Fleet), FleetCommitment.Hash(Salt, 8, Fleet));
-        Assert.NotEqual(FleetCommitment.NewSalt(), FleetCommitment.NewSalt());
+        var secure = new SeededSecureRandom();
+        Assert.NotEqual(FleetCommitment.NewSalt(secure), FleetCommitment.NewSalt(secure));
     }
 }

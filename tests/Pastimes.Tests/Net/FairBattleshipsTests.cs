@@ -218,7 +218,7 @@ public sealed class FairBattleshipsTests
         var ann = TestHost.OpenOnNetwork("Battleships", network, "Ann", host => host.Random.Afterwards = TestSeed.For(2104));
         ann.Press("Play Over The Network");
         ann.Press("Host");
-        var mute = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Mute", isHost: false, 0, CodeOf(ann));
+        var mute = new PeerSession(new SeededSecureRandom(), new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Mute", isHost: false, 0, CodeOf(ann));
         void Run(double seconds)
         {
             for (var t = 0.0; t < seconds; t += TestHost.FrameSeconds)
@@ -310,7 +310,7 @@ public sealed class FairBattleshipsTests
         private readonly TestHost _ann;
         private readonly string _script;
         private readonly PeerSession _session;
-        private readonly byte[] _salt = FleetCommitment.NewSalt();
+        private readonly byte[] _salt = FleetCommitment.NewSalt(new SeededSecureRandom());
         private readonly Ship[] _fleet;
         private readonly Queue<(int X, int Y)> _targets = new();
         private int _hitsOnAnn;
@@ -324,7 +324,7 @@ public sealed class FairBattleshipsTests
             _ann = ann;
             _script = script;
             _fleet = script == "ships that overlap" ? Overlapping : Honest;
-            _session = new PeerSession(new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Friend", isHost: false, 0, CodeOf(ann));
+            _session = new PeerSession(new SeededSecureRandom(), new JoinSource(network, network.Browse().Games[0].Address), NetGame.Battleships, "1.0.0", "Friend", isHost: false, 0, CodeOf(ann));
         }
 
         /// <summary>The cells of the fleet it committed to.</summary>

@@ -16,7 +16,7 @@ public sealed class HostileCallerTests
     private static byte[] Encoded(NetMessage message) => MessageCodec.Encode(message);
 
     private static byte[] Greeting(ushort version = NetLimits.ProtocolVersion, NetGame game = NetGame.ConnectFour) =>
-        Encoded(new Hello(version, game, Resume: false, CodeKey.ForJoiner("0000").Offer().Share));
+        Encoded(new Hello(version, game, Resume: false, CodeKey.ForJoiner("0000").Offer(new SeededSecureRandom()).Share));
 
     public static TheoryData<string, byte[]> BadFirstMessages => new()
     {
@@ -147,7 +147,7 @@ public sealed class HostileCallerTests
         // The host's app dies; a new one hosts at the same address while the joiner still dials back.
         pair.Network.CutAll();
         pair.Host.Dispose();
-        var fresh = new PeerSession(new HostSource(pair.Network, pair.Advert), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, 8, "5678");
+        var fresh = new PeerSession(new SeededSecureRandom(), new HostSource(pair.Network, pair.Advert), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, 8, "5678");
         for (var t = 0.0; t < 5; t += 0.1)
         {
             fresh.Tick(pair.Now + t);
@@ -209,7 +209,7 @@ public sealed class HostileCallerTests
         pair.Run(0.5);
         Assert.Equal(SessionState.Lost, pair.Host.State);
 
-        var restarted = new PeerSession(new JoinSource(pair.Network, "memory:1"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, 0, "1234");
+        var restarted = new PeerSession(new SeededSecureRandom(), new JoinSource(pair.Network, "memory:1"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, 0, "1234");
         for (var t = 0.0; t < 1; t += 0.1)
         {
             pair.Host.Tick(pair.Now + t);
@@ -255,7 +255,7 @@ public sealed class HostileCallerTests
 
         public Hosting()
         {
-            Session = new PeerSession(new HostSource(Network, new GameAdvert("Ann", "Connect Four")), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, 8, "1234") { Log = Log };
+            Session = new PeerSession(new SeededSecureRandom(), new HostSource(Network, new GameAdvert("Ann", "Connect Four")), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, 8, "1234") { Log = Log };
             Session.Tick(0);
         }
 
@@ -269,7 +269,7 @@ public sealed class HostileCallerTests
         public MemoryConnection Call() => (MemoryConnection)Network.Join("memory:1")!;
 
         public PeerSession Joiner(string code) =>
-            new(new JoinSource(Network, "memory:1"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, 0, code);
+            new(new SeededSecureRandom(), new JoinSource(Network, "memory:1"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, 0, code);
 
         public void FriendJoins()
         {

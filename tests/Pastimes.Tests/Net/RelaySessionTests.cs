@@ -36,7 +36,8 @@ public sealed class RelaySessionTests
     [Fact]
     public void Drawn_codes_read_back_as_themselves_and_their_rooms_do_not_show_them()
     {
-        var codes = Enumerable.Range(0, 50).Select(_ => JoinCodes.Draw()).ToList();
+        var secure = new SeededSecureRandom();
+        var codes = Enumerable.Range(0, 50).Select(_ => JoinCodes.Draw(secure)).ToList();
         Assert.Equal(codes.Count, codes.Distinct().Count());
         foreach (var code in codes.Take(3))
         {
@@ -117,7 +118,7 @@ public sealed class RelaySessionTests
         for (var guess = 0; guess < NetLimits.MaxWrongCodes; guess++)
         {
             Assert.Equal(Code, pair.Host.Code);
-            var guesser = new PeerSession(new RoomSource(pair.Relay, room), NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "ZZZZ-ZZZ" + guess) { Sealed = true };
+            var guesser = new PeerSession(new SeededSecureRandom(), new RoomSource(pair.Relay, room), NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "ZZZZ-ZZZ" + guess) { Sealed = true };
             for (var t = 0.0; t < 1 && guesser.State != SessionState.Ended; t += 0.1)
             {
                 guesser.Tick(t);
@@ -187,9 +188,9 @@ public sealed class RelaySessionTests
     {
         public RelayPair(string? joinerCode = Code)
         {
-            Host = new PeerSession(new RelayHostSource(Relay, "memory", Code), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, setting: 8, code: Code, newCode: JoinCodes.Draw) { Sealed = true, Log = new CapturedLog() };
+            Host = new PeerSession(new SeededSecureRandom(), new RelayHostSource(Relay, "memory", Code), NetGame.ConnectFour, "1.0.0", "Ann", isHost: true, setting: 8, code: Code, newCode: () => JoinCodes.Draw(new SeededSecureRandom())) { Sealed = true, Log = new CapturedLog() };
             Host.Tick(0);
-            Joiner = joinerCode is null ? null! : new PeerSession(new RelayJoinSource(Relay, "memory", joinerCode), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: joinerCode) { Sealed = true, Log = new CapturedLog() };
+            Joiner = joinerCode is null ? null! : new PeerSession(new SeededSecureRandom(), new RelayJoinSource(Relay, "memory", joinerCode), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: joinerCode) { Sealed = true, Log = new CapturedLog() };
         }
 
         public MemoryRelay Relay { get; } = new();

@@ -9,9 +9,9 @@ internal sealed class SessionPair
     public SessionPair(NetGame hostGame = NetGame.ConnectFour, NetGame joinerGame = NetGame.ConnectFour, string joinerName = "Bea")
     {
         var hostSource = new HostSource(Network, Advert);
-        Host = new PeerSession(hostSource, hostGame, "1.0.0", "Ann", isHost: true, setting: 8, code: "1234");
+        Host = new PeerSession(new SeededSecureRandom(), hostSource, hostGame, "1.0.0", "Ann", isHost: true, setting: 8, code: "1234");
         Host.Tick(Now);
-        Joiner = new PeerSession(new JoinSource(Network, hostSource.Address), joinerGame, "1.0.0", joinerName, isHost: false, setting: 0, code: "1234");
+        Joiner = new PeerSession(new SeededSecureRandom(), new JoinSource(Network, hostSource.Address), joinerGame, "1.0.0", joinerName, isHost: false, setting: 0, code: "1234");
     }
 
     public MemoryNetwork Network { get; } = new();

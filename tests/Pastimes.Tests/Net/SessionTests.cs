@@ -1,4 +1,5 @@
 using Pastimes.Net;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Tests.Net;
 
@@ -114,7 +115,7 @@ public sealed class SessionTests
         pair.Run(0.2);
 
         var strangerSource = new JoinSource(pair.Network, "memory:1");
-        var stranger = new PeerSession(strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "9999");
+        var stranger = new PeerSession(new SeededSecureRandom(), strangerSource, NetGame.ConnectFour, "1.0.0", "Eve", isHost: false, setting: 0, code: "9999");
         stranger.Tick(pair.Now);
         pair.Host.Tick(pair.Now);
         stranger.Tick(pair.Now);
@@ -141,7 +142,7 @@ public sealed class SessionTests
     public void A_joiner_that_reaches_nobody_gives_up_after_the_greeting_time()
     {
         var network = new Support.MemoryNetwork();
-        var lonely = new PeerSession(new JoinSource(network, "memory:9"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: "1234");
+        var lonely = new PeerSession(new SeededSecureRandom(), new JoinSource(network, "memory:9"), NetGame.ConnectFour, "1.0.0", "Bea", isHost: false, setting: 0, code: "1234");
         lonely.Tick(0);
         lonely.Tick(0.1);
 

@@ -123,16 +123,18 @@ public sealed class AdvertsTests
         var host = Open(host => host.App.Platform = platform);
         GoHome(host);
 
-        var gameId = iPhone ? AdvertsConfiguration.GameIdIPhone : AdvertsConfiguration.GameIdOther;
+        var gameId = iPhone ? host.Services.AdvertIds.IPhone : host.Services.AdvertIds.Other;
         Assert.Equal([(gameId, true), (gameId, true), (gameId, true)], host.Adverts.Initialised);
     }
 
     [Fact]
     public void The_two_identifiers_are_seven_digit_values_of_the_build()
     {
-        Assert.Matches("^[0-9]{7}$", AdvertsConfiguration.GameIdIPhone);
-        Assert.Matches("^[0-9]{7}$", AdvertsConfiguration.GameIdOther);
-        Assert.NotEqual(AdvertsConfiguration.GameIdIPhone, AdvertsConfiguration.GameIdOther);
+        var ids = Pastimes.Desktop.DesktopAdvertIds.FromBuild();
+
+        Assert.Matches("^[0-9]{7}$", ids.IPhone);
+        Assert.Matches("^[0-9]{7}$", ids.Other);
+        Assert.NotEqual(ids.IPhone, ids.Other);
     }
 
     [Fact]

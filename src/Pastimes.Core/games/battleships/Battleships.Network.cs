@@ -78,7 +78,7 @@ public sealed partial class Battleships
     /// <summary>A new game's fleet is promised to the friend before anyone shoots.</summary>
     private void CommitToFleet()
     {
-        salt = FleetCommitment.NewSalt();
+        salt = FleetCommitment.NewSalt(Runtime.Services.SecureRandom);
         shotAwaitingAnswer = null;
         reckonings[gameNumber] = new Reckoning();
         friendOwesBy = Runtime.GameTime + AnswerTimeout;
