@@ -21,9 +21,9 @@ public sealed class AppState
     /// <summary>Makes this the state the fronts read on this thread.</summary>
     public void Enter() => current = this;
 
-    /// <summary>The part of type <typeparamref name="T"/>, made with its start-up values when first asked for.</summary>
-    public T Get<T>()
-        where T : class, new()
+    /// <summary>The part of type <typeparamref name="T"/>, made by <paramref name="startUp"/> with its start-up values when first asked for.</summary>
+    public T Get<T>(Func<T> startUp)
+        where T : class
     {
         var slot = Slot<T>.Index;
         if (slot >= _parts.Length)
@@ -31,12 +31,12 @@ public sealed class AppState
             Array.Resize(ref _parts, slots);
         }
 
-        return (T)(_parts[slot] ??= new T());
+        return (T)(_parts[slot] ??= startUp());
     }
 
     /// <summary>Puts the part of type <typeparamref name="T"/> back to its start-up values.</summary>
     public void Reset<T>()
-        where T : class, new()
+        where T : class
     {
         var slot = Slot<T>.Index;
         if (slot < _parts.Length)

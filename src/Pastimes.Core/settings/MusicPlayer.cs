@@ -58,7 +58,7 @@ public sealed class MusicPlayer : Controller
 
     public void pauseMusic() => audioSource?.Pause();
 
-    private static Statics Current => AppState.Current.Get<Statics>();
+    private static Statics Current => AppState.Current.Get(static () => new Statics());
 
     /// <summary>One runtime's values, each starting from its start-up value.</summary>
     private sealed class Statics

@@ -17,14 +17,14 @@ public static class SaveLoad
     public const string enableAdvertsKey = "enableAdverts";
     public const string gameTimeInSecondsKey = "gameTimeInSeconds";
 
-    private static IStore? store => AppState.Current.Get<Connection>().store;
+    private static IStore? store => AppState.Current.Get(static () => new Connection()).store;
 
-    private static IClock? clock => AppState.Current.Get<Connection>().clock;
+    private static IClock? clock => AppState.Current.Get(static () => new Connection()).clock;
 
     /// <summary>Connects the current runtime's state, so make the runtime first.</summary>
     public static void Connect(IStore store, IClock clock)
     {
-        var connection = AppState.Current.Get<Connection>();
+        var connection = AppState.Current.Get(static () => new Connection());
         connection.store = store;
         connection.clock = clock;
     }

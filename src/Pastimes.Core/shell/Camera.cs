@@ -14,7 +14,7 @@ public sealed class Camera : Controller
 
     protected internal override void OnFrame() => Element.Rotation = 0;
 
-    private static Statics Current => AppState.Current.Get<Statics>();
+    private static Statics Current => AppState.Current.Get(static () => new Statics());
 
     /// <summary>One runtime's values, each starting from its start-up value.</summary>
     private sealed class Statics

@@ -131,7 +131,7 @@ public sealed class LevelMananger : Controller
 
     public void gameMusicDisable() => Runtime.Find(MusicPlayer.ElementName)?.Audio?.Stop();
 
-    private static Statics Current => AppState.Current.Get<Statics>();
+    private static Statics Current => AppState.Current.Get(static () => new Statics());
 
     /// <summary>One runtime's values, each starting from its start-up value.</summary>
     private sealed class Statics

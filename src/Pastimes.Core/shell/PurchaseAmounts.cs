@@ -29,7 +29,7 @@ public sealed class PurchaseAmounts : Controller
         }
     }
 
-    private static Statics Current => AppState.Current.Get<Statics>();
+    private static Statics Current => AppState.Current.Get(static () => new Statics());
 
     /// <summary>One runtime's values, each starting from its start-up value.</summary>
     private sealed class Statics
