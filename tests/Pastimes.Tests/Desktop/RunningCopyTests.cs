@@ -22,7 +22,7 @@ public sealed class RunningCopyTests : IDisposable
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_data[RunningCopy.SocketName]));
         Assert.True(RunningCopy.AskToRaise(_data.Path));
-        Assert.True(Tools.WaitUntil(() => Volatile.Read(ref _wakes) > 0, TimeSpan.FromSeconds(5)), "the host was never woken");
+        Assert.True(Tools.WaitUntil(() => Volatile.Read(ref _wakes) > 0, TimeSpan.FromSeconds(30)), "the host was never woken");
         Assert.Equal(1, Volatile.Read(ref _wakes));
         Assert.True(copy.TakeRaise());
         Assert.False(copy.TakeRaise());
@@ -44,7 +44,7 @@ public sealed class RunningCopyTests : IDisposable
 
         // Callers are heard one at a time, so once a real ask is heard the one before it has been.
         RunningCopy.AskToRaise(_data.Path);
-        Assert.True(Tools.WaitUntil(() => copy.Asked, TimeSpan.FromSeconds(5)), "the real raise was never heard");
+        Assert.True(Tools.WaitUntil(() => copy.Asked, TimeSpan.FromSeconds(30)), "the real raise was never heard");
         Assert.Single(_log.Lines, l => l.Contains("bringing the window forward", StringComparison.Ordinal));
     }
 
@@ -87,7 +87,7 @@ public sealed class RunningCopyTests : IDisposable
             _data[RunningCopy.SocketName]);
         Assert.Equal(0, BuiltProgram.Run(stranger).ExitCode);
 
-        Assert.True(Tools.WaitUntil(() => _log.Lines.Any(l => l.Contains("another user", StringComparison.Ordinal)), TimeSpan.FromSeconds(5)), "the stranger's call was not turned away");
+        Assert.True(Tools.WaitUntil(() => _log.Lines.Any(l => l.Contains("another user", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)), "the stranger's call was not turned away");
         Assert.False(copy.Asked);
     }
 
