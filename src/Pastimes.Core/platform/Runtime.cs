@@ -147,9 +147,6 @@ public sealed partial class Runtime
     /// </summary>
     public long Changes { get; private set; }
 
-    /// <summary>The value of <see cref="Changes"/> at the last change to what is seen that no one element holds.</summary>
-    public long UnplacedChangeAt { get; private set; }
-
     /// <summary>Something will move without any input: an animation plays or a controller waits to start.</summary>
     public bool IsAnimating => _animators.Exists(static a => a.IsPlaying) || _toStart.Count > 0 || _pendingScreen is not null;
 
@@ -390,19 +387,13 @@ public sealed partial class Runtime
     /// <summary>
     /// Something seen changed: the frame is to be drawn again. The element whose own look changed
     /// (for a child that came or went, its parent) keeps the count, so a host can tell what in the
-    /// picture is new; a change that belongs to no element leaves the whole picture new.
+    /// picture is new; with no element (a hover that came from nothing, a child that came from no
+    /// tree) only the side that is drawn changed, and it is marked by its own call.
     /// </summary>
     internal void MarkChanged(Element? element)
     {
         Changes++;
-        if (element is not null)
-        {
-            element.ChangedAt = Changes;
-        }
-        else
-        {
-            UnplacedChangeAt = Changes;
-        }
+        element?.ChangedAt = Changes;
     }
 
     /// <summary>A change that moved from one element to another (the hover, the press): both look different.</summary>

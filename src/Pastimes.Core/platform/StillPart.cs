@@ -14,7 +14,6 @@ public sealed class StillPart
     private bool _made;
     private long _madeAt;
     private long _drawnAt = -1;
-    private Element? _screen;
     private (int Width, int Height) _size;
 
     // The walk's findings, kept in fields so that it allocates nothing.
@@ -42,10 +41,9 @@ public sealed class StillPart
         Walk(runtime.Overlay);
         _drawnAt = runtime.Changes;
 
-        // A cut that is no longer drawn at all (taken out of the trees) holds nothing up.
-        var stillGood = _made && _screen == runtime.Screen && _size == (width, height)
-            && (Cut is null || _passedCut) && !_changedBeforeCut && runtime.UnplacedChangeAt <= _madeAt
-            && _firstMoving == Cut;
+        // A new screen's elements are all new to the walk, and a cut taken out of the trees is no
+        // first moving element any more: both make the picture again without a test of their own.
+        var stillGood = _made && _size == (width, height) && !_changedBeforeCut && _firstMoving == Cut;
         if (stillGood)
         {
             return false;
@@ -53,7 +51,6 @@ public sealed class StillPart
 
         _made = true;
         _madeAt = runtime.Changes;
-        _screen = runtime.Screen;
         _size = (width, height);
         Cut = _firstMoving;
         return true;
@@ -63,7 +60,6 @@ public sealed class StillPart
     public void Forget()
     {
         _made = false;
-        _screen = null;
         Cut = null;
     }
 

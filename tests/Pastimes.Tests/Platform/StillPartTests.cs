@@ -49,6 +49,25 @@ public sealed class StillPartTests
         Assert.False(still.Plan(host.Runtime, width, height), window);
     }
 
+    /// <summary>Another screen is another picture, even one with nothing on it.</summary>
+    [Fact]
+    public void A_new_screen_makes_the_picture_again_even_with_nothing_on_it()
+    {
+        var screens = new ScreenCatalog()
+            .Add("Full", static screen => Ui.Panel(screen, "Panel", 0, 0, 400, 300))
+            .Add("Empty", static _ => { });
+        var host = TestHost.Open(screens, "Full");
+        var still = new StillPart();
+        still.Plan(host.Runtime, Width, Height);
+        still.Plan(host.Runtime, Width, Height);
+        Assert.False(still.Plan(host.Runtime, Width, Height));
+
+        host.Runtime.LoadScreen("Empty");
+        host.Frame();
+
+        Assert.True(still.Plan(host.Runtime, Width, Height), "the last screen's picture was kept");
+    }
+
     [Fact]
     public void A_picture_let_go_is_made_again()
     {
