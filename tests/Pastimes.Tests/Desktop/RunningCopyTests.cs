@@ -83,9 +83,17 @@ public sealed class RunningCopyTests : IDisposable
         File.SetUnixFileMode(_data[RunningCopy.SocketName], (UnixFileMode)0x1B6);
         var stranger = BuiltProgram.Command(
             "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/python3", "-c",
-            "import socket,sys; s=socket.socket(socket.AF_UNIX); s.connect(sys.argv[1]); s.sendall(b'raise\\n'); s.close()",
+            // The copy may hang up on a stranger before the knock is through: that is no failure to call.
+            "import socket,sys\n"
+            + "s=socket.socket(socket.AF_UNIX); s.connect(sys.argv[1])\n"
+            + "try:\n"
+            + "    s.sendall(b'raise\\n')\n"
+            + "except (BrokenPipeError, ConnectionResetError):\n"
+            + "    pass\n"
+            + "s.close()",
             _data[RunningCopy.SocketName]);
-        Assert.Equal(0, BuiltProgram.Run(stranger).ExitCode);
+        var (exitCode, output, error) = BuiltProgram.Run(stranger);
+        Assert.True(exitCode == 0, "The stranger could not call: " + output + error);
 
         Assert.True(Tools.WaitUntil(() => _log.Lines.Any(l => l.Contains("another user", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)), "the stranger's call was not turned away");
         Assert.False(copy.Asked);
