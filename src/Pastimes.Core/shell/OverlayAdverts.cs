@@ -37,7 +37,13 @@ public sealed class OverlayAdverts : IAdverts
             return;
         }
 
+        // Each game in turn, but never the one being left: the advert comes as its screen closes.
         var game = Games[_shown++ % Games.Length];
+        if (string.Equals(game, _runtime.CurrentScreenName, StringComparison.OrdinalIgnoreCase))
+        {
+            game = Games[_shown++ % Games.Length];
+        }
+
         AdvertOverlay.Build(_runtime.Overlay, game, TestMode);
     }
 }

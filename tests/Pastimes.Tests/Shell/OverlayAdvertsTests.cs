@@ -140,6 +140,31 @@ public sealed class OverlayAdvertsTests
         Assert.Equal(["Noughts and Crosses?", "Connect Four?", "Battleships?", "Hangman?", "Noughts and Crosses?"], games);
     }
 
+    /// <summary>The advert comes as a game's screen is left: it presents the other three in turn, never that one.</summary>
+    [Theory]
+    [InlineData("Noughts And Crosses", "Noughts and Crosses?")]
+    [InlineData("Connect Four", "Connect Four?")]
+    [InlineData("Battleships", "Battleships?")]
+    [InlineData("Hangman", "Hangman?")]
+    public void Leaving_a_game_the_advert_presents_each_other_game_in_turn_and_never_that_one(string screen, string played)
+    {
+        var game = TestHost.Open(screen);
+        game.Random.Afterwards = new Random(1);
+        var adverts = new OverlayAdverts();
+        adverts.Attach(game.Runtime);
+        adverts.Initialise("3581727", testMode: true);
+        var shown = new List<string>();
+        for (var i = 0; i < 9; i++)
+        {
+            adverts.Show();
+            shown.Add(game.TextOf("Advert Game"));
+            game.Runtime.Destroy(game.Find("Advert"));
+        }
+
+        Assert.DoesNotContain(played, shown);
+        Assert.All(shown.CountBy(static g => g), static count => Assert.Equal(3, count.Value));
+    }
+
     private static (TestHost Menu, OverlayAdverts Adverts) StartMenuWithAdverts(bool initialise = true)
     {
         var menu = TestHost.Open("Start Menu");
