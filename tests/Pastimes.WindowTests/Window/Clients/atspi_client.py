@@ -115,9 +115,16 @@ def reads(node, name):
     return node.name.startswith(name[:-1]) if name.endswith("*") else node.name == name
 
 
-def named(app, name, role=None):
-    """The one node named so (of the role, if given), or None; two are a fault, since a listener can't tell them apart."""
-    matches = [n for n, _ in walk(app) if reads(n, name) and (role is None or n.getRole() == role)]
+def can_press(node):
+    try:
+        return node.queryAction().nActions > 0
+    except NotImplementedError:
+        return False
+
+
+def named(app, name, role=None, pressable=False):
+    """The one node named so (of the role, if given; one that can be pressed, if asked), or None; two are a fault, since a listener can't tell them apart."""
+    matches = [n for n, _ in walk(app) if reads(n, name) and (role is None or n.getRole() == role) and (not pressable or can_press(n))]
     if len(matches) > 1:
         fail(app, str(len(matches)) + " nodes named '" + name + "'")
     return matches[0] if matches else None
@@ -129,8 +136,9 @@ def nodes_with(app, role):
 
 def press(app, name, role=None):
     """Waits for an enabled node of that name, presses it by its action, and says so."""
+    # A label may read as a control does (the category chosen, beside its row in the list): only what can be pressed is looked at.
     def enabled(a):
-        node = named(a, name, role)
+        node = named(a, name, role, pressable=True)
         return node if node is not None and node.getState().contains(pyatspi.STATE_ENABLED) else None
 
     node = wait_for(app, "enabled node named '" + name + "'", enabled)
