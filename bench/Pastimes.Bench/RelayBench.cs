@@ -28,7 +28,7 @@ internal static class RelayBench
         Console.WriteLine(tcp.Line());
         foreach (var count in counts)
         {
-            var root = FindRoot();
+            var root = Repository.Root;
             var dir = Directory.CreateTempSubdirectory("pastimes-relay-bench-").FullName;
             var port = 24000;
             var start = Process.Start(new ProcessStartInfo(Path.Combine(root, "tools", "relay", "start.sh"), ["--nodes", "3", "--port", port.ToString(CultureInfo.InvariantCulture), "--host", "127.0.0.1", "--plain", "--dir", dir]))!;
@@ -185,18 +185,6 @@ internal static class RelayBench
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10_000;
     }
 
-    private static string FindRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Pastimes.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The bench does not sit inside the repository.");
-    }
 
     private sealed record Figures(string Kind, int Matches, int Open, double MovesPerSecond, double MedianMs, double P99Ms, double ClientCpuPerMoveUs, double ClientCpuMsPerMatch, double ClientBytesPerMatch, double RelayCpuMsPerMatch, double RelayBytesPerMatch)
     {

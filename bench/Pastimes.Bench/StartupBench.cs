@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Pastimes.Desktop;
 using Pastimes.Games.NoughtsAndCrosses;
+using Pastimes.Tests.Support;
 
 namespace Pastimes.Bench;
 
@@ -240,12 +241,7 @@ internal static partial class StartupBench
     /// <summary>Publishes the app as a player gets it; returns its launcher, or null when the publish fails.</summary>
     public static string? PublishApp()
     {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Pastimes.slnx")))
-        {
-            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The bench is not inside the repository.");
-        }
-
+        var root = Repository.Root;
         var folder = Path.Combine(root, "artifacts", "bench", "app");
         Console.WriteLine("Publishing the app as players get it, into " + folder + " ...");
         using var publish = Process.Start(Start("dotnet", "publish", Path.Combine(root, "src", "Pastimes"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-o", folder, "--nologo", "-v", "quiet"))!;

@@ -18,7 +18,7 @@ internal static class WineStartupBench
 
     public static int Run()
     {
-        var root = Root();
+        var root = Repository.Root;
         var loader = File.Exists("/usr/lib/wine/wine64") ? "/usr/lib/wine/wine64" : "wine64";
         using var display = Outside.Display.Open();
         if (display is null)
@@ -199,16 +199,5 @@ internal static class WineStartupBench
         }
 
         return start;
-    }
-
-    private static string Root()
-    {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Pastimes.slnx")))
-        {
-            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("The bench is not inside the repository.");
-        }
-
-        return root;
     }
 }

@@ -81,19 +81,5 @@ public sealed class RelayNodes : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static string Root
-    {
-        get
-        {
-            for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            {
-                if (File.Exists(Path.Combine(folder.FullName, "Pastimes.slnx")))
-                {
-                    return folder.FullName;
-                }
-            }
-
-            throw new InvalidOperationException("The tests do not sit inside the repository.");
-        }
-    }
+    private static string Root => Repository.Root;
 }

@@ -11,7 +11,7 @@ public static class PlayersPackage
     private static readonly Dictionary<string, string> Built = [];
 
     /// <summary>The repository this test run was built from.</summary>
-    public static string Root { get; } = FindRoot();
+    public static string Root => Repository.Root;
 
     /// <summary>The unpacked package for a runtime identifier (as "win-x64"): the folder the archive holds.</summary>
     public static string Stage(string rid)
@@ -78,16 +78,4 @@ public static class PlayersPackage
         }
     }
 
-    private static string FindRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Pastimes.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The tests do not sit inside the repository.");
-    }
 }
